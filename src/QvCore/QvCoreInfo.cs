@@ -1,0 +1,1 @@
+namespace QvCore; internal static class QvCoreInfo { }

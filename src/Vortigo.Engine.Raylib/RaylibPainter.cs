@@ -1,0 +1,51 @@
+using System.Numerics;
+using Raylib_cs;
+using Vortigo.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using EColor = Vortigo.Engine.Rendering.Color;
+
+namespace Vortigo.Engine.Raylib;
+
+/// <summary>Immediate 2D drawing onto the window (top-left pixel coordinates).</summary>
+public sealed class RaylibPainter : IPainter2D
+{
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    public float Time { get; internal set; }
+
+    /// <summary>The font for overlay texts; Raylib's built-in one until the game font is loaded.</summary>
+    public Font? Font { get; set; }
+
+    public static Raylib_cs.Color ToRl(EColor c) => new(c.R8, c.G8, c.B8v, c.A8);
+
+    public void FillRect(float x, float y, float w, float h, EColor color) => RL.DrawRectangleRec(new Rectangle(x, y, w, h), ToRl(color));
+
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, EColor color)
+    {
+        float m = MathF.Min(w, h);
+        float roundness = m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+        RL.DrawRectangleRounded(new Rectangle(x, y, w, h), roundness, 12, ToRl(color));
+    }
+
+    public void FillGradientV(float x, float y, float w, float h, EColor top, EColor bottom)
+        => RL.DrawRectangleGradientV((int)x, (int)y, (int)MathF.Ceiling(w), (int)MathF.Ceiling(h), ToRl(top), ToRl(bottom));
+
+    public void FillCircle(float cx, float cy, float radius, EColor color) => RL.DrawCircleV(new Vector2(cx, cy), radius, ToRl(color));
+
+    public void StrokeCircle(float cx, float cy, float radius, float thickness, EColor color)
+        => RL.DrawRing(new Vector2(cx, cy), MathF.Max(0, radius - thickness / 2), radius + thickness / 2, 0, 360, 48, ToRl(color));
+
+    public void DrawText(string text, float x, float y, float size, EColor color)
+    {
+        var f = Font ?? RL.GetFontDefault();
+        RL.DrawTextEx(f, text, new Vector2(x, y), size, Spacing(size), ToRl(color));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        var f = Font ?? RL.GetFontDefault();
+        return RL.MeasureTextEx(f, text, size, Spacing(size));
+    }
+
+    private float Spacing(float size) => Font == null ? size / 10f : 0f;
+}

@@ -1,0 +1,203 @@
+using Raylib_cs;
+using Vortigo.Engine.Platform;
+using Vortigo.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Vortigo.Engine.Raylib;
+
+/// <summary>One drawing pass of the window (world, UI, overlays), run in ascending order.</summary>
+public interface IRenderPass
+{
+    int Order { get; }
+    void Draw(RenderFrame frame);
+}
+
+/// <summary>What a pass gets each frame.</summary>
+public sealed class RenderFrame
+{
+    internal RenderFrame(GameEngine engine, RaylibPainter painter)
+    {
+        Engine = engine;
+        Painter = painter;
+    }
+
+    public GameEngine Engine { get; }
+    public RaylibPainter Painter { get; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    /// <summary>The colour the window was cleared with (a pass may paint its own sky over it).</summary>
+    public Vortigo.Engine.Rendering.Color ClearColor { get; set; }
+}
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Vortigo";
+    public int MinWidth { get; init; } = 270;
+    public int MinHeight { get; init; } = 400;
+    /// <summary>Run this many frames, then close (null: until the window is closed).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame as PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+    public bool Msaa { get; init; }
+}
+
+/// <summary>
+/// The desktop window: Raylib, 60 FPS, resizable portrait, high-DPI aware. Window focus, minimising and
+/// closing reach the game as focus, pause and quit notifications.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly GameEngine engine;
+    private readonly WindowOptions options;
+    private readonly List<IRenderPass> passes = new();
+    private readonly RaylibPainter painter = new();
+    private readonly RenderFrame frame;
+    private RaylibAudio? audio;
+    private bool open;
+    private int targetFps;
+
+    public WindowHost(GameEngine engine, WindowOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        frame = new RenderFrame(engine, painter);
+        passes.Add(new OverlayPass());
+    }
+
+    public RaylibPainter Painter => painter;
+    public Vortigo.Engine.Rendering.Color ClearColor { get; set; } = new(0.62f, 0.80f, 0.95f);
+    public bool IsOpen => open;
+
+    /// <summary>Called once the window exists (fonts and textures can load from then on).</summary>
+    public event Action<WindowHost>? Opened;
+
+    public void AddPass(IRenderPass pass)
+    {
+        passes.Add(pass);
+        passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void Open()
+    {
+        if (open) return;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
+        RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        targetFps = engine.TargetFrameRate;
+        RL.SetTargetFPS(targetFps);
+        open = true;
+        audio = new RaylibAudio();
+        engine.Audio.UseBackend(audio);
+        engine.Input.Source = new RaylibInput();
+        Opened?.Invoke(this);
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        Open();
+        bool everFocused = false, focused = false, minimized = false;
+        int frames = 0;
+        int exitCode = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose()) break;
+            if (options.Frames is int max && frames >= max) break;
+
+            bool f = RL.IsWindowFocused();
+            if (f && !everFocused) { everFocused = true; focused = true; }
+            else if (everFocused && f != focused) { focused = f; engine.NotifyFocus(f); }
+            bool m = RL.IsWindowMinimized();
+            if (m != minimized) { minimized = m; engine.NotifyPause(m); }
+
+            if (engine.TargetFrameRate != targetFps) { targetFps = engine.TargetFrameRate; RL.SetTargetFPS(targetFps); }
+
+            bool last = options.Frames is int mx && frames == mx - 1;
+            engine.Input.Poll();
+            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), () => Draw(last));
+            frames++;
+        }
+        engine.NotifyQuit();
+        Dispose();
+        return exitCode;
+    }
+
+    private void Draw(bool last)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RaylibPainter.ToRl(ClearColor));
+        frame.Width = RL.GetRenderWidth();
+        frame.Height = RL.GetRenderHeight();
+        frame.ClearColor = ClearColor;
+        painter.Width = frame.Width;
+        painter.Height = frame.Height;
+        painter.Time = engine.Clock.RealtimeSinceStartup;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Draw(frame); }
+            catch (Exception e) { Log.Exception("render pass " + passes[i].GetType().Name, e); }
+        }
+        if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
+    public static bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot written: {path}");
+            else Log.Error($"Screenshot could not be written: {path}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Exception("screenshot", e);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        audio?.Shutdown();
+        RL.CloseWindow();
+    }
+
+    /// <summary>Draws every overlay of the scenes and of the engine, on top of everything.</summary>
+    private sealed class OverlayPass : IRenderPass
+    {
+        private readonly List<IOverlayDrawer> drawers = new();
+        public int Order => 1000;
+
+        public void Draw(RenderFrame frame)
+        {
+            drawers.Clear();
+            frame.Engine.Persistent.FindComponents(drawers);
+            frame.Engine.ActiveScene?.FindComponents(drawers);
+            var global = frame.Engine.Services.Get<OverlayRegistry>();
+            if (global != null) drawers.AddRange(global.Drawers);
+            if (drawers.Count == 0) return;
+            if (drawers.Count > 1) drawers.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+            foreach (var d in drawers)
+            {
+                try { d.DrawOverlay(frame.Painter); }
+                catch (Exception e) { Log.Exception("overlay", e); }
+            }
+        }
+    }
+}

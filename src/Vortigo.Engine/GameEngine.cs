@@ -1,0 +1,315 @@
+using System.Reflection;
+using Vortigo.Engine.Audio;
+using Vortigo.Engine.Hosting;
+using Vortigo.Engine.Input;
+using Vortigo.Engine.Platform;
+using Vortigo.Engine.Scene;
+using Vortigo.Engine.Time;
+
+namespace Vortigo.Engine;
+
+/// <summary>
+/// The runtime: clock, input, routines, scenes, templates, services, and the lifecycle of every
+/// component. A host (window or headless) drives it one frame at a time.
+/// </summary>
+public sealed class GameEngine
+{
+    [ThreadStatic] private static GameEngine? current;
+
+    private readonly List<Component> fixedList = new();
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> lateList = new();
+    private readonly List<Component> appList = new();
+    private readonly Queue<Component> pendingStarts = new();
+    private readonly List<Node> destroyQueue = new();
+    private int deadCount;
+    private static readonly Dictionary<Type, ComponentHooks> hookCache = new();
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Random = new GameRandom(options.Seed);
+        Clock = new GameClock();
+        Input = new InputState();
+        Routines = new RoutineRunner(this);
+        Templates = new TemplateRegistry();
+        Services = new ServiceRegistry();
+        Resources = new TextResources(options.ResourceRoot);
+        DataFolder = options.DataFolder ?? Platform.DataFolder.Default();
+        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend());
+        Scenes = new SceneManager(this);
+        Persistent = new GameScene(this, "Persistent");
+        Persistent.Activate();
+        MakeCurrent();
+    }
+
+    /// <summary>The engine running on this thread (set by the host around every frame).</summary>
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static GameEngine? CurrentOrNull => current;
+
+    public void MakeCurrent() => current = this;
+
+    public EngineOptions Options { get; }
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public RoutineRunner Routines { get; }
+    public TemplateRegistry Templates { get; }
+    public ServiceRegistry Services { get; }
+    public TextResources Resources { get; }
+    public GameRandom Random { get; }
+    public AudioSystem Audio { get; }
+    public SceneManager Scenes { get; }
+    public string DataFolder { get; }
+
+    /// <summary>Holds nodes marked to survive scene loads.</summary>
+    public GameScene Persistent { get; }
+
+    public GameScene? ActiveScene => Scenes.Active;
+
+    /// <summary>Target frame rate asked for by the game (the window host honours it).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Moves a root node to the persistent scene so it survives scene loads.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        while (node.Parent != null) node = node.Parent;
+        if (node.Scene == Persistent) return;
+        Persistent.AdoptRoot(node, node.Scene);
+    }
+
+    /// <summary>Finds a node by name or path in the active scene, then among persistent nodes.</summary>
+    public Node? Find(string pathOrName) => ActiveScene?.Find(pathOrName) ?? Persistent.Find(pathOrName);
+
+    // ---- frame ----
+
+    /// <summary>
+    /// Runs one frame: scene activation, pending starts, physics steps, updates, routines, late updates,
+    /// then <paramref name="render"/>, then deferred destroys.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime, float realtimeSinceStartup, Action? render = null)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(unscaledDeltaTime, realtimeSinceStartup);
+        Scenes.ProcessLoads();
+        RunPendingStarts();
+
+        int steps = Clock.TakePhysicsSteps();
+        for (int s = 0; s < steps; s++)
+        {
+            Clock.InFixedStep = true;
+            RunHook(fixedList, ComponentHooks.FixedUpdate);
+            StepSystems(Persistent);
+            if (ActiveScene != null) StepSystems(ActiveScene);
+            Clock.InFixedStep = false;
+            RunPendingStarts();
+        }
+
+        RunHook(updateList, ComponentHooks.Update);
+        Routines.Resume();
+        RunHook(lateList, ComponentHooks.LateUpdate);
+        Audio.Update();
+        try { render?.Invoke(); }
+        catch (Exception e) { Log.Exception("render", e); }
+        FlushDestroys();
+        Compact();
+    }
+
+    private void StepSystems(GameScene scene)
+    {
+        var systems = scene.StepSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].Step(Clock.FixedDeltaTime); }
+            catch (Exception e) { Log.Exception("physics step", e); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            var c = pendingStarts.Dequeue();
+            c.startQueued = false;
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            try { c.InvokeStart(); }
+            catch (Exception e) { Log.Exception(c.ToString(), e); }
+        }
+    }
+
+    private void RunHook(List<Component> list, ComponentHooks hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ComponentHooks.FixedUpdate: c.InvokeFixedUpdate(); break;
+                    case ComponentHooks.Update: c.InvokeUpdate(); break;
+                    case ComponentHooks.LateUpdate: c.InvokeLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(c.ToString(), e); }
+        }
+    }
+
+    // ---- app notifications ----
+
+    public void NotifyFocus(bool hasFocus) => NotifyApp(c => c.InvokeFocus(hasFocus));
+    public void NotifyPause(bool paused) => NotifyApp(c => c.InvokePause(paused));
+    public void NotifyQuit() => NotifyApp(c => c.InvokeQuit());
+
+    private void NotifyApp(Action<Component> call)
+    {
+        MakeCurrent();
+        int n = appList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = appList[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Exception(c.ToString(), e); }
+        }
+    }
+
+    // ---- lifecycle bookkeeping ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.hooks = HooksOf(c.GetType());
+        if (c.Node.Showing) OnComponentShowing(c);
+    }
+
+    internal void OnComponentShowing(Component c)
+    {
+        if (c.destroyedFlag) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
+            if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
+            if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Add(c);
+            if ((c.hooks & ComponentHooks.App) != 0) appList.Add(c);
+            try { c.InvokeAwake(); }
+            catch (Exception e) { Log.Exception(c.ToString(), e); }
+            if (c.destroyedFlag || !c.Node.Showing) return;
+        }
+        EnableIfNeeded(c);
+    }
+
+    private void EnableIfNeeded(Component c)
+    {
+        if (!c.Enabled || c.enabledCalled || c.destroyedFlag || !c.Node.Showing) return;
+        c.enabledCalled = true;
+        try { c.InvokeOnEnable(); }
+        catch (Exception e) { Log.Exception(c.ToString(), e); }
+        if (!c.started && !c.startQueued && c.IsActiveAndEnabled)
+        {
+            c.startQueued = true;
+            pendingStarts.Enqueue(c);
+        }
+    }
+
+    private void DisableIfNeeded(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        try { c.InvokeOnDisable(); }
+        catch (Exception e) { Log.Exception(c.ToString(), e); }
+    }
+
+    internal void OnComponentHidden(Component c)
+    {
+        DisableIfNeeded(c);
+        Routines.StopAll(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.Enabled) EnableIfNeeded(c);
+        else DisableIfNeeded(c);
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c.destroyedFlag) return;
+        DisableIfNeeded(c);
+        Routines.StopAll(c);
+        if (c.awoken)
+        {
+            try { c.InvokeOnDestroy(); }
+            catch (Exception e) { Log.Exception(c.ToString(), e); }
+        }
+        c.destroyedFlag = true;
+        deadCount++;
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.destroyedFlag || c.node == null) return;
+        OnComponentDestroyed(c);
+        c.node.RemoveComponent(c);
+    }
+
+    internal void QueueDestroy(Node node)
+    {
+        if (node.destroyQueued || node.IsDestroyed) return;
+        node.destroyQueued = true;
+        destroyQueue.Add(node);
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) destroyQueue[i].DestroyNow();
+        destroyQueue.Clear();
+    }
+
+    private void Compact()
+    {
+        if (deadCount == 0) return;
+        fixedList.RemoveAll(c => c.destroyedFlag);
+        updateList.RemoveAll(c => c.destroyedFlag);
+        lateList.RemoveAll(c => c.destroyedFlag);
+        appList.RemoveAll(c => c.destroyedFlag);
+        deadCount = 0;
+    }
+
+    private static ComponentHooks HooksOf(Type t)
+    {
+        lock (hookCache)
+        {
+            if (hookCache.TryGetValue(t, out var h)) return h;
+            h = ComponentHooks.None;
+            if (Overrides(t, "FixedUpdate")) h |= ComponentHooks.FixedUpdate;
+            if (Overrides(t, "Update")) h |= ComponentHooks.Update;
+            if (Overrides(t, "LateUpdate")) h |= ComponentHooks.LateUpdate;
+            if (Overrides(t, "OnApplicationFocus") || Overrides(t, "OnApplicationPause") || Overrides(t, "OnApplicationQuit")) h |= ComponentHooks.App;
+            hookCache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Number of live components with frame hooks (for diagnostics).</summary>
+    public int LiveUpdateCount => updateList.Count;
+}
+
+public sealed class EngineOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Folder holding "Data/…" and "Locales/…" (default: "data" beside the executable).</summary>
+    public string? ResourceRoot { get; init; }
+    public string? DataFolder { get; init; }
+    public IAudioBackend? AudioBackend { get; init; }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Vortigo.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen; positions are pixels with the origin at the bottom-left.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>Keys the game and its developer tools read.</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equal, LeftShift, LeftControl,
+}
+
+/// <summary>What an input device reports for one frame. Positions are bottom-left pixels.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="frame"/> with the device state now.</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>Raw device state of a frame, filled by an <see cref="IInputSource"/>.</summary>
+public sealed class InputFrame
+{
+    public readonly List<Touch> Touches = new(4);
+    public readonly List<Key> KeysDown = new(4);
+    public readonly List<Key> KeysHeld = new(4);
+    public Vector2 MousePosition;
+    public bool MouseLeft;
+    public bool MousePresent = true;
+    public float ScrollDelta;
+    public int ScreenWidth = 540;
+    public int ScreenHeight = 960;
+    public float Dpi = 96f;
+
+    public void Clear()
+    {
+        Touches.Clear();
+        KeysDown.Clear();
+        KeysHeld.Clear();
+        ScrollDelta = 0;
+        MouseLeft = false;
+    }
+}
+
+/// <summary>
+/// The input of the current frame as the game reads it: touches, the mouse (the desktop's one finger),
+/// the back key, keys that went down this frame, the screen size.
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputFrame frame = new();
+    private bool mouseHeld, mouseDown, mouseUp;
+
+    public IInputSource? Source { get; set; }
+
+    public int TouchCount => frame.Touches.Count;
+    public Touch GetTouch(int index) => frame.Touches[index];
+    public Vector2 MousePosition => frame.MousePosition;
+    public bool MousePresent => frame.MousePresent;
+    public float ScrollDelta => frame.ScrollDelta;
+    public int ScreenWidth => frame.ScreenWidth;
+    public int ScreenHeight => frame.ScreenHeight;
+    public float Dpi => frame.Dpi;
+
+    /// <summary>Button 0 is the left button.</summary>
+    public bool GetMouseButton(int button) => button == 0 && mouseHeld;
+    public bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
+    public bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
+
+    public bool GetKeyDown(Key key) => frame.KeysDown.Contains(key);
+    public bool GetKey(Key key) => frame.KeysHeld.Contains(key);
+    public IReadOnlyList<Key> KeysDown => frame.KeysDown;
+
+    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
+    public bool BackPressed => frame.KeysDown.Contains(Key.Escape);
+
+    /// <summary>Reads the device for a new frame.</summary>
+    public void Poll()
+    {
+        bool wasHeld = mouseHeld;
+        frame.Clear();
+        Source?.Poll(frame);
+        mouseHeld = frame.MouseLeft;
+        mouseDown = mouseHeld && !wasHeld;
+        mouseUp = !mouseHeld && wasHeld;
+    }
+}

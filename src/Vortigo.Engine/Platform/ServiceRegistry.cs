@@ -1,0 +1,23 @@
+namespace Vortigo.Engine.Platform;
+
+/// <summary>The platform services of one engine (preferences store, ads, analytics sink…), by port type.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> services = new();
+
+    public void Register<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"Service {typeof(T).Name} is not registered.");
+
+    /// <summary>The registered service, or the one made by <paramref name="make"/> (then registered).</summary>
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        var s = Get<T>();
+        if (s != null) return s;
+        s = make();
+        Register(s);
+        return s;
+    }
+}

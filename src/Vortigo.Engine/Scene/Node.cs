@@ -1,0 +1,350 @@
+using System.Numerics;
+
+namespace Vortigo.Engine.Scene;
+
+/// <summary>
+/// A scene object: a name, a tag, an own active flag, a local transform and children.
+/// "Showing" means active together with every ancestor.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> children = new();
+    private readonly List<Component> components = new();
+    private Node? parent;
+    private bool activeSelf = true;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal bool showingCached;
+    internal bool destroyed;
+    internal bool destroyQueued;
+
+    public Node(GameScene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        scene.AddRoot(this);
+        showingCached = activeSelf && scene.IsActivated;
+    }
+
+    public GameScene Scene { get; private set; }
+
+    internal void MoveToScene(GameScene scene)
+    {
+        Scene = scene;
+        foreach (var c in children) c.MoveToScene(scene);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Node? Parent => parent;
+    public IReadOnlyList<Node> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Bumped whenever this node's transform (or an ancestor's) may have changed.</summary>
+    public int TransformVersion { get; private set; }
+
+    /// <summary>The node's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active with all ancestors, in an activated scene.</summary>
+    public bool Showing => showingCached;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        activeSelf = value;
+        RefreshShowing();
+    }
+
+    internal void RefreshShowing()
+    {
+        bool now = !destroyed && activeSelf && Scene.IsActivated && (parent == null || parent.showingCached);
+        if (now == showingCached) return;
+        showingCached = now;
+        if (now)
+        {
+            for (int i = 0; i < components.Count; i++) Scene.OnComponentShowing(components[i]);
+            for (int i = 0; i < children.Count; i++) children[i].RefreshShowing();
+        }
+        else
+        {
+            for (int i = 0; i < children.Count; i++) children[i].RefreshShowing();
+            for (int i = 0; i < components.Count; i++) Scene.OnComponentHidden(components[i]);
+        }
+    }
+
+    // ---- hierarchy ----
+
+    public void SetParent(Node? newParent, bool keepWorld = false)
+    {
+        if (newParent == parent) return;
+        if (newParent != null && newParent.Scene != Scene) throw new InvalidOperationException("Nodes of different scenes cannot be parented.");
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("A node cannot be parented under itself.");
+
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
+
+        if (parent != null) parent.children.Remove(this); else Scene.RemoveRoot(this);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this); else Scene.AddRoot(this);
+
+        if (keepWorld) { Position = wp; Rotation = wr; var ps = parent?.LossyScale ?? Vector3.One; LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z)); }
+        MarkTransformChanged();
+        RefreshShowing();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public Node AddChild(string name)
+    {
+        var n = new Node(Scene, name);
+        n.SetParent(this);
+        return n;
+    }
+
+    public int SiblingIndex => parent == null ? Scene.RootList.IndexOf(this) : parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parent == null ? Scene.RootList : parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a slash path of child names ("Root/TextGoldNumber"); inactive nodes are found too.</summary>
+    public Node? Find(string path)
+    {
+        Node? cur = this;
+        int start = 0;
+        while (cur != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var seg = path.AsSpan(start, end - start);
+            if (seg.Length > 0)
+            {
+                Node? next = null;
+                foreach (var c in cur.children)
+                    if (!c.destroyed && seg.SequenceEqual(c.Name)) { next = c; break; }
+                cur = next;
+            }
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return cur;
+    }
+
+    /// <summary>First descendant (depth first, this node excluded) with the given name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.destroyed) continue;
+            if (c.Name == name) return c;
+            var r = c.FindDeep(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public bool IsDescendantOf(Node other)
+    {
+        for (var p = parent; p != null; p = p.parent) if (p == other) return true;
+        return false;
+    }
+
+    public string Path => parent == null ? Name : parent.Path + "/" + Name;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (destroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
+        if (component.node != null) throw new InvalidOperationException("A component belongs to one node.");
+        component.node = this;
+        components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var l = new List<T>();
+        GetComponents(l);
+        return l;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (includeHidden || showingCached)
+        {
+            var c = GetComponent<T>();
+            if (c != null) return c;
+        }
+        foreach (var ch in children)
+        {
+            if (ch.destroyed) continue;
+            var r = ch.GetComponentInChildren<T>(includeHidden);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeHidden = false) where T : class
+    {
+        if (destroyed) return;
+        if (includeHidden || showingCached) GetComponents(into);
+        foreach (var ch in children) ch.GetComponentsInChildren(into, includeHidden);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    /// <summary>Calls every component of this node that implements <typeparamref name="T"/>.</summary>
+    public void Send<T, TArg>(TArg arg, Action<T, TArg> call) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) call(t, arg);
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkTransformChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; MarkTransformChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkTransformChanged(); } }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.FromEuler(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent == null ? world : parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return parent == null ? m : m * parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public void Translate(Vector3 delta) => LocalPosition = localPosition + delta;
+
+    internal void MarkTransformChanged()
+    {
+        TransformVersion++;
+        Scene.TransformEpoch++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkTransformChanged();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ITransformListener l) l.OnTransformChanged();
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys the node at the end of the frame.</summary>
+    public void Destroy() => Scene.Destroy(this);
+
+    /// <summary>Destroys the node now.</summary>
+    public void DestroyImmediate() => Scene.DestroyImmediate(this);
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        // Children first, like an engine tearing down a hierarchy.
+        for (int i = children.Count - 1; i >= 0; i--) children[i].DestroyNow();
+        bool wasShowing = showingCached;
+        showingCached = false;
+        if (wasShowing)
+            for (int i = 0; i < components.Count; i++) Scene.OnComponentHidden(components[i]);
+        for (int i = 0; i < components.Count; i++) Scene.OnComponentDestroyed(components[i]);
+        destroyed = true;
+        if (parent != null) { if (!parent.destroyed) parent.children.Remove(this); }
+        else Scene.RemoveRoot(this);
+        parent = null;
+    }
+
+    public override string ToString() => Path;
+}
+
+/// <summary>Implemented by components that must react when their node moves (physics bodies).</summary>
+public interface ITransformListener
+{
+    void OnTransformChanged();
+}
