@@ -59,6 +59,7 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
+        window.Opened += w => { foreach (var m in GameModule.All) m.ConfigureWindow(w, engine); };
         window.Open();
         GameApp.Boot(engine, options);
         return window.Run();

@@ -24,11 +24,17 @@ public static class GameApp
         engine.Services.Register(options);
         engine.TargetFrameRate = GeneralConstants.GameFrameRate;
         GameScenes.Register(engine);
+        foreach (var m in GameModule.All) m.Configure(engine, options);
         return engine;
     }
 
     /// <summary>The first scene to load for these options (the loading scene, or a developer view).</summary>
-    public static string FirstScene(LaunchOptions options) => GameScenes.Loading;
+    public static string FirstScene(LaunchOptions options)
+    {
+        foreach (var m in GameModule.All)
+            if (m.FirstScene(options) is string s) return s;
+        return GameScenes.Loading;
+    }
 
     /// <summary>Loads the first scene.</summary>
     public static void Boot(GameEngine engine, LaunchOptions options)
