@@ -135,6 +135,8 @@ public sealed class WindowHost : IDisposable
         RL.ClearBackground(RaylibPainter.ToRl(ClearColor));
         frame.Width = RL.GetRenderWidth();
         frame.Height = RL.GetRenderHeight();
+        // A soft sky until a pass paints its own.
+        RL.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, RaylibPainter.ToRl(ClearColor), RaylibPainter.ToRl(Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f)));
         frame.ClearColor = ClearColor;
         painter.Width = frame.Width;
         painter.Height = frame.Height;
