@@ -1,1 +1,0 @@
-namespace QvCore; internal static class QvCoreInfo { }
