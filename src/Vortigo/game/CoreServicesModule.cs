@@ -80,6 +80,12 @@ public sealed class CoreServicesModule : GameModule
             autoLoadAds = false,
         });
 
+        scene.CreateNode("GeolocationService").AddComponent(new GeolocationService
+        {
+            ipStackBaseAddress = settings.GeolocationBaseAddress,
+            ipStackApiKey = settings.GeolocationKey,
+        });
+
         scene.CreateNode("AttributionService").AddComponent(new AttributionService { attributionAppId = settings.AttributionAppKey });
     }
 }

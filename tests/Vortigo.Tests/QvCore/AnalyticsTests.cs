@@ -130,4 +130,33 @@ public class AnalyticsTests
         Assert.Equal(new[] { "custom:app_start", "game_start:", "game_over:", "game_over:" },
             lines.Select(l => l.GetProperty("kind").GetString() + ":" + l.GetProperty("name").GetString()));
     }
+
+    [Theory]
+    // first play, now → days
+    [InlineData("2026-03-04 10:00", "2026-03-04 23:59", 0)]
+    [InlineData("2026-03-04 23:59", "2026-03-05 00:01", 1)]   // one more at each midnight
+    [InlineData("2026-03-01 08:00", "2026-03-04 07:59", 3)]
+    [InlineData("2026-03-04 12:00", "2026-03-02 12:00", 0)]   // a clock set back gives no negative day
+    public void PlayedDaysCountMidnightsSinceTheFirstPlay(string first, string now, int days)
+    {
+        var (_, _) = EngineWithSink();
+        Settings.Save(AnalyticsService.FirstPlayTimeKey, DateTime.Parse(first, System.Globalization.CultureInfo.InvariantCulture).Ticks);
+        Assert.Equal(days, AnalyticsService.GetPlayedDays(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void FirstCallStoresTheFirstPlayTimeAndCountsFromIt()
+    {
+        var (_, _) = EngineWithSink();
+        var start = new DateTime(2026, 5, 6, 21, 30, 0);
+        Assert.Equal(0, AnalyticsService.GetPlayedDays(start));
+        Assert.Equal(start.Ticks, Settings.LoadLong(AnalyticsService.FirstPlayTimeKey, -1));
+        Assert.Equal(0, AnalyticsService.GetPlayedDays(start.AddHours(2)));
+        Assert.Equal(1, AnalyticsService.GetPlayedDays(start.AddHours(3)));
+
+        // A stored value no clock could have written starts the count again.
+        Settings.Save(AnalyticsService.FirstPlayTimeKey, -5L);
+        Assert.Equal(0, AnalyticsService.GetPlayedDays(start.AddDays(9)));
+        Assert.Equal(start.AddDays(9).Ticks, Settings.LoadLong(AnalyticsService.FirstPlayTimeKey, -1));
+    }
 }
