@@ -1,6 +1,4 @@
 using System.Net;
-using System.Text.Json;
-using Vortigo.Engine;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 
@@ -23,7 +21,6 @@ public sealed class GeolocationService : Component
 {
     private const string ErrorLine = "[QVCORE] Error In GeolocationService in ForceInitialization: ";
     private static readonly HttpClient sharedHttp = new();
-    private static readonly JsonSerializerOptions jsonOptions = new() { IncludeFields = true };
 
     // Settings of the scene; the address and key come from the build's configuration, never the code.
     public string ipStackApiKey = "";
@@ -136,8 +133,11 @@ public sealed class GeolocationService : Component
     {
         try
         {
-            var response = JsonSerializer.Deserialize<GeolocationResponse>(result, jsonOptions)
-                ?? throw new JsonException("the answer holds no object");
+            if (!JsonUtils<GeolocationResponse>.TryParse(result, out var response, out var error) || response == null)
+            {
+                Fail(error);
+                return;
+            }
             if (!response.success) return;
             country = string.IsNullOrEmpty(response.country_code) ? countryCodeWhenUnknow : response.country_code;
             Settings.Save(SettingCheckedCountry, country);

@@ -125,10 +125,12 @@ public class AnalyticsTests
         host.SendPause(true);
         host.SendPause(false);
 
-        var lines = ReadLines(Path.Combine(dir, CoreServicesModule.AnalyticsFileName));
-        // app_start then the standard game start; one nameless game over per pause and per resume.
-        Assert.Equal(new[] { "custom:app_start", "game_start:", "game_over:", "game_over:" },
-            lines.Select(l => l.GetProperty("kind").GetString() + ":" + l.GetProperty("name").GetString()));
+        // app_start then the standard game start; one nameless game over per pause and per resume
+        // (other parts of the game report their own events around these).
+        var lines = ReadLines(Path.Combine(dir, CoreServicesModule.AnalyticsFileName))
+            .Select(l => l.GetProperty("kind").GetString() + ":" + l.GetProperty("name").GetString())
+            .Where(l => l is "custom:app_start" || l.StartsWith("game_"));
+        Assert.Equal(new[] { "custom:app_start", "game_start:", "game_over:", "game_over:" }, lines);
     }
 
     [Theory]
