@@ -102,6 +102,16 @@ public class SoundsTests
         Assert.True(knock.IsPlaying);
         SoundModule.Play(scene, "SfxMissing");
         Assert.Null(SoundModule.Find(scene, "SfxMissing"));
+
+        // The settings service found every source, so the sound switch reaches them all.
+        var settings = scene.FindComponent<global::QvCore.GameSettingService>()
+            ?? scene.CreateNode("GameSettingService").AddComponent<global::QvCore.GameSettingService>();
+        Assert.Equal(SoundNames.Effects.Length + 1, settings.sources.Count);
+        settings.SetSfxOff(false);
+        Assert.True(knock.Mute);
+        Assert.True(music.Mute);
+        settings.SetSfxOn(false);
+        Assert.False(knock.Mute);
     }
 
     private static void AssertClean(float[] x)
