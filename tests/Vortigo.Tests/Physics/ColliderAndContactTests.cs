@@ -249,4 +249,21 @@ public class ColliderAndContactTests
         Assert.Equal(3, f.World.BodyCount);
         Assert.True((destroyOther ? b : a).IsDestroyed);
     }
+
+    [Fact]
+    public void LoadingAnotherSceneTearsTheWorldDown()
+    {
+        var f = new PhysicsFixture();
+        var (a, ra, _) = f.Ball("A", new Vector2(-0.2f, 0f));
+        f.Ball("B", new Vector2(0.2f, 0f)); // overlapping: a live contact
+        f.Host.Frames(2);
+        var world = f.World;
+        f.Engine.Scenes.Register("Next", _ => { });
+        f.Engine.Scenes.LoadScene("Next");
+        f.Host.Frames(2);
+        Assert.True(world.IsDisposed);
+        Assert.Equal(0, world.BodyCount);
+        Assert.True(a.IsDestroyed);
+        Assert.False(ra.IsSimulated);
+    }
 }
