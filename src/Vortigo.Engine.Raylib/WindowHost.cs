@@ -57,6 +57,8 @@ public sealed class WindowHost : IDisposable
     private RaylibAudio? audio;
     private bool open;
     private int targetFps;
+    private bool lastFrame;
+    private readonly Action draw;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -64,6 +66,7 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         frame = new RenderFrame(engine, painter);
         passes.Add(new OverlayPass());
+        draw = () => Draw(lastFrame);
     }
 
     public RaylibPainter Painter => painter;
@@ -119,9 +122,9 @@ public sealed class WindowHost : IDisposable
 
             if (engine.TargetFrameRate != targetFps) { targetFps = engine.TargetFrameRate; RL.SetTargetFPS(targetFps); }
 
-            bool last = options.Frames is int mx && frames == mx - 1;
+            lastFrame = options.Frames is int mx && frames == mx - 1;
             engine.Input.Poll();
-            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), () => Draw(last));
+            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), draw);
             frames++;
         }
         engine.NotifyQuit();
