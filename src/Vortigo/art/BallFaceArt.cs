@@ -104,7 +104,7 @@ public static class BallFaceArt
         if (face is Rgba fc) return fc;
         foreach (float sx in new[] { -1f, 1f })
         {
-            if (Inside(f, x, y, sx * 0.27f, 0.1f, 0.16f, 0.2f, sx * 0.5f)) return p.Dark;
+            if (Inside(f, x, y, sx * 0.27f, 0.09f, 0.2f, 0.25f, sx * 0.5f)) return p.Dark;
             // Ears sit on the crown, seen from the front and above.
             if (Inside(Math.Max(f, 0.1f), x, y, sx * 0.5f, 0.72f, 0.2f, 0.2f)) return p.Dark;
         }
@@ -131,14 +131,14 @@ public static class BallFaceArt
     {
         var face = Face(f, x, y, Black, 0.1f, 0.22f);
         if (face is Rgba fc) return fc;
-        if (f > 0.55f) return p.Light; // the soft face
+        if (Ellipse(x, y, 0f, -0.02f, 0.5f, 0.42f) < 1f && f > 0.3f) return p.Light; // the soft face
         // Quills: a streaked pattern running from the face toward the back.
         float lon = MathF.Atan2(y, x);
         float lat = MathF.Acos(Math.Clamp(f, -1f, 1f));
         float streak = MathF.Sin(lon * 22f + lat * 6f);
         float tip = MathF.Sin(lat * 18f);
         if (streak > 0.35f) return Rgba.Lerp(p.Dark, p.Accent, tip * 0.5f + 0.5f);
-        if (f > 0.45f) return Rgba.Lerp(p.Light, p.Base, (0.55f - f) * 10f);
+        
         return p.Base;
     }
 
@@ -190,7 +190,15 @@ public static class BallFaceArt
         return Rgba.Lerp(c, Rgba.Hex(0x8C96A4), lines > 0.92f ? 0.35f : 0f);
     }
 
-    /// <summary>Paints a texture of <paramref name="width"/> × <paramref name="height"/> RGBA pixels, 2×2 supersampled.</summary>
+    /// <summary>Direction on the ball for a texture point of the UV sphere (poles on ±y, v down from the top = from −y).</summary>
+    public static Vector3 SphereDirection(float u, float v)
+    {
+        float th = v * MathF.PI, ph = (u - 0.5f) * MathF.PI * 2f;
+        float s = MathF.Sin(th);
+        return new Vector3(s * MathF.Sin(ph), -MathF.Cos(th), -s * MathF.Cos(ph));
+    }
+
+    /// <summary>Paints <paramref name="width"/> × <paramref name="height"/> RGBA pixels, rows from the top, 2×2 supersampled.</summary>
     public static byte[] Paint(int width, int height, Func<float, float, Vector3> uvToDirection, Func<Vector3, Rgba> shade)
     {
         var data = new byte[width * height * 4];
@@ -203,7 +211,8 @@ public static class BallFaceArt
                     {
                         float u = (i + 0.25f + 0.5f * sx) / width;
                         float v = (j + 0.25f + 0.5f * sy) / height;
-                        sum += shade(Vector3.Normalize(uvToDirection(u, v))).ToVector();
+                        var d = uvToDirection(u, v);
+                        sum += shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front).ToVector();
                     }
                 sum *= 0.25f;
                 int k = (j * width + i) * 4;
@@ -214,4 +223,36 @@ public static class BallFaceArt
             }
         return data;
     }
+
+    /// <summary>A theme's version of an animal: its colours drawn a quarter of the way toward the theme's tint.</summary>
+    public static BallPalette ThemePalette(BallKind kind, Rgba? tint)
+    {
+        var p = DefaultPalette(kind);
+        if (tint is not Rgba t) return p;
+        return p with { Base = Rgba.Lerp(p.Base, t, 0.28f), Accent = Rgba.Lerp(p.Accent, t, 0.2f) };
+    }
+
+    /// <summary>Tint of a theme's balls by its name; none keeps the natural colours.</summary>
+    public static Rgba? ThemeTint(string theme) => theme switch
+    {
+        "Grass" => Rgba.Hex(0x7BD66A),
+        "Sunset" => Rgba.Hex(0xFF8A5C),
+        "Frost" => Rgba.Hex(0xA8E4FF),
+        "Candy" => Rgba.Hex(0xFF9AD5),
+        "Nebula" => Rgba.Hex(0x9D7BFF),
+        "Lagoon" => Rgba.Hex(0x4FD8C8),
+        "Bonus" => Rgba.Hex(0xFFD54A),
+        "SpecialBonus" => Rgba.Hex(0xFFE27A),
+        _ => null,
+    };
+
+    public static BallKind? KindOf(string key) => key.ToLowerInvariant() switch
+    {
+        "ballpanda" => BallKind.Panda,
+        "balllion" => BallKind.Lion,
+        "ballhedgehog" => BallKind.Hedgehog,
+        "ballbee" => BallKind.Bee,
+        "ballelephant" => BallKind.Elephant,
+        _ => null,
+    };
 }
