@@ -192,6 +192,8 @@ public sealed class PlayerController : Component, ICameraFollowTarget
     /// <summary>Ease-in sink: from <paramref name="from"/> to <paramref name="to"/> in <paramref name="endTime"/> seconds.</summary>
     internal static float FallDepth(float from, float to, float time, float endTime)
     {
+        // Summed step lengths fall a hair short of the end time; the fall still ends on that step.
+        if (time >= endTime - 1e-4f) return to;
         float t = 1f - MathF.Cos(time * (1f / endTime) * MathF.PI / 2f);
         return from + (to - from) * Math.Clamp(t, 0f, 1f);
     }
