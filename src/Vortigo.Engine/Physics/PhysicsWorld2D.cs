@@ -493,8 +493,6 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
                 world.Remove(c.staticBody);
                 c.staticBody = null;
             }
-            // A node moved since the last step: place its body first, or the shape lands offset by the move.
-            if (rb!.transformDirty) { SyncBodyFromNode(rb); rb.transformDirty = false; }
             centre = BodyLocal(target!, n.TransformPoint(new Vector3(c.Offset, 0f)));
         }
         else
