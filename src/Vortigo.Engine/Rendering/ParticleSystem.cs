@@ -262,6 +262,14 @@ public sealed class ParticleSystem : Component
         {
             float start = time;
             float end = Math.Min(duration, time + dt);
+            if (end <= start)
+            {
+                // At (or past) the end of a cycle with time left over: end or restart it, never spin.
+                if (Looping) { time = 0f; continue; }
+                emitting = false;
+                time = duration;
+                break;
+            }
             FireBursts(start, end);
             rateAccumulator += (end - start) * EmissionRate;
             while (rateAccumulator >= 1f) { Spawn(); rateAccumulator -= 1f; }
