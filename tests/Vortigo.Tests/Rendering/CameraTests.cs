@@ -105,4 +105,22 @@ public class CameraTests
     }
 
     private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+
+    [Theory]
+    [InlineData(0.3f, 4.9f, 7.4f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(-2f, 1f, 3f)]
+    public void LookAt_puts_the_target_in_the_middle_of_the_picture_with_y_up(float dx, float dy, float dz)
+    {
+        var kit = new RenderTestKit();
+        var cam = kit.Node("MainCamera").AddComponent<Camera>();
+        cam.Node.Position = new Vector3(1, 2, -3);
+        var target = cam.Node.Position + new Vector3(dx, dy, dz);
+        cam.LookAt(target);
+        var s = cam.WorldToScreenPoint(target);
+        Assert.Equal(270f, s.X, 2);
+        Assert.Equal(480f, s.Y, 2);
+        Assert.True(cam.WorldToScreenPoint(target + Vector3.UnitY).Y > 480f);
+        Assert.True(cam.WorldToScreenPoint(target + Vector3.UnitX).X > 270f);
+    }
 }
