@@ -145,8 +145,8 @@ public static class RenderDemo
         shadow.AddComponent(new StayOnGround());
         shadow.AddComponent(new SpriteRenderer
         {
-            Texture = shadowTexture ??= Texture2D.SoftCircle(32, 0.2f), Billboard = false, Size = new Vector2(1.9f, 1.9f),
-            Color = new Color(0.15f, 0.2f, 0.35f, 0.35f), SortingOrder = -1,
+            Texture = shadowTexture ??= Texture2D.SoftCircle(32, 0.45f), Billboard = false, Size = new Vector2(2.5f, 2.5f),
+            Color = new Color(0.1f, 0.25f, 0.2f, 0.3f), SortingOrder = -1,
         });
         return n;
     }
@@ -157,7 +157,7 @@ public static class RenderDemo
         protected override void LateUpdate()
         {
             var p = Node.Parent!.Position;
-            Node.Position = new Vector3(p.X, p.Y, -0.01f);
+            Node.Position = new Vector3(p.X + 0.12f, p.Y + 0.18f, -0.02f);
             Node.Rotation = Quaternion.Identity;
         }
     }
