@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Vortigo.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data on the CPU. Triangles wind so that cross(b − a, c − a) points out of the surface.
+/// Change the arrays, then call <see cref="MarkChanged"/> so the renderer uploads them again.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
+            throw new ArgumentException("Every vertex array of a mesh must have one entry per position.");
+        if (indices.Length % 3 != 0) throw new ArgumentException("Mesh indices must come in triangles.");
+        if (positions.Length > ushort.MaxValue + 1) throw new ArgumentException("A mesh holds at most 65536 vertices.");
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"Mesh index {i} is out of range.");
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    /// <summary>Texture coordinates; v = 0 is the bottom row of a texture.</summary>
+    public Vector2[] Uvs { get; }
+    /// <summary>Per-vertex colours multiplied with the material tint; null means white.</summary>
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it has.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Radius of a sphere about the local origin holding every vertex.</summary>
+    public float BoundsRadius { get; private set; }
+
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    private void RecalculateBounds()
+    {
+        float r = 0;
+        foreach (var p in Positions) r = MathF.Max(r, p.LengthSquared());
+        BoundsRadius = MathF.Sqrt(r);
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted); vertices on a seam stay separate.</summary>
+    public void RecalculateNormals()
+    {
+        Array.Clear(Normals);
+        for (int t = 0; t < Indices.Length; t += 3)
+        {
+            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            var n = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+            Normals[a] += n; Normals[b] += n; Normals[c] += n;
+        }
+        for (int i = 0; i < Normals.Length; i++)
+            Normals[i] = Normals[i].LengthSquared() > 0 ? Vector3.Normalize(Normals[i]) : -Vector3.UnitZ;
+    }
+}
