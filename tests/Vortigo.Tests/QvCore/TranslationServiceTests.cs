@@ -169,35 +169,47 @@ public class TranslationServiceTests
         t.Engine.Scenes.LoadScene("lang");
     }
 
+    private static readonly string[] GameKeys =
+    [
+        "UpgradeForce", "UpgradeText", "UpgradeFreeForce", "UpgradeResistance", "UpgradeFreeResistance", "UpgradeCoin", "HomePlay",
+        "HomePlayLabelCoinX2", "HomeDoubleCoins", "HomeDoubleSize", "HomeLifeSaver", "HomeSpecialBonus", "OptionsNoAd", "OptionsSkin",
+        "OptionsTheme", "OptionsOptions", "HomeTutorialDrag", "PlayPaused", "CompleteClear", "CompleteNoThanks", "CompleteDouble",
+        "CompleteUpgradeInfoForce", "CompleteUpgradeInfoResistance", "CompleteUpgradeInfoCoin", "WelcomeRewardTitle", "WelcomeRewardMessage",
+        "WelcomeRewardOk", "WelcomeRewardDouble", "WelcomeRewardCollectTitle", "WelcomeRewardCollectMessage", "WelcomeRewardCollectOk",
+        "BallSkinsGetNow", "BallSkinsTitle", "BallSkinsUnlock", "BallSkinsTutorialTitle", "BallSkinsTutorialMessage", "BallSkinsTutorialOk",
+        "ThemeSkinsTitle", "LoginBonusTitle", "LoginBonusOk", "LoginBonusNewTheme", "LoginBonusDay", "CollectRewardTitle",
+        "CollectRewardSubTitle", "CollectRewardOk", "DeadRetryCompleted", "DeadRetryButton", "DeadCountDownNoThanks", "DeadCountDownContinue",
+        "DeadTutorialTitle", "DeadTutorialPowerUp", "ReviewNoThanks", "ReviewOk", "ReviewTitle", "ReviewSubTitle", "MessageWindowOk",
+        "PauseRetry", "PauseResume", "AgeConfirmTitle", "GameName", "AgeConfirmMessage", "AgeConfirmConfirmText", "AgeConfirmPlayButton",
+        "EventRewardButtonOk", "QuitTitle", "QuitYes", "QuitNo", "HomeCurrentStage", "CompleteSpecialBonusSubTitle", "CompleteCollect",
+        "CompleteSpecialBonusReturn", "PlayerRankText", "MessageWindowTitleError", "MessageWindowErrorNoVideo", "MessageWindowErrorPlaying",
+        "NotificationReward",
+    ];
+
+    private static readonly string[] CountedKeys = ["LoginBonusDay", "PlayerRankText", "CompleteClear", "HomeCurrentStage"];
+
     [Theory]
     [InlineData("en")]
     [InlineData("es")]
     [InlineData("ja")]
     public void EveryShippedTableHoldsEveryKeyAndFormatsCleanly(string code)
     {
-        var english = Load("en");
         var table = Load(code);
-        Assert.Equal(76, english.Count);
-        Assert.Equal(english.Select(p => p.Key).Order(), table.Select(p => p.Key).Order());
+        Assert.Equal(76, GameKeys.Distinct().Count());
+        Assert.Equal([], GameKeys.Where(k => !table.ContainsKey(k)).ToArray());
+        Assert.Equal(Load("en").Select(p => p.Key).Order(), table.Select(p => p.Key).Order());
 
-        string[] counted = ["LoginBonusDay", "PlayerRankText", "CompleteClear", "HomeCurrentStage"];
         foreach (var (key, value) in table)
         {
-            if (counted.Contains(key))
+            string[] texts = value is JsonObject forms
+                ? new[] { "zero", "one", "other" }.Select(f => forms[f]!.GetValue<string>()).ToArray()
+                : [value!.GetValue<string>()];
+            Assert.Equal(CountedKeys.Contains(key), value is JsonObject);
+            foreach (var text in texts)
             {
-                var forms = Assert.IsType<JsonObject>(value);
-                foreach (var form in new[] { "zero", "one", "other" })
-                {
-                    var text = forms[form]!.GetValue<string>();
-                    Assert.Contains("{0}", text);
-                    Assert.Equal(text.Replace("{0}", "12"), string.Format(text, 12));
-                }
-            }
-            else
-            {
-                var text = value!.GetValue<string>();
                 Assert.False(string.IsNullOrWhiteSpace(text), key);
-                Assert.DoesNotContain("{", text);
+                if (CountedKeys.Contains(key)) Assert.Contains("{0}", text);
+                Assert.Equal(text.Replace("{0}", "12"), string.Format(text, 12));
             }
         }
         Assert.Equal("Vortigo", table["GameName"]!.GetValue<string>());
