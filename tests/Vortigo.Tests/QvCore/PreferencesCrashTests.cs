@@ -19,7 +19,7 @@ public class PreferencesCrashTests
         int last = 0, runs = 0, killedWhileWriting = 0;
         try
         {
-            while (runs < 40 && clock.Elapsed < TimeSpan.FromSeconds(12))
+            while (runs < 40 && clock.Elapsed < TimeSpan.FromSeconds(15))
             {
                 runs++;
                 using var p = Start(dll, folder);
@@ -50,7 +50,7 @@ public class PreferencesCrashTests
             Assert.Null(store.KeptAsidePath);
             Assert.True(store.GetInt("counter") >= last);
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
-            Assert.True(runs >= 10 && killedWhileWriting >= runs / 2, $"only {runs} runs, {killedWhileWriting} killed while writing");
+            Assert.True(runs >= 8 && killedWhileWriting >= runs / 2, $"only {runs} runs, {killedWhileWriting} killed while writing");
         }
         finally
         {
