@@ -1,1 +1,25 @@
-namespace Vortigo.Bench; internal static class Program { private static int Main(string[] args) => 0; }
+namespace Vortigo.Bench;
+
+internal static class Program
+{
+    private const string Usage = """
+        Usage: dotnet run -c Release --project bench/Vortigo.Bench -- <benchmark> [args]
+
+          frame [N]    the game headless for N frames (default 3000): frames/s and bytes/frame
+          ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
+        """;
+
+    private static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "frame";
+        var rest = args.Skip(1).ToArray();
+        switch (mode)
+        {
+            case "frame": return FrameBench.Run(rest);
+            case "ui": return UiBench.Run(rest);
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+}

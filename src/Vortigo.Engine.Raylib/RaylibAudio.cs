@@ -26,10 +26,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public RaylibAudio()
     {
+        if (!LooksLikeThereIsADevice())
+        {
+            Log.Warning("No sound device: the game runs silent.");
+            return;
+        }
         try
         {
+            // Our own single warning line says it if there is no device.
+            RL.SetTraceLogLevel(TraceLogLevel.None);
             RL.InitAudioDevice();
             ready = RL.IsAudioDeviceReady();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception e)
         {
@@ -40,6 +48,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     }
 
     public bool Available => ready;
+
+    /// <summary>
+    /// On Linux, opening audio without any card or sound server makes the system library print a page of
+    /// errors; look first and stay silent quietly instead.
+    /// </summary>
+    private static bool LooksLikeThereIsADevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            const string cards = "/proc/asound/cards";
+            if (!File.Exists(cards)) return false;
+            var text = File.ReadAllText(cards);
+            return !string.IsNullOrWhiteSpace(text) && !text.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
 
     public int CreateClip(AudioClip clip)
     {

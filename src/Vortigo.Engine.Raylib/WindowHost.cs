@@ -57,6 +57,8 @@ public sealed class WindowHost : IDisposable
     private RaylibAudio? audio;
     private bool open;
     private int targetFps;
+    private bool lastFrame;
+    private readonly Action draw;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -64,6 +66,7 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         frame = new RenderFrame(engine, painter);
         passes.Add(new OverlayPass());
+        draw = () => Draw(lastFrame);
     }
 
     public RaylibPainter Painter => painter;
@@ -119,9 +122,9 @@ public sealed class WindowHost : IDisposable
 
             if (engine.TargetFrameRate != targetFps) { targetFps = engine.TargetFrameRate; RL.SetTargetFPS(targetFps); }
 
-            bool last = options.Frames is int mx && frames == mx - 1;
+            lastFrame = options.Frames is int mx && frames == mx - 1;
             engine.Input.Poll();
-            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), () => Draw(last));
+            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), draw);
             frames++;
         }
         engine.NotifyQuit();
@@ -135,6 +138,8 @@ public sealed class WindowHost : IDisposable
         RL.ClearBackground(RaylibPainter.ToRl(ClearColor));
         frame.Width = RL.GetRenderWidth();
         frame.Height = RL.GetRenderHeight();
+        // A soft sky until a pass paints its own.
+        RL.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, RaylibPainter.ToRl(ClearColor), RaylibPainter.ToRl(Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f)));
         frame.ClearColor = ClearColor;
         painter.Width = frame.Width;
         painter.Height = frame.Height;

@@ -63,6 +63,11 @@ public sealed class GameEngine
     public SceneManager Scenes { get; }
     public string DataFolder { get; }
 
+    /// <summary>Work run on the main thread at the start of the next frame (safe to post from any thread).</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    public void RunOnMainThread(Action action) => MainThread.Post(action);
+
     /// <summary>Holds nodes marked to survive scene loads.</summary>
     public GameScene Persistent { get; }
 
@@ -92,6 +97,7 @@ public sealed class GameEngine
     {
         MakeCurrent();
         Clock.BeginFrame(unscaledDeltaTime, realtimeSinceStartup);
+        MainThread.RunPending();
         Scenes.ProcessLoads();
         RunPendingStarts();
 

@@ -1,4 +1,3 @@
-using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 
 namespace Vortigo.Engine.Audio;
@@ -95,7 +94,6 @@ public sealed class AudioMixerGroup(AudioMixer mixer, string name, string levelP
 public sealed class AudioSystem
 {
     private readonly List<AudioSource> sources = new();
-    private bool warned;
 
     public AudioSystem(IAudioBackend backend)
     {
@@ -118,16 +116,12 @@ public sealed class AudioSystem
     public void UseBackend(IAudioBackend backend)
     {
         Backend = backend;
-        warned = false;
     }
 
     internal int PlayClip(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (!Backend.Available)
-        {
-            if (!warned && Backend is not SilentAudioBackend) { warned = true; Log.Warning("Audio device unavailable: running silent."); }
-            return -1;
-        }
+        // The backend said once that there is no device; stay quiet here.
+        if (!Backend.Available) return -1;
         if (clip.handle < 0) clip.handle = Backend.CreateClip(clip);
         if (clip.handle < 0) return -1;
         return Backend.Play(clip.handle, volume, pitch, loop);

@@ -65,26 +65,38 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
-    public int TouchCount => frame.Touches.Count;
+    /// <summary>
+    /// Set while an engine overlay (a simulated video) owns the screen: the game then sees no touches,
+    /// buttons, keys or scrolling; the overlay reads the Raw* members.
+    /// </summary>
+    public bool CapturedByOverlay { get; set; }
+
+    public int TouchCount => CapturedByOverlay ? 0 : frame.Touches.Count;
     public Touch GetTouch(int index) => frame.Touches[index];
     public Vector2 MousePosition => frame.MousePosition;
     public bool MousePresent => frame.MousePresent;
-    public float ScrollDelta => frame.ScrollDelta;
+    public float ScrollDelta => CapturedByOverlay ? 0f : frame.ScrollDelta;
     public int ScreenWidth => frame.ScreenWidth;
     public int ScreenHeight => frame.ScreenHeight;
     public float Dpi => frame.Dpi;
 
     /// <summary>Button 0 is the left button.</summary>
-    public bool GetMouseButton(int button) => button == 0 && mouseHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
-    public bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
+    public bool GetMouseButton(int button) => !CapturedByOverlay && RawMouseButton(button);
+    public bool GetMouseButtonDown(int button) => !CapturedByOverlay && RawMouseButtonDown(button);
+    public bool GetMouseButtonUp(int button) => !CapturedByOverlay && RawMouseButtonUp(button);
 
-    public bool GetKeyDown(Key key) => frame.KeysDown.Contains(key);
-    public bool GetKey(Key key) => frame.KeysHeld.Contains(key);
-    public IReadOnlyList<Key> KeysDown => frame.KeysDown;
+    public bool GetKeyDown(Key key) => !CapturedByOverlay && frame.KeysDown.Contains(key);
+    public bool GetKey(Key key) => !CapturedByOverlay && frame.KeysHeld.Contains(key);
+    public IReadOnlyList<Key> KeysDown => CapturedByOverlay ? Array.Empty<Key>() : frame.KeysDown;
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
-    public bool BackPressed => frame.KeysDown.Contains(Key.Escape);
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    // The device state whatever captures it, for the overlay that does.
+    public bool RawMouseButton(int button) => button == 0 && mouseHeld;
+    public bool RawMouseButtonDown(int button) => button == 0 && mouseDown;
+    public bool RawMouseButtonUp(int button) => button == 0 && mouseUp;
+    public bool RawKeyDown(Key key) => frame.KeysDown.Contains(key);
 
     /// <summary>Reads the device for a new frame.</summary>
     public void Poll()

@@ -54,6 +54,14 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(string where, Exception e) => Write(LogLevel.Error, $"Exception in {where}: {e}");
 
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO ",
+        LogLevel.Warning => "WARN ",
+        _ => "ERROR",
+    };
+
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string>? l;
@@ -62,18 +70,13 @@ public static class Log
             l = listeners;
             if (level >= MinimumLevel)
             {
-                string line = level switch
-                {
-                    LogLevel.Warning => "WARNING: " + message,
-                    LogLevel.Error => "ERROR: " + message,
-                    _ => message,
-                };
+                // The console shows the text exactly; warnings and errors go to stderr.
                 if (Console)
                 {
-                    if (level >= LogLevel.Warning) System.Console.Error.WriteLine(line);
-                    else System.Console.WriteLine(line);
+                    if (level >= LogLevel.Warning) System.Console.Error.WriteLine(message);
+                    else System.Console.WriteLine(message);
                 }
-                try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+                try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LevelName(level)} {message}"); }
                 catch (IOException) { }
             }
         }

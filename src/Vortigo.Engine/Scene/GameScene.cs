@@ -62,7 +62,7 @@ public sealed class GameScene
 
     // ---- lookup ----
 
-    /// <summary>Finds a node by name or by slash path from the top. Like an engine's global find, only showing nodes match a plain name.</summary>
+    /// <summary>Finds a node by name (depth first) or by slash path from the top; hidden nodes are found too.</summary>
     public Node? Find(string pathOrName)
     {
         int slash = pathOrName.IndexOf('/');

@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Vortigo.Art;
+
+/// <summary>An 8-bit colour of a procedural texture.</summary>
+public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
+{
+    public static Rgba From(float r, float g, float b) =>
+        new((byte)Math.Clamp(r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(g * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(b * 255f + 0.5f, 0f, 255f));
+
+    public static Rgba Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
+    public Vector3 ToVector() => new(R / 255f, G / 255f, B / 255f);
+
+    public static Rgba Lerp(Rgba a, Rgba b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        var v = Vector3.Lerp(a.ToVector(), b.ToVector(), t);
+        return From(v.X, v.Y, v.Z);
+    }
+}
+
+/// <summary>The five animal kinds an enemy ball can wear.</summary>
+public enum BallKind { Panda, Lion, Hedgehog, Bee, Elephant }
+
+/// <summary>Colours of one theme's version of an animal.</summary>
+public sealed record BallPalette(Rgba Base, Rgba Dark, Rgba Accent, Rgba Light);
+
+/// <summary>
+/// Paints the ball textures: an animal face drawn as a function of the direction on the sphere, so it
+/// looks the same whatever the mesh's texture mapping. The face looks at the play camera (up and back),
+/// with the head's top toward the far side of the stage.
+/// </summary>
+public static class BallFaceArt
+{
+    // Ball-local frame of the face (the game frame: camera behind on -y and above on -z).
+    public static readonly Vector3 Front = Vector3.Normalize(new Vector3(0f, -0.55f, -0.83f));
+    public static readonly Vector3 Up = Vector3.Normalize(new Vector3(0f, 0.83f, -0.55f));
+    public static readonly Vector3 Right = Vector3.UnitX;
+
+    private static readonly Rgba Black = Rgba.Hex(0x1E1A22);
+    private static readonly Rgba White = Rgba.Hex(0xFFFFFF);
+    private static readonly Rgba Blush = Rgba.Hex(0xFF8FA3);
+
+    public static BallPalette DefaultPalette(BallKind kind) => kind switch
+    {
+        BallKind.Panda => new(Rgba.Hex(0xF7F7F4), Rgba.Hex(0x2B2730), Rgba.Hex(0xFF9DB0), Rgba.Hex(0xFFFFFF)),
+        BallKind.Lion => new(Rgba.Hex(0xFFC247), Rgba.Hex(0xC8621E), Rgba.Hex(0x8A3F14), Rgba.Hex(0xFFE6A8)),
+        BallKind.Hedgehog => new(Rgba.Hex(0x8A5A3C), Rgba.Hex(0x5A3624), Rgba.Hex(0x3A2418), Rgba.Hex(0xF3D9B5)),
+        BallKind.Bee => new(Rgba.Hex(0xFFD23A), Rgba.Hex(0x2A2430), Rgba.Hex(0xFFF4C2), Rgba.Hex(0xFFFFFF)),
+        _ => new(Rgba.Hex(0x9AA7B8), Rgba.Hex(0x6E7B8E), Rgba.Hex(0xF2B8C6), Rgba.Hex(0xD5DEE8)),
+    };
+
+    /// <summary>The colour of the animal at a unit direction of the ball.</summary>
+    public static Rgba Shade(BallKind kind, BallPalette p, Vector3 dir)
+    {
+        float f = Vector3.Dot(dir, Front);
+        float x = Vector3.Dot(dir, Right);
+        float y = Vector3.Dot(dir, Up);
+        Rgba c = kind switch
+        {
+            BallKind.Panda => Panda(p, f, x, y),
+            BallKind.Lion => Lion(p, dir, f, x, y),
+            BallKind.Hedgehog => Hedgehog(p, dir, f, x, y),
+            BallKind.Bee => Bee(p, dir, f, x, y),
+            _ => Elephant(p, f, x, y),
+        };
+        return c;
+    }
+
+    // Distance-based shapes on the face plane (x right, y up), valid on the front half.
+    private static float Ellipse(float x, float y, float cx, float cy, float rx, float ry, float tilt = 0f)
+    {
+        float dx = x - cx, dy = y - cy;
+        float c = MathF.Cos(tilt), s = MathF.Sin(tilt);
+        float u = (dx * c + dy * s) / rx, v = (-dx * s + dy * c) / ry;
+        return u * u + v * v; // < 1 inside
+    }
+
+    private static bool Inside(float f, float x, float y, float cx, float cy, float rx, float ry, float tilt = 0f) =>
+        f > 0.05f && Ellipse(x, y, cx, cy, rx, ry, tilt) < 1f;
+
+    /// <summary>Eyes with a white catch-light, a nose and rosy cheeks shared by every kind.</summary>
+    private static Rgba? Face(float f, float x, float y, Rgba nose, float eyeY = 0.12f, float eyeX = 0.26f, bool cheeks = true)
+    {
+        if (f <= 0.05f) return null;
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            if (Inside(f, x, y, sx * eyeX + 0.035f * sx, eyeY + 0.05f, 0.035f, 0.035f)) return White;
+            if (Inside(f, x, y, sx * eyeX, eyeY, 0.085f, 0.11f)) return Black;
+            if (cheeks && Inside(f, x, y, sx * (eyeX + 0.12f), eyeY - 0.2f, 0.09f, 0.06f)) return Rgba.Lerp(Blush, White, 0.15f);
+        }
+        if (Inside(f, x, y, 0f, -0.06f, 0.08f, 0.055f)) return nose;
+        // Smile: a thin arc under the nose.
+        float my = y + 0.16f;
+        float arc = MathF.Abs(MathF.Sqrt(x * x + my * my * 4f) - 0.09f);
+        if (f > 0.05f && arc < 0.016f && my < 0.02f && MathF.Abs(x) < 0.09f) return Black;
+        return null;
+    }
+
+    private static Rgba Panda(BallPalette p, float f, float x, float y)
+    {
+        var face = Face(f, x, y, p.Dark);
+        if (face is Rgba fc) return fc;
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            if (Inside(f, x, y, sx * 0.27f, 0.09f, 0.2f, 0.25f, sx * 0.5f)) return p.Dark;
+            // Ears sit on the crown, seen from the front and above.
+            if (Inside(Math.Max(f, 0.1f), x, y, sx * 0.5f, 0.72f, 0.2f, 0.2f)) return p.Dark;
+        }
+        // Dark shoulders on the back half.
+        if (f < -0.35f && MathF.Abs(y) < 0.35f) return p.Dark;
+        return p.Base;
+    }
+
+    private static Rgba Lion(BallPalette p, Vector3 dir, float f, float x, float y)
+    {
+        var face = Face(f, x, y, p.Accent);
+        if (face is Rgba fc) return fc;
+        if (Inside(f, x, y, 0f, -0.12f, 0.22f, 0.15f)) return p.Light; // muzzle
+        // Mane: a ragged ring around the face.
+        float ang = MathF.Atan2(y, x);
+        float ring = 0.42f + 0.06f * MathF.Cos(ang * 9f);
+        if (f < ring && f > -0.2f) return Rgba.Lerp(p.Dark, p.Accent, 0.25f + 0.25f * MathF.Sin(ang * 9f));
+        foreach (float sx in new[] { -1f, 1f })
+            if (Inside(f, x, y, sx * 0.42f, 0.52f, 0.12f, 0.12f)) return p.Accent;
+        return Rgba.Lerp(p.Base, p.Dark, Math.Clamp(-f, 0f, 1f) * 0.3f);
+    }
+
+    private static Rgba Hedgehog(BallPalette p, Vector3 dir, float f, float x, float y)
+    {
+        var face = Face(f, x, y, Black, 0.1f, 0.22f);
+        if (face is Rgba fc) return fc;
+        if (Ellipse(x, y, 0f, -0.02f, 0.5f, 0.42f) < 1f && f > 0.3f) return p.Light; // the soft face
+        // Quills: a streaked pattern running from the face toward the back.
+        float lon = MathF.Atan2(y, x);
+        float lat = MathF.Acos(Math.Clamp(f, -1f, 1f));
+        float streak = MathF.Sin(lon * 22f + lat * 6f);
+        float tip = MathF.Sin(lat * 18f);
+        if (streak > 0.35f) return Rgba.Lerp(p.Dark, p.Accent, tip * 0.5f + 0.5f);
+        
+        return p.Base;
+    }
+
+    private static Rgba Bee(BallPalette p, Vector3 dir, float f, float x, float y)
+    {
+        var face = Face(f, x, y, p.Dark, 0.1f, 0.24f);
+        if (face is Rgba fc) return fc;
+        // Antennae: two dark dots with stalks on the crown.
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            if (Inside(Math.Max(f, 0.1f), x, y, sx * 0.28f, 0.78f, 0.07f, 0.07f)) return p.Dark;
+            if (f > 0.05f && y > 0.42f && y < 0.74f && MathF.Abs(x - sx * (0.18f + (y - 0.42f) * 0.3f)) < 0.02f) return p.Dark;
+        }
+        // Stripes around the back, pale wings on the sides.
+        float band = MathF.Sin(MathF.Acos(Math.Clamp(f, -1f, 1f)) * 8f);
+        if (f < 0.35f && MathF.Abs(x) > 0.55f && y > 0.1f) return p.Accent;
+        if (f < 0.3f && band > 0.2f) return p.Dark;
+        return p.Base;
+    }
+
+    private static Rgba Elephant(BallPalette p, float f, float x, float y)
+    {
+        var face = Face(f, x, y, p.Dark, 0.16f, 0.24f);
+        if (face is Rgba fc) return fc;
+        // Trunk: a soft stripe down the middle, with creases.
+        if (f > 0.05f && y < 0.02f && MathF.Abs(x) < 0.09f + y * 0.1f)
+            return MathF.Sin(y * 60f) > 0.6f ? p.Dark : Rgba.Lerp(p.Base, p.Light, 0.3f);
+        // Big ears on both sides.
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            float e = Ellipse(x, y, sx * 0.8f, 0.15f, 0.3f, 0.42f);
+            if (e < 1f && f > -0.4f) return e < 0.55f ? p.Accent : p.Dark;
+        }
+        return p.Base;
+    }
+
+    /// <summary>The polished metal of the player's default ball: a cool sky-to-ground reflection with a bright band.</summary>
+    public static Rgba Metal(Vector3 dir)
+    {
+        float up = -dir.Z; // toward the camera and the sky
+        float sky = Math.Clamp(up * 0.5f + 0.5f, 0f, 1f);
+        var low = Rgba.Hex(0x4A5462);
+        var high = Rgba.Hex(0xE9F0F8);
+        var c = Rgba.Lerp(low, high, sky * sky);
+        float band = MathF.Exp(-MathF.Pow((dir.Y + 0.15f) * 6f, 2f));
+        c = Rgba.Lerp(c, White, band * 0.55f);
+        // A few fine brushed lines so the roll reads.
+        float lines = MathF.Sin(MathF.Atan2(dir.Y, dir.X) * 40f);
+        return Rgba.Lerp(c, Rgba.Hex(0x8C96A4), lines > 0.92f ? 0.35f : 0f);
+    }
+
+    /// <summary>Direction on the ball for a texture point of the UV sphere (poles on ±y, v down from the top = from −y).</summary>
+    public static Vector3 SphereDirection(float u, float v)
+    {
+        float th = v * MathF.PI, ph = (u - 0.5f) * MathF.PI * 2f;
+        float s = MathF.Sin(th);
+        return new Vector3(s * MathF.Sin(ph), -MathF.Cos(th), -s * MathF.Cos(ph));
+    }
+
+    /// <summary>Paints <paramref name="width"/> × <paramref name="height"/> RGBA pixels, rows from the top, 2×2 supersampled.</summary>
+    public static byte[] Paint(int width, int height, Func<float, float, Vector3> uvToDirection, Func<Vector3, Rgba> shade)
+    {
+        var data = new byte[width * height * 4];
+        for (int j = 0; j < height; j++)
+            for (int i = 0; i < width; i++)
+            {
+                Vector3 sum = Vector3.Zero;
+                for (int sy = 0; sy < 2; sy++)
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        float u = (i + 0.25f + 0.5f * sx) / width;
+                        float v = (j + 0.25f + 0.5f * sy) / height;
+                        var d = uvToDirection(u, v);
+                        sum += shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front).ToVector();
+                    }
+                sum *= 0.25f;
+                int k = (j * width + i) * 4;
+                data[k] = (byte)(sum.X * 255f + 0.5f);
+                data[k + 1] = (byte)(sum.Y * 255f + 0.5f);
+                data[k + 2] = (byte)(sum.Z * 255f + 0.5f);
+                data[k + 3] = 255;
+            }
+        return data;
+    }
+
+    /// <summary>A theme's version of an animal: its colours drawn a quarter of the way toward the theme's tint.</summary>
+    public static BallPalette ThemePalette(BallKind kind, Rgba? tint)
+    {
+        var p = DefaultPalette(kind);
+        if (tint is not Rgba t) return p;
+        return p with { Base = Rgba.Lerp(p.Base, t, 0.28f), Accent = Rgba.Lerp(p.Accent, t, 0.2f) };
+    }
+
+    /// <summary>Tint of a theme's balls by its name; none keeps the natural colours.</summary>
+    public static Rgba? ThemeTint(string theme) => theme switch
+    {
+        "Grass" => Rgba.Hex(0x7BD66A),
+        "Sunset" => Rgba.Hex(0xFF8A5C),
+        "Frost" => Rgba.Hex(0xA8E4FF),
+        "Candy" => Rgba.Hex(0xFF9AD5),
+        "Nebula" => Rgba.Hex(0x9D7BFF),
+        "Lagoon" => Rgba.Hex(0x4FD8C8),
+        "Bonus" => Rgba.Hex(0xFFD54A),
+        "SpecialBonus" => Rgba.Hex(0xFFE27A),
+        _ => null,
+    };
+
+    public static BallKind? KindOf(string key) => key.ToLowerInvariant() switch
+    {
+        "ballpanda" => BallKind.Panda,
+        "balllion" => BallKind.Lion,
+        "ballhedgehog" => BallKind.Hedgehog,
+        "ballbee" => BallKind.Bee,
+        "ballelephant" => BallKind.Elephant,
+        _ => null,
+    };
+}

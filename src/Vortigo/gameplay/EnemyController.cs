@@ -1,0 +1,201 @@
+using System.Numerics;
+using Vortigo.Engine.Audio;
+using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Scene;
+using Vortigo.Scene;
+using static Vortigo.Gameplay.EnemyConstants;
+
+namespace Vortigo.Gameplay;
+
+/// <summary>
+/// An enemy ball: the stage test, the fall, the reward reported once, the gold burst, the rolling look and
+/// the split state. The behaviours live in <see cref="EnemyBaseWithAI"/>.
+/// </summary>
+public sealed class EnemyController : EnemyBaseWithAI
+{
+    public string ballId = "";
+    public float prevX, prevY, velX, velY, movementDistance;
+    public Quaternion rotationQuaternion = Quaternion.Identity;
+    public Quaternion previousRotationQuaternion = Quaternion.Identity;
+    public float positionX, positionY;
+    public float destroyPositionZ, destroyTime;
+    public int reward;
+    public Camera? mainCamera;
+    public AudioSource? destroyAudioL, destroyAudioM, destroyAudioS;
+    public bool flagPlayerIsOut;
+    public bool splitEnabled;
+    public int splitMaxWave, splitWave;
+    public float screenWidth = 512f, screenScale = 1f;
+
+    public int Reward { get => reward; set => reward = value; }
+
+    public void SetCamera(Camera? camera) => mainCamera = camera;
+    public void AddId(string ballId) => this.ballId = ballId;
+
+    /// <summary>The body mass, kept so a kinematic phase can give it back.</summary>
+    public void SetMass(float mass)
+    {
+        bodyMass = mass;
+        var b = Body;
+        if (b != null) b.Mass = mass;
+    }
+
+    protected override void Start()
+    {
+        screenScale = PlayerController.CanvasScale(this);
+        var canvas = Engine.Find("CanvasUI");
+        float canvasWidth = CanvasWidth(canvas);
+        screenWidth = canvasWidth > 0 ? canvasWidth * screenScale : Input.ScreenWidth;
+        gameController ??= FindGameComponent(this);
+        destroyAudioL = FindSound("SfxEnemyDeadL");
+        destroyAudioM = FindSound("SfxEnemyDeadM");
+        destroyAudioS = FindSound("SfxEnemyDeadS");
+        body = GetComponent<Vortigo.Engine.Physics.Rigidbody2D>();
+        circleCollider = GetComponent<Vortigo.Engine.Physics.CircleCollider2D>();
+        velX = velY = 0f;
+        rotationQuaternion = previousRotationQuaternion = Quaternion.Identity;
+    }
+
+    /// <summary>Width of the canvas in reference units; 0 when unknown.</summary>
+    private static float CanvasWidth(Node? canvas) => canvas == null ? 0f : UiMetrics.CanvasWidth(canvas);
+
+    /// <summary>The component on "GameController" that receives the game's messages.</summary>
+    internal static Component? FindGameComponent(Component c)
+    {
+        var node = c.Engine.Find("GameController");
+        if (node == null) return null;
+        foreach (var comp in node.Components)
+            if (comp is IOnEnemyDestroyed or ICoinDoublingState) return comp;
+        return null;
+    }
+
+    public void StopMovement()
+    {
+        var p = Node.Position;
+        prevX = p.X;
+        prevY = p.Y;
+    }
+
+    public void SetSplit(int maxCount)
+    {
+        splitWave = 0;
+        splitEnabled = true;
+        splitMaxWave = maxCount;
+    }
+
+    public bool IsSplit() => splitEnabled && splitWave < splitMaxWave;
+
+    public void ProcessSplit(Vector3 forceDirection, float calculatedForce) =>
+        characterController?.CreateSplittedEnemy(this, Node, forceDirection, calculatedForce);
+
+    protected override void ResetRolling()
+    {
+        rotationQuaternion = previousRotationQuaternion = Quaternion.Identity;
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        timeElapsed += dt;
+        if (stageObject == null || stageObject.IsDestroyed) return;
+
+        var lp = Node.LocalPosition;
+        var sp = stageObject.LocalPosition;
+        float d = new Vector2(lp.X - sp.X, lp.Y - sp.Y).Length();
+
+        var player = Player;
+        if (player != null && !flagPlayerIsOut) flagPlayerIsOut = player.IsOut();
+
+        if (d > stageRadius && !flagDestroyed)
+        {
+            characterController?.Node.Send<IMessageEnemyDestroyed, int>(reward, static (c, r) => c.MessageEnemyDestroyed(r));
+            var b = Body;
+            if (b != null)
+            {
+                b.AngularDrag = EnemyDestroyReductionDrag;
+                b.LinearDrag = EnemyDestroyReductionDrag;
+            }
+            destroyPositionZ = lp.Z;
+            flagDestroyed = true;
+            destroyTime = 0f;
+            if (!flagPlayerIsOut) ShowDeathEffect();
+        }
+
+        if (flagDestroyed)
+        {
+            destroyTime += dt;
+            float z = PlayerController.FallDepth(destroyPositionZ, EnemyDestroyPosition, destroyTime, EnemyDestroyEndTime);
+            var cur = Node.LocalPosition;
+            Node.LocalPosition = new Vector3(cur.X, cur.Y, z);
+            if (z >= EnemyRemovePosition) Node.Destroy();
+        }
+
+        var wp = Node.Position;
+        positionX = wp.X;
+        positionY = wp.Y;
+
+        if (player != null && !flagDestroyed)
+        {
+            AddAttackForce(d);
+            var b = Body;
+            if (b != null) b.Velocity = PlayerController.ClampLength(b.Velocity, EnemyMaxVelocity);
+        }
+
+        PlayerController.Roll(Node.LocalScale.X, positionX - prevX, positionY - prevY, ref velX, ref velY, ref movementDistance,
+                              ref rotationQuaternion, ref previousRotationQuaternion, childTransform, CanRotate());
+        prevX = positionX;
+        prevY = positionY;
+    }
+
+    /// <summary>Size class of the gold burst and the death sound by the ball's scale.</summary>
+    internal static string SizeClass(float scale) => scale switch
+    {
+        > 0.5f => "L",
+        > 0.3f => "M",
+        _ => "S",
+    };
+
+    private void ShowDeathEffect()
+    {
+        float scale = Node.LocalScale.X;
+        string cls = SizeClass(scale);
+        if (scale >= 0f)
+        {
+            var sound = cls switch { "L" => destroyAudioL, "M" => destroyAudioM, _ => destroyAudioS };
+            sound?.Play();
+        }
+
+        var layer = Engine.Find("EffectLayer");
+        var gold = Scene.Instantiate("Prefabs/Effect/EffectGold" + cls, layer);
+        if (gold == null) return;
+        var lp = Node.LocalPosition;
+        gold.LocalPosition = new Vector3(lp.X, lp.Y, EnemyDeathEffectZ);
+        gold.Find("GoldExplode")?.GetComponent<ParticleSystem>()?.Play();
+        if (gold.GetComponent<EffectCoinDestroyController>() == null) gold.AddComponent<EffectCoinDestroyController>();
+
+        var number = Scene.Instantiate("Prefabs/Effect/EffectGoldNumber", gold);
+        if (number == null) return;
+        var root = number.Find("Root");
+        var text = number.Find("Root/TextGoldNumber");
+        bool x2 = (gameController as ICoinDoublingState)?.IsCoinDoubling ?? false;
+        string label = "+" + reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + (x2 ? " x2" : "");
+        UiMetrics.SetText(text, label);
+
+        var camera = mainCamera ?? Engine.Find("MainCamera")?.GetComponent<Camera>();
+        if (camera == null || root == null) return;
+        var p = camera.WorldToScreenPoint(Node.Position);
+        float w = screenScale * UiMetrics.Width(text) * 0.5f;
+        float x = p.X;
+        if (p.X < w + EnemyRewardTextMargin)
+        {
+            UiMetrics.AlignLeft(text);
+            x = w + EnemyRewardTextMargin;
+        }
+        else if (p.X > screenWidth - w - EnemyRewardTextMargin)
+        {
+            UiMetrics.AlignRight(text);
+            x = screenWidth - w - EnemyRewardTextMargin;
+        }
+        UiMetrics.PlaceAtScreen(root, new Vector2(x, p.Y));
+    }
+}

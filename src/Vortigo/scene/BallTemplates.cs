@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vortigo.Art;
+using Vortigo.Engine;
+using Vortigo.Engine.Physics;
+using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Scene;
+using Vortigo.Gameplay;
+using Vortigo.Progression;
+
+namespace Vortigo.Scene;
+
+/// <summary>
+/// The ball templates: every theme's five animal balls and the player's polished metal ball. Each is a
+/// body with its circle and a visible child "Ball" that rolls; textures are painted once, on first use.
+/// </summary>
+public static class BallTemplates
+{
+    public const string PlayerDefaultSkin = "Player/BallPlayerMetal01";
+    public const float BallRadius = 0.75f;
+    public const int TextureWidth = 128, TextureHeight = 64;
+
+    private static readonly Mesh sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
+    private static readonly Mesh shadowQuad = Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow");
+    private static readonly Dictionary<string, Texture2D> textures = new();
+    private static Texture2D? shadowTexture;
+
+    /// <summary>Template name in the default theme for a record's look, while no theme component is known.</summary>
+    public static string DefaultCharacterName(string tex, bool isPlayerBall)
+    {
+        if (isPlayerBall) return "Player/BallPlayer" + tex;
+        var kind = BallFaceArt.KindOf(tex) ?? BallKind.Panda;
+        return ThemeController.THEME_FLAT01 + "/Ball" + kind + ThemeController.THEME_FLAT01;
+    }
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Templates.Register(CharacterController.CharacterPrefabs + PlayerDefaultSkin, scene => BuildPlayerMetal(scene));
+
+        var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
+        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
+            foreach (var t in model.themes)
+            {
+                var ids = new Dictionary<BallKind, string>();
+                if (t.balls != null)
+                {
+                    ids[BallKind.Panda] = t.balls.ballpanda?.id ?? "";
+                    ids[BallKind.Lion] = t.balls.balllion?.id ?? "";
+                    ids[BallKind.Hedgehog] = t.balls.ballhedgehog?.id ?? "";
+                    ids[BallKind.Bee] = t.balls.ballbee?.id ?? "";
+                    ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
+                }
+                themes.Add((t.id, ids));
+            }
+        if (!themes.Exists(t => t.theme == ThemeController.THEME_FLAT01))
+            themes.Add((ThemeController.THEME_FLAT01, Enum.GetValues<BallKind>().ToDictionary(k => k, k => "Ball" + k + ThemeController.THEME_FLAT01)));
+
+        foreach (var (theme, ids) in themes)
+            foreach (var (kind, id) in ids)
+            {
+                if (string.IsNullOrEmpty(id)) continue;
+                string th = theme, name = id;
+                var k = kind;
+                engine.Templates.Register(CharacterController.CharacterPrefabs + th + "/" + name, scene => BuildAnimal(scene, name, th, k));
+            }
+    }
+
+    private static Texture2D TextureFor(string key, Func<Vector3, Rgba> shade)
+    {
+        lock (textures)
+        {
+            if (textures.TryGetValue(key, out var t)) return t;
+            var data = BallFaceArt.Paint(TextureWidth, TextureHeight, BallFaceArt.SphereDirection, shade);
+            t = new Texture2D(TextureWidth, TextureHeight, key);
+            Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
+            t.Wrap = TextureWrap.Repeat;
+            t.Apply();
+            textures[key] = t;
+            return t;
+        }
+    }
+
+    private static Texture2D Shadow()
+    {
+        return shadowTexture ??= Texture2D.Generate(32, 32, (u, v) =>
+        {
+            float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
+            float a = Math.Clamp(1f - d, 0f, 1f);
+            return new Color(0.05f, 0.05f, 0.12f, 0.45f * a * a);
+        }, "BallShadow");
+    }
+
+    /// <summary>The body, its circle, the rolling visible child and a soft shadow on the stage.</summary>
+    private static Node BuildBall(GameScene scene, string name, Material material)
+    {
+        var root = scene.CreateNode(name);
+        var body = root.AddComponent<Rigidbody2D>();
+        body.Mass = PlayerConstants.PlayerSettingMass;
+        body.LinearDrag = PlayerConstants.PlayerSettingLinearDrag;
+        body.AngularDrag = PlayerConstants.PlayerSettingAngularDrag;
+        root.AddComponent<CircleCollider2D>().Radius = BallRadius;
+        root.AddComponent<PlayerController>();
+
+        var ball = root.AddChild("Ball");
+        ball.AddComponent(new MeshRenderer(sphere, material));
+
+        var shadow = root.AddChild("FakeShadow");
+        shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
+        shadow.AddComponent(new MeshRenderer(shadowQuad, new Material { Texture = Shadow(), Transparent = true, Unlit = true, Name = "BallShadow" }));
+        return root;
+    }
+
+    private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind)
+    {
+        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme));
+        var tex = TextureFor(theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
+        var mat = new Material
+        {
+            Name = name,
+            Texture = tex,
+            Glossiness = 0.75f,
+            RimColor = new Color(1f, 1f, 1f, 0.35f),
+            RimPower = 3f,
+        };
+        return BuildBall(scene, name, mat);
+    }
+
+    private static Node BuildPlayerMetal(GameScene scene)
+    {
+        var tex = TextureFor(PlayerDefaultSkin, BallFaceArt.Metal);
+        var mat = new Material
+        {
+            Name = "BallPlayerMetal01",
+            Texture = tex,
+            Glossiness = 1f,
+            RimColor = new Color(0.75f, 0.9f, 1f, 0.6f),
+            RimPower = 2.2f,
+        };
+        var root = BuildBall(scene, "BallPlayerMetal01", mat);
+        root.AddComponent<PlayerBallEffect>();
+        return root;
+    }
+}

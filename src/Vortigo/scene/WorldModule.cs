@@ -1,0 +1,59 @@
+using System.Numerics;
+using Vortigo.Art;
+using Vortigo.Engine;
+using Vortigo.Engine.Raylib;
+using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Scene;
+using Vortigo.Game;
+using Vortigo.Gameplay;
+using Vortigo.Progression;
+
+namespace Vortigo.Scene;
+
+/// <summary>
+/// The world on screen: stage and theme templates, the stage layer, lights, fog, the main camera and the
+/// effect layer of the game scene, and the stage and theme developer views.
+/// </summary>
+public sealed class WorldModule : GameModule
+{
+    public const string ViewSceneName = "WorldView";
+    public const string StageControllerNodeName = "StageController";
+
+    /// <summary>The camera's resting place relative to the stage it looks at (its x and y are the follow offset).</summary>
+    public static Vector3 CameraStartPosition => new(CameraController.CameraDefaultPosition.X, CameraController.CameraDefaultPosition.Y, StageLook.CameraZ);
+
+    public override int Order => -10;
+
+    public override void Configure(GameEngine engine, LaunchOptions options)
+    {
+        StageTemplates.Register(engine);
+        engine.Scenes.Register(ViewSceneName, scene => StageView.Build(scene, options));
+    }
+
+    public override void BuildGameScene(GameScene scene, LaunchOptions options) => BuildWorld(scene);
+
+    /// <summary>The world's nodes of the game scene.</summary>
+    public static void BuildWorld(GameScene scene)
+    {
+        scene.CreateNode(StageController.StageLayerName);
+        scene.CreateNode("Lighting");
+        scene.CreateNode("Fog");
+        scene.CreateNode("StaticEffectLayer");
+
+        var camera = scene.CreateNode("MainCamera");
+        camera.Tag = "MainCamera";
+        camera.LocalPosition = CameraStartPosition;
+        camera.LocalRotation = StageLook.CameraRotation;
+        camera.AddComponent(new Camera { FieldOfView = StageLook.FieldOfView, NearClip = 0.3f, FarClip = 220f, IsMain = true });
+        camera.AddComponent<CameraController>();
+
+        var controllers = scene.CreateNode(StageControllerNodeName);
+        controllers.AddComponent<StageController>();
+        controllers.AddComponent<ThemeController>();
+    }
+
+    public override void ConfigureWindow(WindowHost window, GameEngine engine) => window.AddPass(new FogImagePass());
+
+    public override string? FirstScene(LaunchOptions options) =>
+        options.ViewStage != null || options.ViewTheme != null ? ViewSceneName : null;
+}

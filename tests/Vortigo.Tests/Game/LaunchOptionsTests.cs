@@ -1,0 +1,36 @@
+using Vortigo.Game;
+
+namespace Vortigo.Tests.Game;
+
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--width", "50")]
+    [InlineData("--ads", "maybe")]
+    [InlineData("--data-dir")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void MalformedOptionsAreRejected(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void OptionsAreRead()
+    {
+        var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--width", "720", "--height", "1280", "--seed", "-7", "--frames", "30", "--screenshot", "s.png", "--view-stage", "12", "--ads", "fail" }, out _);
+        Assert.NotNull(o);
+        Assert.Equal("/tmp/x", o!.DataDir);
+        Assert.Equal(720, o.Width);
+        Assert.Equal(1280, o.Height);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal(12, o.ViewStage);
+        Assert.Equal("fail", o.Ads);
+    }
+}

@@ -1,0 +1,76 @@
+using Vortigo.Engine.Hosting;
+using Vortigo.Game;
+
+namespace Vortigo.Tests.Game;
+
+public class LoadingSceneTests
+{
+    /// <summary>A loading scene that loads "Slow", whose build ends at the given real time.</summary>
+    private static (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt)
+    {
+        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        float? activated = null;
+        engine.Scenes.Register("Slow", scene => Build(scene, host, buildEndsAt));
+        engine.Scenes.Register("Boot", scene =>
+        {
+            var n = scene.CreateNode("LoadScene");
+            var loader = n.AddComponent(new LoadSceneController { loadSceneName = "Slow" });
+            n.AddComponent<LoadingScreenView>().Loader = loader;
+        });
+        engine.Scenes.LoadScene("Boot");
+        return (host, () =>
+        {
+            if (activated == null && engine.ActiveScene?.Name == "Slow") activated = host.RealTime;
+            return activated;
+        });
+    }
+
+    private static IEnumerable<float> Build(Vortigo.Engine.Scene.GameScene scene, HeadlessHost host, float endsAt)
+    {
+        while (host.RealTime < endsAt) yield return Math.Min(0.99f, host.RealTime / endsAt);
+        scene.CreateNode("Built");
+        yield return 1f;
+    }
+
+    [Theory]
+    [InlineData(0.4f, 1.5f)]  // a quick load waits for 1.5 s after launch
+    [InlineData(3.0f, 3.0f)]  // a slow load shows as soon as it is ready
+    public void GameSceneActivatesAfterTheMinimumTimeSinceLaunch(float buildEndsAt, float expectedActivation)
+    {
+        var (host, activatedAt) = Boot(buildEndsAt);
+        host.RunUntil(() => activatedAt() != null, 1000);
+        Assert.NotNull(activatedAt());
+        Assert.InRange(activatedAt()!.Value, expectedActivation, expectedActivation + 0.061f);
+        Assert.NotNull(host.Engine.ActiveScene!.Find("Built"));
+        Assert.Null(host.Engine.ActiveScene!.Find("LoadScene")); // the loading scene is gone
+    }
+
+    [Fact]
+    public void MinimumTimeCountsFromLaunchNotFromTheRoutine()
+    {
+        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        engine.Scenes.Register("Quick", s => s.CreateNode("Built"));
+        engine.Scenes.Register("Boot", s => s.CreateNode("LoadScene").AddComponent(new LoadSceneController { loadSceneName = "Quick" }));
+        host.RunSeconds(1.2f); // the app has been up a while before the loading scene starts
+        engine.Scenes.LoadScene("Boot");
+        host.RunUntil(() => engine.ActiveScene?.Name == "Quick", 1000);
+        Assert.InRange(host.RealTime, 1.5f, 1.561f);
+    }
+
+    [Fact]
+    public void ProgressIsHeldAtNinetyPercentUntilActivation()
+    {
+        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        engine.Scenes.Register("Quick", s => s.CreateNode("Built"));
+        var op = engine.Scenes.LoadSceneAsync("Quick")!;
+        op.AllowSceneActivation = false;
+        host.Frames(10);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        op.AllowSceneActivation = true;
+        host.Frame();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Null(engine.Scenes.LoadSceneAsync("Missing"));
+    }
+}
