@@ -6,7 +6,7 @@ namespace Vortigo.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving node: world positions are recorded as the node moves and each lives
-/// <see cref="Time"/> seconds. Width and colour run along the trail from the head (0) to the tail (1).
+/// <see cref="Time"/> seconds. Width and colour run along the trail by age: 0 at the head, 1 where points expire.
 /// Points live in a fixed ring, so a running trail does not allocate.
 /// </summary>
 public sealed class TrailRenderer : Component
