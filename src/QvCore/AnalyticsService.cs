@@ -72,6 +72,25 @@ public static class AnalyticsService
         SendToAttribution("Vibration On", enabled ? 1 : 0);
     }
 
+    public const string FirstPlayTimeKey = "FacebookAnalyticsFirstPlayTime";
+
+    /// <summary>Whole days since the first play day: 0 on that day, one more at each local midnight.</summary>
+    public static int GetPlayedDays() => GetPlayedDays(DateTime.Now);
+
+    internal static int GetPlayedDays(DateTime now)
+    {
+        long first = Settings.LoadLong(FirstPlayTimeKey, now.Ticks);
+        if (first < DateTime.MinValue.Ticks || first > DateTime.MaxValue.Ticks)
+        {
+            // A value no clock could have written: count from today.
+            first = now.Ticks;
+            Settings.Save(FirstPlayTimeKey, first);
+        }
+        var firstDay = new DateTime(first).Date;
+        // A clock set back before the first play gives day 0, not a negative day.
+        return Math.Max(0, (int)(now - firstDay).TotalDays);
+    }
+
     // ---- standard events the game does not send ----
 
     public static void ScreenShow(string screenName) => Send(AnalyticsEventKind.ScreenVisit, screenName, null);

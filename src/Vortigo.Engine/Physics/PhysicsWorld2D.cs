@@ -30,6 +30,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private ContactRecord[] records = new ContactRecord[16];
     private int recordCount;
     private int materialVersion;
+    private float dampingStep;
 
     public PhysicsWorld2D()
     {
@@ -87,6 +88,11 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     {
         if (IsDisposed || !float.IsFinite(dt) || dt <= 0f) return;
         Flush();
+        if (dt != dampingStep)
+        {
+            dampingStep = dt;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
+        }
 
         for (int i = 0; i < moves.Count; i++)
         {
@@ -118,15 +124,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     public void Flush()
     {
         if (IsDisposed) return;
-        // Colliders first: re-attaching may make a body, whose node is then synced below.
-        for (int i = 0; i < dirtyColliders.Count; i++)
-        {
-            var c = dirtyColliders[i];
-            c.shapeDirty = false;
-            if (c.world == this && !c.IsDestroyed) Resolve(c);
-        }
-        dirtyColliders.Clear();
-
+        // Bodies first: a shape's place on its body is measured from where the body is now.
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             var rb = dirtyBodies[i];
@@ -134,6 +132,14 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             rb.transformDirty = false;
         }
         dirtyBodies.Clear();
+
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.shapeDirty = false;
+            if (c.world == this && !c.IsDestroyed) Resolve(c);
+        }
+        dirtyColliders.Clear();
 
         if (materialVersion != PhysicsMaterial2D.GlobalVersion)
         {
@@ -391,6 +397,16 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         scratch.Clear();
     }
 
+    /// <summary>
+    /// The library damps by (1 − c·h) per step; the game's drag numbers mean 1 / (1 + c·h), which also
+    /// stays sane for long steps. This is the library coefficient that gives the latter.
+    /// </summary>
+    internal float LibraryDamping(float drag)
+    {
+        float h = dampingStep > 0f ? dampingStep : Scene?.Engine.Clock.FixedDeltaTime ?? 0.02f;
+        return drag / (1f + drag * h);
+    }
+
     internal void MarkDirty(Rigidbody2D rb) => dirtyBodies.Add(rb);
     internal void MarkDirty(Collider2D c) => dirtyColliders.Add(c);
 
@@ -464,6 +480,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         var rb = FindBody(c.Node);
         ABody? target = rb?.EnsureBody();
         if (target == null) rb = null;
+        else if (rb!.transformDirty) SyncBodyFromNode(rb);
 
         var n = c.Node;
         Vector2 centre;
@@ -541,7 +558,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         {
             var comps = cur.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody2D rb && !rb.IsDestroyed) return rb;
+                if (comps[i] is Rigidbody2D rb && !rb.IsDestroyed && !rb.gone) return rb;
         }
         return null;
     }

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal PhysicsWorld2D? world;
     internal int worldIndex = -1;
     internal bool transformDirty;
+    internal bool gone;
     internal Vector2 syncedPosition;
     internal float syncedAngle;
     internal bool hasMove;
@@ -43,11 +44,11 @@ public sealed class Rigidbody2D : Component, ITransformListener
         }
     }
 
-    /// <summary>Linear damping: the body loses speed by 1 / (1 + drag × dt) per step.</summary>
+    /// <summary>Linear damping: each step the speed is divided by (1 + drag × step length).</summary>
     public float LinearDrag
     {
         get => linearDrag;
-        set { linearDrag = Clean(value); if (body != null) body.LinearDamping = linearDrag; }
+        set { linearDrag = Clean(value); ApplyDamping(); }
     }
 
     /// <summary>Alias of <see cref="LinearDrag"/>.</summary>
@@ -56,7 +57,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     public float AngularDrag
     {
         get => angularDrag;
-        set { angularDrag = Clean(value); if (body != null) body.AngularDamping = angularDrag; }
+        set { angularDrag = Clean(value); ApplyDamping(); }
     }
 
     /// <summary>A kinematic body is not moved by contacts or forces, only by its velocity and by its node.</summary>
@@ -198,7 +199,11 @@ public sealed class Rigidbody2D : Component, ITransformListener
         }
     }
 
-    protected override void OnDestroy() => world?.RemoveBody(this);
+    protected override void OnDestroy()
+    {
+        gone = true;
+        world?.RemoveBody(this);
+    }
 
     void ITransformListener.OnTransformChanged()
     {
@@ -211,7 +216,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal ABody? EnsureBody()
     {
         if (body != null) return body;
-        if (IsDestroyed || node == null) return null;
+        if (IsDestroyed || gone || node == null) return null;
         var w = Node.Scene.Feature<PhysicsWorld2D>();
         if (w.IsDisposed) return null;
         w.AddBody(this);
@@ -220,13 +225,19 @@ public sealed class Rigidbody2D : Component, ITransformListener
 
     internal void OnBodyCreated(ABody b)
     {
-        b.LinearDamping = linearDrag;
-        b.AngularDamping = angularDrag;
+        ApplyDamping();
         b.SleepingAllowed = false;
         b.IgnoreGravity = false;
         b.LinearVelocity = ToAether(velocity);
         b.AngularVelocity = angularVelocity;
         b.Tag = this;
+    }
+
+    internal void ApplyDamping()
+    {
+        if (body == null || world == null) return;
+        body.LinearDamping = world.LibraryDamping(linearDrag);
+        body.AngularDamping = world.LibraryDamping(angularDrag);
     }
 
     /// <summary>Sets the kept mass on the body, scaling the shapes' inertia to match it.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Vortigo.Engine.Platform;
@@ -42,6 +43,8 @@ public interface IAnalyticsSink
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
     public const string DefaultFileName = "analytics.jsonl";
+    // The file is read by people and tools, not embedded in a page: keep text as it is.
+    private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly object gate = new();
     private readonly Func<DateTimeOffset> clock;
     private bool warned;
@@ -78,7 +81,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     public string Format(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, writerOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", clock().ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture));

@@ -408,14 +408,19 @@ public sealed class SimulatedAdMediation : IAdMediation, IOverlayDrawer
         float share = VideoSeconds <= 0 ? 1f : Math.Clamp(VideoElapsed / VideoSeconds, 0f, 1f);
         p.FillRoundedRect(bx, by, MathF.Max(bh, bw * share), bh, bh / 2, accent);
 
+        const string caption = "Simulated advertisement";
+        float capSize = MathF.Max(12f, w * 0.03f);
+        var cm = p.MeasureText(caption, capSize);
+        p.DrawText(caption, (w - cm.X) / 2, h * 0.9f, capSize, soft.WithAlpha(0.45f));
+
         // Close button.
         var (c, r) = CloseButton(p.Width, p.Height);
         p.FillCircle(c.X, c.Y, r, countdownDone ? accent : Color.Hex("#FFFFFF40"));
         float s = r * 0.45f, th = MathF.Max(2f, r * 0.14f);
         var xc = countdownDone ? panel : Color.White;
-        for (int i = -4; i <= 4; i++)
+        for (int i = -10; i <= 10; i++)
         {
-            float k = i / 4f * s;
+            float k = i / 10f * s;
             p.FillCircle(c.X + k, c.Y + k, th / 2, xc);
             p.FillCircle(c.X + k, c.Y - k, th / 2, xc);
         }

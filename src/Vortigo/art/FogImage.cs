@@ -23,6 +23,14 @@ public sealed class FogImage : Component
     /// <summary>The colour as drawn, with its alpha.</summary>
     public Color Tint => color.WithAlpha(color.A * alpha);
 
+    protected override void OnEnable() => Showing(Engine).Add(this);
+    protected override void OnDisable() => Showing(Engine).Remove(this);
+
+    private sealed class ShowingList : List<FogImage> { }
+
+    /// <summary>The fog images showing in an engine, for the pass that draws them.</summary>
+    public static List<FogImage> Showing(Vortigo.Engine.GameEngine engine) => engine.Services.GetOrAdd(() => new ShowingList());
+
     public static Node Build(GameScene scene, string name, StageArtLook look)
     {
         var node = scene.CreateNode(name);

@@ -1,12 +1,94 @@
+using System.Numerics;
+using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
+using Vortigo.Progression;
 
 namespace Vortigo.Art;
 
-/// <summary>The look of stage platforms, coins, rim walls and theme lights.</summary>
+/// <summary>The look of stage platforms, coins, rim walls and theme lights. Meshes are made once per theme and shared.</summary>
 public static class StageArt
 {
-    public static void DressPlatform(Node platform, StageArtLook look) { _ = platform; _ = look; }
-    public static void DressCoin(Node body, StageArtLook look, bool special) { _ = body; _ = look; _ = special; }
-    public static void DressWall(Node wall, StageArtLook look) { _ = wall; _ = look; }
-    public static Node BuildLight(GameScene scene, string name, StageArtLook look) { _ = look; return scene.CreateNode(name); }
+    private static readonly Dictionary<string, Mesh> platforms = new();
+    private static readonly Dictionary<string, Mesh> coins = new();
+    private static readonly Dictionary<string, Mesh> fences = new();
+    private static Mesh? shadow;
+    private static readonly object gate = new();
+
+    private static Mesh Cached(Dictionary<string, Mesh> cache, string key, Func<Mesh> make)
+    {
+        lock (gate)
+        {
+            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
+            return m;
+        }
+    }
+
+    public static void DressPlatform(Node platform, StageArtLook look)
+    {
+        var mesh = Cached(platforms, look.Id, () => StageMeshes.Platform(look));
+        var body = platform.AddChild("PlatformMesh");
+        body.AddComponent(new MeshRenderer(mesh, new Material
+        {
+            Name = "Platform" + look.Id,
+            Glossiness = look.RimShape == "crystal" ? 0.55f : 0.18f,
+            RimColor = StageMeshes.Shade(look.Top, 1.4f) * 0.22f,
+            RimPower = 3.5f,
+        }));
+    }
+
+    public static void DressCoin(Node body, StageArtLook look, bool special)
+    {
+        var face = special ? Color.Hex("#FFD84A") : Color.Hex("#FFCB2E");
+        var edge = special ? look.DecoAlt : Color.Hex("#F29E1B");
+        var mesh = Cached(coins, special ? "special" + look.Id : "coin", () => StageMeshes.Coin(face, edge));
+        var coin = body.AddChild("CoinMesh");
+        coin.AddComponent(new MeshRenderer(mesh, new Material
+        {
+            Name = "Coin",
+            Glossiness = 0.9f,
+            Emission = new Color(0.28f, 0.2f, 0.02f),
+            RimColor = new Color(1f, 0.95f, 0.7f) * 0.5f,
+        }));
+        var fake = body.AddChild("FakeShadow");
+        // Just over the stage surface below the coin (coin units: the coin floats one radius up).
+        fake.LocalPosition = new Vector3(0, 0, -Scene.StageTemplates.CoinZ / Scene.StageTemplates.CoinWorldRadius - 0.05f);
+        lock (gate) shadow ??= Meshes.Disc(0.85f, 12);
+        fake.AddComponent(new MeshRenderer(shadow, new Material
+        {
+            Name = "CoinShadow",
+            Color = new Color(0.1f, 0.05f, 0.1f, 0.22f),
+            Transparent = true,
+            Unlit = true,
+        }));
+    }
+
+    public static void DressWall(Node wall, StageArtLook look)
+    {
+        var mesh = Cached(fences, look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, 22, Scene.StageTemplates.WallRadius - 0.22f));
+        var fence = wall.AddChild("BonusWallMesh");
+        fence.AddComponent(new MeshRenderer(mesh, new Material { Name = "BonusWall", Glossiness = 0.7f }));
+    }
+
+    /// <summary>A theme light: the key light from the front-left above, a softer fill from the back-right.</summary>
+    public static Node BuildLight(GameScene scene, string name, StageArtLook look)
+    {
+        var node = scene.CreateNode(name);
+        bool fill = name.Contains("Fill", StringComparison.OrdinalIgnoreCase);
+        var direction = fill ? new Vector3(-0.55f, 0.25f, 0.8f) : new Vector3(0.42f, 0.5f, 0.76f);
+        node.LocalRotation = LookRotation(direction);
+        float share = fill ? 0.42f : 1f;
+        node.AddComponent(new ThemeLightShare { share = share });
+        node.AddComponent(new Light { Type = LightType.Directional, Color = fill ? look.FillLight : look.KeyLight, Intensity = look.Intensity * share });
+        return node;
+    }
+
+    /// <summary>The rotation that turns the node's forward (+z) to <paramref name="direction"/>.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        var axis = Vector3.Cross(Vector3.UnitZ, d);
+        float dot = Math.Clamp(Vector3.Dot(Vector3.UnitZ, d), -1f, 1f);
+        if (axis.LengthSquared() < 1e-10f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+    }
 }

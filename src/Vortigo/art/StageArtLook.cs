@@ -10,8 +10,6 @@ public sealed class StageArtLook
     {
         Id = theme.id;
         var p = theme.palette ?? new ThemePalette();
-        SkyTop = HtmlColor.Parse(p.skyTop);
-        SkyBottom = HtmlColor.Parse(p.skyBottom);
         Top = HtmlColor.Parse(p.top);
         TopInner = HtmlColor.Parse(p.topInner);
         Rim = HtmlColor.Parse(p.rim);
@@ -30,8 +28,6 @@ public sealed class StageArtLook
     }
 
     public string Id { get; }
-    public Color SkyTop { get; }
-    public Color SkyBottom { get; }
     public Color Top { get; }
     public Color TopInner { get; }
     public Color Rim { get; }

@@ -1,4 +1,5 @@
 using System.Collections;
+using QvCore;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
@@ -15,6 +16,7 @@ public sealed class LoadSceneController : Component
 
     protected override void Awake()
     {
+        AnalyticsService.InitializeWithOutSendData();
         Log.Info("-[Vortigo]: Loading Screen Initialize Analytics Service");
     }
 

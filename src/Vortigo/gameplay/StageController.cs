@@ -12,7 +12,7 @@ namespace Vortigo.Gameplay;
 /// </summary>
 public sealed class StageController : Component
 {
-    public const string SettingsCurrentStage = "currentStage";
+    public const string SettingsCurrentStage = QvCore.SettingsKeys.SettingsCurrentStage;
     public const string StagesResource = "Data/stages";
     public const string StageTypesResource = "Data/stageTypes";
     public const string StageLayerName = "Stage";
@@ -50,10 +50,10 @@ public sealed class StageController : Component
     protected override void Awake()
     {
         stageLayer = Scene.Find(StageLayerName);
-        currentStage = StagePreferences.LoadInt(SettingsCurrentStage, 0);
+        currentStage = QvCore.Settings.LoadInt(SettingsCurrentStage, 0);
         currentWave = 0;
-        StageJson.LoadFromResource(StagesResource, out gameModel);
-        StageJson.LoadFromResource(StageTypesResource, out stageTypes);
+        QvCore.JsonUtils<GameModel>.LoadFromResource(StagesResource, out gameModel);
+        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageTypesResource, out stageTypes);
         ClearStageLayer();
     }
 
@@ -233,7 +233,7 @@ public sealed class StageController : Component
             LoadNextStage();
             stageChanged = true;
         }
-        StagePreferences.Save(SettingsCurrentStage, currentStage);
+        QvCore.Settings.Save(SettingsCurrentStage, currentStage);
         return stageChanged;
     }
 
@@ -255,7 +255,7 @@ public sealed class StageController : Component
     {
         currentStage = Math.Max(0, stage);
         currentWave = 0;
-        StagePreferences.Save(SettingsCurrentStage, currentStage);
+        QvCore.Settings.Save(SettingsCurrentStage, currentStage);
         ClearStageLayer();
         FirstLoadStage(true);
     }

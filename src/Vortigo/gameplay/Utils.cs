@@ -75,6 +75,13 @@ public static class Utils
 
     // ---- days since installation ----
 
+    /// <summary>Whole days from the installation time to today's local midnight (0 on the first day).</summary>
+    public static int GetInstalledCurrentDay()
+    {
+        long installSeconds = QvCore.Settings.LoadLong(QvCore.SettingsKeys.SettingsInstallDay, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        return DaysSinceInstall(installSeconds, DateTime.Today);
+    }
+
     internal static int DaysSinceInstall(long installSeconds, DateTime today)
     {
         var installTime = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);

@@ -26,7 +26,7 @@ public sealed class ThemeController : Component
     public const int BUTTON_LEFT_MARGIN = 20;
 
     public const string ThemeDefaultId = THEME_FLAT01;
-    public const string SettingsCurrentTheme = "currentTheme";
+    public const string SettingsCurrentTheme = QvCore.SettingsKeys.SettingsCurrentTheme;
     public const string ThemeDataResource = "Data/themes";
     public const string StagePrefabRoot = "Prefabs/Stage/";
 
@@ -37,7 +37,7 @@ public sealed class ThemeController : Component
     public ILoginBonusDays? loginBonusController;
     public bool debugForceAllThemes;
 
-    /// <summary>Resolves a translation key with its arguments; the key itself until a translator is handed in.</summary>
+    /// <summary>Resolves a translation key with its arguments (the translation service unless replaced).</summary>
     public Func<string, object[], string>? translate;
 
     /// <summary>Rebuilds the theme screen's buttons; set by the user interface.</summary>
@@ -46,7 +46,7 @@ public sealed class ThemeController : Component
     protected override void Awake()
     {
         stageController = GetComponent<StageController>();
-        currentTheme = StagePreferences.LoadString(SettingsCurrentTheme, ThemeDefaultId);
+        currentTheme = QvCore.Settings.LoadString(SettingsCurrentTheme, ThemeDefaultId);
         Log.Info("-[Vortigo]: Current Theme: " + currentTheme);
         LoadThemes();
         if (!ValidTheme(currentTheme) && ValidTheme(ThemeDefaultId))
@@ -54,7 +54,7 @@ public sealed class ThemeController : Component
             // A saved theme the data no longer has (renamed or removed): back to the default look.
             Log.Warning($"-[Vortigo]: Saved theme '{currentTheme}' is unknown, using {ThemeDefaultId}");
             currentTheme = ThemeDefaultId;
-            StagePreferences.Save(SettingsCurrentTheme, currentTheme);
+            QvCore.Settings.Save(SettingsCurrentTheme, currentTheme);
         }
         CreateThemeObjects();
         ShowThemeFog(currentTheme);
@@ -64,7 +64,7 @@ public sealed class ThemeController : Component
     /// <summary>Reads "Data/themes" and builds the theme list without scene objects.</summary>
     public void LoadThemes()
     {
-        StageJson.LoadFromResource(ThemeDataResource, out themeModel);
+        QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeDataResource, out themeModel);
         themeList = new List<ThemeObject>();
         if (themeModel == null) return;
         foreach (var t in themeModel.themes)
@@ -136,7 +136,7 @@ public sealed class ThemeController : Component
         if (!ValidTheme(newTheme)) return;
         Log.Info("-[Vortigo]: Current Theme: " + newTheme);
         currentTheme = newTheme;
-        StagePreferences.Save(SettingsCurrentTheme, newTheme);
+        QvCore.Settings.Save(SettingsCurrentTheme, newTheme);
         ReDrawThemeList();
     }
 
@@ -247,7 +247,7 @@ public sealed class ThemeController : Component
         };
     }
 
-    private string Translate(string key, params object[] args) => translate != null ? translate(key, args) : key;
+    private string Translate(string key, params object[] args) => translate != null ? translate(key, args) : QvCore.TranslationService.Instance.GetText(key, args);
 
     /// <summary>Percent of the way to unlocking the theme.</summary>
     public float GetThemeRemainToUnlock(ThemeObject theme)

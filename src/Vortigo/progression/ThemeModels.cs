@@ -27,11 +27,9 @@ public class ThemeData
     public ThemePalette palette = new();
 }
 
-/// <summary>How a theme looks: colours in HTML notation and the names of its rim and decoration shapes.</summary>
+/// <summary>How a theme's stages look (its sky comes from its lighting): colours in HTML notation, rim and decoration shapes.</summary>
 public class ThemePalette
 {
-    public string skyTop = "#7EC4F0";
-    public string skyBottom = "#FCE4F0";
     public string top = "#FFF6EA";
     public string topInner = "#FFE3CA";
     public string rim = "#FF8FA5";

@@ -37,7 +37,7 @@ public static class BallTemplates
         engine.Templates.Register(CharacterController.CharacterPrefabs + PlayerDefaultSkin, scene => BuildPlayerMetal(scene));
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
-        if (StageJson.LoadFromResource<ThemeModel>(ThemeController.ThemeDataResource, out var model) && model != null)
+        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
             foreach (var t in model.themes)
             {
                 var ids = new Dictionary<BallKind, string>();

@@ -28,6 +28,12 @@ public sealed class StageViewController : Component
         stages.currentWave = 0;
         stages.FirstLoadStage(true);
         stages.DrawStage();
+        // Light the view as the game does on arrival: the stage's colours, fog image and lights.
+        string shown = stages.GetStageTheme(stages.currentStage, true);
+        ThemeLighting.Apply(Scene, stages.GetStageGlobalLighting());
+        themes.ShowThemeFog(shown);
+        themes.ShowThemeLight(shown);
+        Scene.Find("MainCamera")?.GetComponent<CameraController>()?.ForcePosition(stages.GetCurrentStagePosition());
         Log.Info($"[Vortigo] Stage view: stage {stageNumber} in {themes.currentTheme}");
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vortigo.Art;
 using Vortigo.Engine;
+using Vortigo.Engine.Raylib;
+using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
 using Vortigo.Gameplay;
@@ -41,12 +44,15 @@ public sealed class WorldModule : GameModule
         camera.Tag = "MainCamera";
         camera.LocalPosition = CameraStartPosition;
         camera.LocalRotation = StageLook.CameraRotation;
+        camera.AddComponent(new Camera { FieldOfView = StageLook.FieldOfView, NearClip = 0.3f, FarClip = 220f, IsMain = true });
         camera.AddComponent<CameraController>();
 
         var controllers = scene.CreateNode(StageControllerNodeName);
         controllers.AddComponent<StageController>();
         controllers.AddComponent<ThemeController>();
     }
+
+    public override void ConfigureWindow(WindowHost window, GameEngine engine) => window.AddPass(new FogImagePass());
 
     public override string? FirstScene(LaunchOptions options) =>
         options.ViewStage != null || options.ViewTheme != null ? ViewSceneName : null;

@@ -17,7 +17,7 @@ public sealed class StageTestWorld
         if (resources != null)
             foreach (var (path, text) in resources) Engine.Resources.Override(path, text);
         new WorldModule().Configure(Engine, new LaunchOptions());
-        if (savedStage != 0) StagePreferences.Save(StageController.SettingsCurrentStage, savedStage);
+        if (savedStage != 0) global::QvCore.Settings.Save(StageController.SettingsCurrentStage, savedStage);
         Engine.Scenes.Register("WorldTest", scene => WorldModule.BuildWorld(scene));
         Scene = Engine.Scenes.LoadScene("WorldTest")!;
         Host.Frame();
@@ -35,5 +35,5 @@ public sealed class StageTestWorld
     public ThemeController Themes { get; }
     public Node StageLayer => Scene.Find(StageController.StageLayerName)!;
 
-    public int SavedStage => StagePreferences.LoadInt(StageController.SettingsCurrentStage, -1);
+    public int SavedStage => global::QvCore.Settings.LoadInt(StageController.SettingsCurrentStage, -1);
 }

@@ -121,7 +121,7 @@ public class ThemeControllerTests
         w.Themes.SetNewTheme("Frost");
         w.Themes.SetNewTheme("Nope");
         Assert.Equal("Frost", w.Themes.GetTheme());
-        Assert.Equal("Frost", StagePreferences.LoadString(ThemeController.SettingsCurrentTheme, ""));
+        Assert.Equal("Frost", global::QvCore.Settings.LoadString(ThemeController.SettingsCurrentTheme, ""));
         Assert.Equal(1, redraws);
         Assert.True(w.Themes.ValidTheme("SpecialBonus"));
         Assert.Empty(w.Themes.GetLightForTheme("Nope"));
@@ -171,7 +171,7 @@ public class ThemeControllerTests
     {
         var (engine, _) = TestEngines.Create();
         engine.MakeCurrent();
-        StagePreferences.Save(ThemeController.SettingsCurrentTheme, "Retired");
+        global::QvCore.Settings.Save(ThemeController.SettingsCurrentTheme, "Retired");
         engine.Scenes.Register("ThemeOnly", s => { var n = s.CreateNode("T"); n.AddComponent<ThemeController>(); });
         var loaded = engine.Scenes.LoadScene("ThemeOnly")!;
         Assert.Equal("Flat01", loaded.Find("T")!.GetComponent<ThemeController>()!.currentTheme);

@@ -141,6 +141,6 @@ public class UpgradesTests
             ("currentInflationUpgradeCoins", 100), ("currentInflationUpgradeCoinsPercent", 100),
             ("currentInflationSkinCoins", 400),
         };
-        foreach (var (key, start) in keys) Assert.Equal(start, QvCore.Settings.LoadFloat(key, -1f));
+        foreach (var (key, start) in keys) Assert.Equal(start, global::QvCore.Settings.LoadFloat(key, -1f));
     }
 }

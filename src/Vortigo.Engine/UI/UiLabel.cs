@@ -1,0 +1,92 @@
+using System.Numerics;
+using Vortigo.Engine.Rendering;
+
+namespace Vortigo.Engine.UI;
+
+/// <summary>
+/// A text label: size, colour, alignment, wrapping, shrink-to-fit, outline and shadow, and the rich-text
+/// subset &lt;b&gt;, &lt;color=…&gt;, &lt;size=…&gt;. The glyph layout is cached until the text, the style,
+/// the rectangle's size or the font changes.
+/// </summary>
+public sealed class UiLabel : UiGraphic
+{
+    private string text = "";
+    private float fontSize = 60f;
+    private bool wrap = true, shrink, rich = true;
+    private float minFontSize = 20f;
+    private float lineSpacing = 1.15f;
+    private UiHAlign hAlign = UiHAlign.Center;
+    private UiVAlign vAlign = UiVAlign.Middle;
+
+    private readonly List<UiStyledChar> chars = new();
+    private readonly List<UiGlyph> glyphs = new();
+    private bool parseDirty = true, layoutDirty = true;
+    private Vector2 laidOutBox, laidOutMin;
+    private int laidOutMetrics = -1;
+    private IUiFontMetrics? laidOutWith;
+    private UiTextLayout.Result result;
+
+    public UiLabel() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => text;
+        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; parseDirty = layoutDirty = true; } }
+    }
+
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = Math.Max(1f, value); layoutDirty = true; } } }
+    public bool Wrap { get => wrap; set { if (wrap != value) { wrap = value; layoutDirty = true; } } }
+    public bool ShrinkToFit { get => shrink; set { if (shrink != value) { shrink = value; layoutDirty = true; } } }
+    public float MinFontSize { get => minFontSize; set { if (minFontSize != value) { minFontSize = Math.Max(1f, value); layoutDirty = true; } } }
+    public bool RichText { get => rich; set { if (rich != value) { rich = value; parseDirty = layoutDirty = true; } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; layoutDirty = true; } } }
+    public UiHAlign HAlign { get => hAlign; set { if (hAlign != value) { hAlign = value; layoutDirty = true; } } }
+    public UiVAlign VAlign { get => vAlign; set { if (vAlign != value) { vAlign = value; layoutDirty = true; } } }
+
+    /// <summary>Outline thickness in reference units (0: none).</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.Hex("#00000099");
+
+    /// <summary>Shadow offset in reference units (zero: none); y up.</summary>
+    public Vector2 ShadowOffset { get; set; }
+    public Color ShadowColor { get; set; } = Color.Hex("#00000055");
+
+    /// <summary>Glyphs in local units, as of the last layout.</summary>
+    public IReadOnlyList<UiGlyph> Glyphs => glyphs;
+
+    /// <summary>The size actually used after shrinking.</summary>
+    public float LaidOutFontSize => result.FontSize;
+    public Vector2 TextExtent => new(result.Width, result.Height);
+    public int LineCount => result.LineCount;
+
+    /// <summary>Lays the text out now against the given rectangle size (also used by tests and measuring code).</summary>
+    public void LayoutNow(IUiFontMetrics metrics, Vector2 min, Vector2 box)
+    {
+        if (parseDirty) { UiTextLayout.Parse(text, rich, chars); parseDirty = false; }
+        result = UiTextLayout.Layout(chars, metrics, fontSize, min, box, wrap, shrink, minFontSize, hAlign, vAlign, lineSpacing, glyphs);
+        laidOutBox = box;
+        laidOutMin = min;
+        laidOutMetrics = metrics.Version;
+        laidOutWith = metrics;
+        layoutDirty = false;
+    }
+
+    /// <summary>The width and height the text needs on one line at its own size (no wrapping).</summary>
+    public Vector2 PreferredSize(IUiFontMetrics metrics)
+    {
+        if (parseDirty) { UiTextLayout.Parse(text, rich, chars); parseDirty = false; }
+        var tmp = new List<UiGlyph>();
+        var r = UiTextLayout.Layout(chars, metrics, fontSize, Vector2.Zero, new Vector2(1e6f, 1e6f), false, false, fontSize, hAlign, vAlign, lineSpacing, tmp);
+        layoutDirty = true;
+        return new Vector2(r.Width, r.Height);
+    }
+
+    protected internal override void PrepareLayout(IUiFontMetrics metrics, bool rectChanged)
+    {
+        var r = Rect;
+        if (r == null) return;
+        var (min, box) = r.LocalRect;
+        if (!layoutDirty && box == laidOutBox && min == laidOutMin && metrics.Version == laidOutMetrics && ReferenceEquals(metrics, laidOutWith)) return;
+        LayoutNow(metrics, min, box);
+    }
+}

@@ -1,0 +1,40 @@
+using QvCore;
+using Vortigo.Engine.Scene;
+using Vortigo.Game;
+
+namespace Vortigo.UI;
+
+/// <summary>
+/// Chooses the language once, when the game scene is created: the stored choice, or on the first run
+/// the device language, which is then stored and kept for every later start.
+/// </summary>
+public sealed class TranslationManager : Component
+{
+    public TranslationService translationService = TranslationService.Instance;
+
+    protected override void Awake() => ChooseLanguage();
+
+    internal void ChooseLanguage()
+    {
+        var saved = Settings.LoadString(SettingsKeys.SettingsCurrentLanguage, "");
+        if (saved != "")
+        {
+            // An unsupported or missing language falls back to English for this run; the stored code stays.
+            TranslationService.SetLocale(saved);
+            return;
+        }
+        TranslationService.AutoDetectLocale();
+        // Load now, so even a text looked up earlier gives way to the device language.
+        TranslationService.LoadLocaleData();
+        Settings.Save(SettingsKeys.SettingsCurrentLanguage, TranslationService.GetLocale());
+    }
+}
+
+/// <summary>Puts the translation manager first in the game scene, so the language is chosen before any text is looked up.</summary>
+internal sealed class TranslationModule : GameModule
+{
+    public override int Order => -100;
+
+    public override void BuildGameScene(GameScene scene, LaunchOptions options) =>
+        scene.CreateNode("TranslationManager").AddComponent<TranslationManager>();
+}

@@ -1,0 +1,237 @@
+using System.Net;
+using QvCore;
+using Vortigo.Engine;
+using Vortigo.Engine.Hosting;
+using Vortigo.Engine.Platform;
+
+namespace Vortigo.Tests.QvCore;
+
+public class GeolocationTests
+{
+    private sealed class StubHandler(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer) : HttpMessageHandler
+    {
+        public readonly List<Uri> Requests = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            lock (Requests) Requests.Add(request.RequestUri!);
+            return answer(request, cancellationToken);
+        }
+    }
+
+    /// <summary>Every log line while it lives, with the thread that wrote it.</summary>
+    private sealed class LogCapture : IDisposable
+    {
+        private readonly List<(int thread, LogLevel level, string text)> lines = new();
+        private readonly int thread = Environment.CurrentManagedThreadId;
+
+        public LogCapture() => Log.AddListener(Listen);
+
+        private void Listen(LogLevel level, string text)
+        {
+            lock (lines) lines.Add((Environment.CurrentManagedThreadId, level, text));
+        }
+
+        public IReadOnlyList<string> All() { lock (lines) return lines.Select(l => l.text).ToList(); }
+
+        /// <summary>The lines written by the test's own thread (the main thread of its engine).</summary>
+        public IReadOnlyList<(LogLevel level, string text)> Mine() { lock (lines) return lines.Where(l => l.thread == thread).Select(l => (l.level, l.text)).ToList(); }
+
+        public void Dispose() => Log.RemoveListener(Listen);
+    }
+
+    private sealed class Rig
+    {
+        public readonly GameEngine Engine;
+        public readonly HeadlessHost Host;
+        public readonly GeolocationService Geo;
+        public readonly StubHandler Handler;
+        public readonly string Key = "K" + Guid.NewGuid().ToString("N").ToUpperInvariant();
+
+        public Rig(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>>? answer = null, string? baseAddress = "https://geo.test/api", bool withKey = true)
+        {
+            (Engine, Host) = TestEngines.Create();
+            Handler = new StubHandler(answer ?? ((_, _) => Task.FromResult(Json("{\"country_code\":\"DE\"}"))));
+            Engine.Services.Register(new HttpClient(Handler));
+            GeolocationService? geo = null;
+            var key = withKey ? Key : "";
+            Engine.Scenes.Register("Geo", s => geo = s.CreateNode("GeolocationService").AddComponent(new GeolocationService
+            {
+                ipStackBaseAddress = baseAddress ?? "",
+                ipStackApiKey = key,
+                requestTimeoutSeconds = 0.2f,
+            }));
+            Engine.Scenes.LoadScene("Geo");
+            Geo = geo!;
+            Host.Frame();
+        }
+
+        /// <summary>Runs frames until the lookup's answer was applied (the request runs on another thread).</summary>
+        public void WaitForLookup()
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (Geo.LookupInProgress && DateTime.UtcNow < until)
+            {
+                Host.Frame();
+                Thread.Sleep(2);
+            }
+            Assert.False(Geo.LookupInProgress, "the lookup finished");
+        }
+    }
+
+    private static HttpResponseMessage Json(string body, HttpStatusCode status = HttpStatusCode.OK) =>
+        new(status) { Content = new StringContent(body) };
+
+    [Fact]
+    public void ForcedInitialisationNeedsNoConsent()
+    {
+        var rig = new Rig();
+        rig.Geo.ForceInitialization();
+        Assert.Equal("US", rig.Geo.country);
+        Assert.True(rig.Geo.Initialized());
+        Assert.False(rig.Geo.HasError());
+        Assert.False(rig.Geo.IsGDPR());
+        Assert.True(rig.Geo.AcceptedGDPR());
+        Assert.True(rig.Geo.CanShowAD());
+    }
+
+    [Theory]
+    [InlineData("{\"country_code\":\"DE\"}", "DE", true)]
+    [InlineData("{\"country_code\":\"UK\"}", "UK", true)]
+    [InlineData("{\"country_code\":\"GB\"}", "GB", false)]
+    [InlineData("{\"country_code\":\"de\"}", "de", false)]   // codes compare exactly
+    [InlineData("{\"country_code\":\"US\",\"success\":true}", "US", false)]
+    [InlineData("{\"country_code\":\"\"}", "US", false)]
+    [InlineData("{\"country_code\":null}", "US", false)]
+    [InlineData("{}", "US", false)]
+    [InlineData("{\"ip\":\"1.2.3.4\",\"country_code\":\"SX\"}", "SX", true)]
+    public void AnswerSetsTheCountryAndWhetherConsentIsNeeded(string answer, string country, bool needsConsent)
+    {
+        var rig = new Rig();
+        rig.Geo.ParseIpStackResponse(answer);
+        Assert.Equal(country, rig.Geo.country);
+        Assert.Equal(needsConsent, rig.Geo.IsGDPR());
+        Assert.True(rig.Geo.Initialized());
+        Assert.False(rig.Geo.HasError());
+        Assert.False(rig.Geo.AcceptedGDPR());
+        Assert.Equal(country, Settings.LoadString("SETTING_CHECKED_COUNTRY", "none"));
+        Assert.True(Settings.LoadBool("SETTING_HAS_CHECKED_COUNTRY", false));
+    }
+
+    [Fact]
+    public void ConsentIsGivenOnlyOnceTheCountryIsKnown()
+    {
+        var rig = new Rig();
+        rig.Geo.AcceptGDPR();
+        Assert.False(rig.Geo.AcceptedGDPR());
+        Assert.False(Settings.Store.HasKey("SETTING_ACCEPT_GDPR"));
+
+        rig.Geo.ParseIpStackResponse("{\"country_code\":\"FR\"}");
+        Assert.False(rig.Geo.AcceptedGDPR());
+        rig.Geo.AcceptGDPR();
+        Assert.True(rig.Geo.AcceptedGDPR());
+        Assert.True(Settings.LoadBool("SETTING_ACCEPT_GDPR", false));
+    }
+
+    [Fact]
+    public void AnswerMarkedUnsuccessfulChangesNothing()
+    {
+        var rig = new Rig();
+        rig.Geo.ForceInitialization();
+        rig.Geo.ParseIpStackResponse("{\"success\":false,\"country_code\":\"DE\"}");
+        Assert.Equal("US", rig.Geo.country);
+        Assert.True(rig.Geo.Initialized());
+        Assert.False(rig.Geo.HasError());
+        Assert.True(rig.Geo.AcceptedGDPR());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("null")]
+    [InlineData("[\"DE\"]")]
+    [InlineData("{\"success\":\"yes\"}")]
+    public void UnreadableAnswerIsAnErrorWithItsLine(string answer)
+    {
+        var rig = new Rig();
+        using var log = new LogCapture();
+        rig.Geo.ParseIpStackResponse(answer);
+        Assert.False(rig.Geo.Initialized());
+        Assert.True(rig.Geo.HasError());
+        Assert.Contains(log.Mine(), l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: "));
+    }
+
+    [Fact]
+    public void LookupRunsInTheBackgroundAndAppliesItsAnswerOnTheMainThread()
+    {
+        var gate = new TaskCompletionSource();
+        var answered = new TaskCompletionSource();
+        var rig = new Rig(async (_, _) =>
+        {
+            await gate.Task;
+            answered.SetResult();
+            return Json("{\"country_code\":\"UK\"}");
+        });
+        rig.Geo.IpDataForceInitialization();
+        Assert.True(rig.Geo.LookupInProgress);
+        rig.Host.Frames(3); // frames go on while the service has not answered
+        Assert.False(rig.Geo.Initialized());
+
+        gate.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => answered.Task.IsCompleted, 10_000));
+        Thread.Sleep(50);
+        Assert.Null(rig.Geo.country); // the answer waits for the main thread's next frame
+        rig.WaitForLookup();
+        Assert.Equal("UK", rig.Geo.country);
+        Assert.True(rig.Geo.IsGDPR());
+
+        var request = Assert.Single(rig.Handler.Requests);
+        Assert.Equal("https://geo.test/api/check", request.GetLeftPart(UriPartial.Path));
+        Assert.Equal($"?access_key={rig.Key}&fields=country_code", request.Query);
+    }
+
+    public static TheoryData<string, bool> Failures => new()
+    {
+        { "http 500", false },
+        { "throws quoting the address", true },
+        { "times out", true },
+        { "no address", true },
+        { "not an http address", true },
+        { "no key", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void FailedLookupLeavesTheServiceUninitialisedWithAnErrorAndNeverLogsTheKey(string failure, bool errorLine)
+    {
+        using var log = new LogCapture();
+        Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer = failure switch
+        {
+            "http 500" => (_, _) => Task.FromResult(Json("{\"success\":false}", HttpStatusCode.InternalServerError)),
+            "throws quoting the address" => (r, _) => throw new HttpRequestException($"Connection refused ({r.RequestUri})"),
+            "times out" => async (_, ct) => { await Task.Delay(TimeSpan.FromSeconds(30), ct); return Json("{}"); },
+            _ => (_, _) => Task.FromResult(Json("{\"country_code\":\"DE\"}")),
+        };
+        string? address = failure switch
+        {
+            "no address" => null,
+            "not an http address" => "file:///etc/geo",
+            _ => "https://geo.test/api",
+        };
+        var rig = new Rig(answer, address, withKey: failure != "no key");
+        rig.Geo.IpDataForceInitialization();
+        rig.WaitForLookup();
+
+        Assert.False(rig.Geo.Initialized());
+        Assert.True(rig.Geo.HasError());
+        Assert.Null(rig.Geo.country);
+        Assert.Equal(errorLine, log.Mine().Any(l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: ")));
+        Assert.DoesNotContain(log.All(), l => l.Contains(rig.Key));
+        if (failure is "no address" or "not an http address" or "no key") Assert.Empty(rig.Handler.Requests);
+
+        // The consent step then falls back to the forced initialisation.
+        rig.Geo.Initialize();
+        Assert.True(rig.Geo.Initialized());
+        Assert.False(rig.Geo.HasError());
+    }
+}
