@@ -6,6 +6,7 @@ internal static class Program
         Usage: dotnet run -c Release --project bench/Vortigo.Bench -- <benchmark> [args]
 
           frame [N]    the game headless for N frames (default 3000): frames/s and bytes/frame
+          ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
         """;
 
     private static int Main(string[] args)
@@ -15,6 +16,7 @@ internal static class Program
         switch (mode)
         {
             case "frame": return FrameBench.Run(rest);
+            case "ui": return UiBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -52,7 +52,10 @@ public static class JsonUtils<T> where T : class
     {
         data = null;
         string error;
-        if (!GameEngine.Current.Resources.TryLoad(resource, out var text, out error) || !TryParse(text, out data, out error))
+        bool ok;
+        try { ok = GameEngine.Current.Resources.TryLoad(resource, out var text, out error) && TryParse(text, out data, out error); }
+        catch (Exception e) { ok = false; error = e.Message; }
+        if (!ok)
         {
             Log.Error("-[QVCORE] JsonUtils: Error reading Resource file. Resource file: " + resource + ". Error: " + error);
             data = null;

@@ -131,7 +131,8 @@ internal static class NrbfObjectFile
     public static object Deserialize(byte[] payload)
     {
         using var ms = new MemoryStream(payload, writable: false);
-        var options = new PayloadOptions { UndoTruncatedTypeNames = true };
+        // Our type names are a class or a list of one type argument: a few nodes at most.
+        var options = new PayloadOptions { UndoTruncatedTypeNames = true, TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 8 } };
         var root = NrbfDecoder.Decode(ms, options, leaveOpen: true);
         if (root is not ClassRecord record) throw new InvalidDataException($"The file holds a {root.RecordType} record, not an object.");
         var type = record.TypeName;

@@ -27,19 +27,22 @@ public sealed unsafe class UiRenderPass : IRenderPass
     /// <summary>The UI font (the built-in one until the game font is set).</summary>
     public FontSet? Font { get; set; }
 
-    public void Draw(RenderFrame frame)
+    public void Draw(RenderFrame frame) => DrawUi(frame.Engine, frame.Width, frame.Height);
+
+    /// <summary>Lays out and draws every UI layer of the engine's scenes into the current frame.</summary>
+    public void DrawUi(GameEngine engine, int width, int height)
     {
-        screenH = frame.Height;
-        DrawScene(frame.Engine.Persistent, frame);
-        var active = frame.Engine.ActiveScene;
-        if (active != null) DrawScene(active, frame);
+        screenH = height;
+        DrawScene(engine.Persistent, width, height);
+        var active = engine.ActiveScene;
+        if (active != null) DrawScene(active, width, height);
     }
 
-    private void DrawScene(GameScene scene, RenderFrame frame)
+    private void DrawScene(GameScene scene, int width, int height)
     {
         var sys = scene.TryFeature<UiSystem>();
         if (sys == null) return;
-        sys.Layout(frame.Width, frame.Height);
+        sys.Layout(width, height);
         var canvases = sys.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {

@@ -109,6 +109,7 @@ public sealed class WindowHost : IDisposable
         bool everFocused = false, focused = false, minimized = false;
         int frames = 0;
         int exitCode = 0;
+        double startedAt = RL.GetTime();
         while (true)
         {
             if (RL.WindowShouldClose()) break;
@@ -127,6 +128,9 @@ public sealed class WindowHost : IDisposable
             engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), draw);
             frames++;
         }
+        double seconds = RL.GetTime() - startedAt;
+        if (frames > 0 && seconds > 0)
+            Log.Info($"Window: {frames} frames in {seconds:F1} s ({frames / seconds:F1} frames/s)");
         engine.NotifyQuit();
         Dispose();
         return exitCode;

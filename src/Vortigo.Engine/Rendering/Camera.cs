@@ -71,6 +71,22 @@ public sealed class Camera : Component
     /// <summary>The camera pose, ignoring scale.</summary>
     public CameraView View => new(Node.Position, Node.Rotation, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight);
 
+    /// <summary>Turns the camera's node to look at <paramref name="target"/>, keeping world +y as screen up.</summary>
+    public void LookAt(Vector3 target) => Node.Rotation = LookRotation(target - Node.Position, Vector3.UnitY);
+
+    /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up (+y) leans to <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
     public Vector3 WorldToScreenPoint(Vector3 world) => View.WorldToScreenPoint(world);
     public Vector3 ScreenToWorldPoint(Vector3 screen) => View.ScreenToWorldPoint(screen);
     public Ray ScreenPointToRay(Vector2 screen) => View.ScreenPointToRay(screen);

@@ -186,8 +186,7 @@ public static class Meshes
         for (int f = 0; f < faces.Count; f++)
         {
             var (a, b, c) = faces[f];
-            // The base table winds inward in this frame; flip to face outward.
-            idx[f * 3] = a; idx[f * 3 + 1] = c; idx[f * 3 + 2] = b;
+            idx[f * 3] = a; idx[f * 3 + 1] = b; idx[f * 3 + 2] = c;
         }
         return new Mesh(name, pos, nor, uv, idx);
     }

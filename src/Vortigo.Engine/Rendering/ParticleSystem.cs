@@ -178,7 +178,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="n"/> particles now, whether or not the system is playing.</summary>
     public void Emit(int n)
     {
-        for (int i = 0; i < n; i++) Spawn();
+        for (int i = 0; i < n; i++) Spawn(0f);
     }
 
     private void PlaySelf()
@@ -258,16 +258,16 @@ public sealed class ParticleSystem : Component
             delayLeft = 0;
         }
         float duration = Math.Max(1e-3f, Duration);
-        while (dt > 0 && emitting)
+        while (dt > 1e-7f && emitting)
         {
             float start = time;
-            float end = Math.Min(duration, time + dt);
+            bool wraps = time + dt >= duration;
+            float end = wraps ? duration : time + dt;
             FireBursts(start, end);
-            rateAccumulator += (end - start) * EmissionRate;
-            while (rateAccumulator >= 1f) { Spawn(); rateAccumulator -= 1f; }
-            dt -= end - start;
+            EmitRate(start, end);
+            dt = wraps ? dt - (duration - start) : 0f;
             time = end;
-            if (time >= duration)
+            if (wraps)
             {
                 if (Looping) time = 0f;
                 else { emitting = false; time = duration; }
@@ -284,11 +284,27 @@ public sealed class ParticleSystem : Component
             if (burst.Time < start || burst.Time >= end) continue;
             int n = burst.MaxCount > burst.MinCount ? burst.MinCount + (int)(NextFloat() * (burst.MaxCount - burst.MinCount + 1)) : burst.MinCount;
             n = Math.Min(n, Math.Max(burst.MinCount, burst.MaxCount));
-            for (int i = 0; i < n; i++) Spawn();
+            for (int i = 0; i < n; i++) Spawn(end - burst.Time);
         }
     }
 
-    private void Spawn()
+    // Steady emission, each particle born at its own moment inside the interval so streams stay even.
+    private void EmitRate(float start, float end)
+    {
+        float rate = EmissionRate;
+        if (rate <= 0) return;
+        float t = start;
+        while (rateAccumulator + (end - t) * rate >= 1f)
+        {
+            t += (1f - rateAccumulator) / rate;
+            rateAccumulator = 0f;
+            Spawn(Math.Max(0f, end - t));
+        }
+        rateAccumulator += (end - t) * rate;
+    }
+
+    // A particle born `age` seconds ago (within the step being simulated).
+    private void Spawn(float age)
     {
         if (count >= particles.Length) return;
         ref var p = ref particles[count++];
@@ -341,9 +357,9 @@ public sealed class ParticleSystem : Component
             speed *= s;
             size *= s;
         }
-        p.Position = pos;
         p.Velocity = dir * speed;
-        p.Age = 0;
+        p.Position = pos + p.Velocity * age;
+        p.Age = age;
         p.Lifetime = Math.Max(1e-3f, StartLifetime.At(NextFloat()));
         p.StartSize = size;
         p.StartColor = StartColor.At(NextFloat());

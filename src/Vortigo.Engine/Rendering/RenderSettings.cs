@@ -10,9 +10,9 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 45f;
 
     /// <summary>Ambient light from above (surfaces facing −z, toward the camera side of the play plane), the side, and below (+z).</summary>
-    public Color AmbientSky { get; set; } = new(0.62f, 0.66f, 0.75f);
-    public Color AmbientEquator { get; set; } = new(0.45f, 0.47f, 0.52f);
-    public Color AmbientGround { get; set; } = new(0.30f, 0.30f, 0.34f);
+    public Color AmbientSky { get; set; } = new(0.54f, 0.58f, 0.70f);
+    public Color AmbientEquator { get; set; } = new(0.42f, 0.45f, 0.56f);
+    public Color AmbientGround { get; set; } = new(0.32f, 0.33f, 0.42f);
     public float AmbientIntensity { get; set; } = 1f;
 
     /// <summary>The backdrop behind everything, a vertical gradient from the top of the picture to the bottom.</summary>

@@ -6,7 +6,7 @@ namespace Vortigo.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving node: world positions are recorded as the node moves and each lives
-/// <see cref="Time"/> seconds. Width and colour run along the trail from the head (0) to the tail (1).
+/// <see cref="Time"/> seconds. Width and colour run along the trail by age: 0 at the head, 1 where points expire.
 /// Points live in a fixed ring, so a running trail does not allocate.
 /// </summary>
 public sealed class TrailRenderer : Component
@@ -14,6 +14,8 @@ public sealed class TrailRenderer : Component
     private readonly Vector3[] points;
     private readonly float[] stamps;
     private int head = -1, count;
+    private Vector3 lastRecorded;
+    private bool hasLast;
 
     public TrailRenderer() : this(64) { }
 
@@ -57,7 +59,8 @@ public sealed class TrailRenderer : Component
     {
         Expire(now);
         if (!Emitting) return;
-        if (count > 0 && Vector3.DistanceSquared(points[head], position) < MinVertexDistance * MinVertexDistance) return;
+        // Measured from the last recorded point even once it has expired, so standing still adds nothing.
+        if (hasLast && Vector3.DistanceSquared(lastRecorded, position) < MinVertexDistance * MinVertexDistance) return;
         AddPosition(position, now);
     }
 
@@ -67,6 +70,8 @@ public sealed class TrailRenderer : Component
         points[head] = position;
         stamps[head] = now;
         if (count < points.Length) count++;
+        lastRecorded = position;
+        hasLast = true;
     }
 
     private void Expire(float now)
@@ -79,6 +84,7 @@ public sealed class TrailRenderer : Component
     {
         count = 0;
         head = -1;
+        hasLast = false;
     }
 
     private int Index(int fromNewest) => ((head - fromNewest) % points.Length + points.Length) % points.Length;

@@ -97,10 +97,17 @@ public sealed class UiAnimator : Component
 
     /// <summary>The state playing on the layer (only layer 0 exists).</summary>
     public UiAnimatorStateInfo GetCurrentStateInfo(int layer = 0)
-        => current == null ? new UiAnimatorStateInfo("", 0, 0, false)
-            : new UiAnimatorStateInfo(current.Name, time / current.Length, current.Length, current.Loop);
+        => EnsureStarted() is not { } c ? new UiAnimatorStateInfo("", 0, 0, false)
+            : new UiAnimatorStateInfo(c.Name, time / c.Length, c.Length, c.Loop);
 
-    public string? CurrentState => current?.Name;
+    public string? CurrentState => EnsureStarted()?.Name;
+
+    /// <summary>States may be added after the element showed: the default one starts on first use.</summary>
+    private UiClip? EnsureStarted()
+    {
+        if (current == null && DefaultState != null && states.ContainsKey(DefaultState) && node != null && Node.Showing && Enabled) Play(DefaultState);
+        return current;
+    }
 
     /// <summary>Plays a state from a point of its cycle (0 start … 1 end); an unknown name is logged and ignored.</summary>
     public void Play(string state, int layer = 0, float normalizedTime = 0f)
@@ -122,7 +129,7 @@ public sealed class UiAnimator : Component
 
     protected override void Update()
     {
-        if (current == null) return;
+        if (EnsureStarted() is not { } current) return;
         float dt = (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
         if (dt == 0f) return;
         if (!current.Loop && time >= current.Length) return;

@@ -411,8 +411,9 @@ public abstract class EnemyBaseWithAI : Component
         Node.LocalPosition = new Vector3(ai7EnemyOriginalPosition.X, ai7EnemyOriginalPosition.Y, lp.Z + ai7Velocity);
         ai7Velocity += ai7Gravity * dt;
         var turn = Vortigo.Engine.MathUtil.FromEuler(new Vector3(EnemyJumpRotationSpeed));
+        // The root's turn belongs to its body; the tumble is shown on the nodes under it.
         foreach (var n in allChildTransforms)
-            if (!n.IsDestroyed) n.LocalRotation = Quaternion.Normalize(n.LocalRotation * turn);
+            if (n != Node && !n.IsDestroyed) n.LocalRotation = Quaternion.Normalize(n.LocalRotation * turn);
         return Node.LocalPosition.Z > ai7EnemyOriginalPosition.Z;
     }
 

@@ -38,10 +38,8 @@ public static class EffectTemplates
 
     private static ParticleSystem OneShot(Node node, int max)
     {
-        var ps = node.AddComponent(new ParticleSystem(max));
-        ps.Looping = false;
-        ps.PlayOnAwake = false;
-        ps.EmissionRate = 0f;
+        // Set before it is added: a system starts playing as it wakes.
+        var ps = node.AddComponent(new ParticleSystem(max) { Looping = false, PlayOnAwake = false, EmissionRate = 0f });
         ps.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
         return ps;
     }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Vortigo.Gameplay;
+
+namespace Vortigo.Tests.Gameplay;
+
+public class CharacterTests
+{
+    private static WavesModel Wave(params WavesEnemiesModel[] e) => new() { enemies = e.ToList() };
+
+    /// <summary>Creation time of each enemy of the wave, measured from <c>DrawEnemies</c>.</summary>
+    private static List<float> CreationTimes(CharacterTestScene s, WavesModel wave, float seconds)
+    {
+        var times = new List<float>();
+        s.Spawner.DrawEnemies(new StageEnemyModel(), wave, s.Stage, 4f);
+        for (int i = 0; i < s.Enemies().Count; i++) times.Add(0f);
+        float t = 0f;
+        while (t < seconds)
+        {
+            s.Frames(1);
+            t += CharacterTestScene.Step;
+            while (times.Count < s.Enemies().Count) times.Add(t);
+        }
+        return times;
+    }
+
+    [Fact]
+    public void AWaveArrivesOneEveryEightTenths()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        var e = new WavesEnemiesModel { id = "still" };
+        s.Spawner.DrawEnemies(new StageEnemyModel(), Wave(e, e, e, e), s.Stage, 4f);
+        Assert.Single(s.Enemies());
+        Assert.True(s.Spawner.IsCreatingEnemies());
+        s.Spawner.DeleteAllEnemies();
+
+        var times = CreationTimes(s, Wave(e, e, e, e), 3f);
+        Assert.Equal(4, times.Count);
+        float[] expected = { 0f, 0.8f, 1.6f, 2.4f };
+        for (int i = 0; i < 4; i++) Assert.InRange(times[i], expected[i] - 0.001f, expected[i] + 0.05f);
+        Assert.False(s.Spawner.IsCreatingEnemies());
+    }
+
+    [Fact]
+    public void AnOwnTimeIsKeptAndNotAddedUp()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        var late = new WavesEnemiesModel { id = "still", time = 2f, angle = 0, radius = 0.5f };
+        var next = new WavesEnemiesModel { id = "still", angle = 180, radius = 0.5f };
+        s.Spawner.DrawEnemies(new StageEnemyModel(), Wave(late, next), s.Stage, 4f);
+        Assert.Empty(s.Enemies());
+        s.Host.RunSeconds(0.85f);
+        var first = Assert.Single(s.Enemies());
+        Assert.True(first.LocalPosition.X < 0f, "the second record comes first, at 0.8 s");
+        s.Host.RunSeconds(1.2f);
+        Assert.Equal(2, s.Enemies().Count);
+    }
+
+    [Fact]
+    public void PlacementFollowsAngleAndRadiusOrStaysWithinThreeQuarters()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        var e = s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "still", angle = 90, radius = 0.5f }, true, s.Stage, 4f, 0f)!;
+        Assert.Equal(0f, e.Node.LocalPosition.X, 4);
+        Assert.Equal(2f, e.Node.LocalPosition.Y, 4);
+        Assert.Equal(0.45f * -0.75f, e.Node.LocalPosition.Z, 4);
+        for (int i = 0; i < 60; i++)
+        {
+            var r = s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "still" }, true, s.Stage, 4f, 0f)!;
+            var p = r.Node.LocalPosition;
+            Assert.True(new Vector2(p.X, p.Y).Length() <= 3f + 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void AnUnknownBallIdIsLoggedAndSkipped()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        var lines = new List<string>();
+        Vortigo.Engine.Platform.Log.AddListener((_, m) => { lock (lines) lines.Add(m); });
+        Assert.Null(s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "nope" }, true, s.Stage, 4f, 0f));
+        lock (lines) Assert.Contains(lines, l => l.Contains("[Vortigo] Error find ball id: nope"));
+    }
+
+    [Fact]
+    public void DoubleSizeBallStandsHigherThanAMovedBall()
+    {
+        var s = CharacterTestScene.Create(3);
+        s.Spawner.SetDoubleCharacterSize(true);
+        var p = s.DrawPlayer();
+        Assert.Equal(-0.675f, p.Node.LocalPosition.Z, 4);
+        Assert.Equal(0.9f, p.Node.LocalScale.X, 4);
+        s.Spawner.MoveCharacterToPosition(new Vector3(1f, 1f, 5f));
+        Assert.Equal(-0.3375f, p.Node.LocalPosition.Z, 4);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Vortigo.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Vortigo.Tests.UI;
+
+/// <summary>Skipped with a clear reason when no display is available.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "No DISPLAY: the window test needs a display (run it under Xvfb, e.g. DISPLAY=:99).";
+    }
+}
+
+public class UiGalleryWindowTests
+{
+    [DisplayFact]
+    public void The_gallery_renders_a_real_picture_in_all_three_languages()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vortigo-gallery-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        var pictures = new Dictionary<string, uint[]>();
+        bool haveFont = File.Exists(UiModule.FontPath());
+        foreach (var lang in UiGalleryTexts.Languages)
+        {
+            var png = Path.Combine(dir, $"gallery-{lang}.png");
+            File.Delete(png);
+            var (code, output) = RunGame($"--ui-gallery --lang {lang} --frames 90 --width 540 --height 960 --data-dir \"{dir}\" --screenshot \"{png}\"");
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.Contains(haveFont ? "UI font loaded" : "built-in font", output);
+            Assert.True(File.Exists(png), output);
+            pictures[lang] = ReadPixels(png, out int w, out int h);
+            Assert.Equal((540, 960), (w, h));
+
+            var px = pictures[lang];
+            var counts = new Dictionary<uint, int>();
+            foreach (var p in px) { uint q = p & 0xF8F8F8; counts[q] = counts.GetValueOrDefault(q) + 1; }
+            Assert.True(counts.Count > 300, $"{lang}: only {counts.Count} colours");
+            Assert.True(counts.Values.Max() < px.Length / 3, $"{lang}: one colour covers most of the picture");
+            // White panels and dark text ink are both present.
+            Assert.True(px.Count(p => (p & 0xFFFFFF) is var c && Channel(c, 0) > 240 && Channel(c, 8) > 240 && Channel(c, 16) > 240) > px.Length / 20);
+            Assert.True(px.Count(p => Channel(p, 0) < 90 && Channel(p, 8) < 100 && Channel(p, 16) < 140) > 500, $"{lang}: no dark text");
+        }
+        // The title strip differs between the languages (the texts are really drawn).
+        int titleRows = 90 * 540;
+        foreach (var (a, b) in new[] { ("en", "es"), ("en", "ja"), ("es", "ja") })
+        {
+            int differ = 0;
+            for (int i = 0; i < titleRows; i++) if ((pictures[a][i] & 0xE0E0E0) != (pictures[b][i] & 0xE0E0E0)) differ++;
+            Assert.True(differ > titleRows / 100, $"{a} and {b} titles look the same");
+        }
+    }
+
+    private static int Channel(uint abgr, int shift) => (int)((abgr >> shift) & 0xFF);
+
+    private static unsafe uint[] ReadPixels(string png, out int w, out int h)
+    {
+        var img = RL.LoadImage(png);
+        try
+        {
+            w = img.Width; h = img.Height;
+            var colors = RL.LoadImageColors(img);
+            var result = new uint[w * h];
+            for (int i = 0; i < result.Length; i++)
+            {
+                var c = colors[i];
+                result[i] = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+            }
+            RL.UnloadImageColors(colors);
+            return result;
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    private static (int code, string output) RunGame(string args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Vortigo.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
