@@ -7,6 +7,9 @@ using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Physics;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
+using Vortigo.Game;
+using Vortigo.Gameplay;
+using Vortigo.Scene;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Vortigo.Bench;
@@ -27,8 +30,17 @@ public static class PhysicsBench
     {
         int balls = args.Length > 0 && int.TryParse(args[0], out var b) && b > 0 ? b : 64;
         int steps = args.Length > 1 && int.TryParse(args[1], out var s) && s > 0 ? s : 20_000;
-        Log.MinimumLevel = LogLevel.Warning;
+        Log.MinimumLevel = LogLevel.Error;
 
+        RunStage(balls, Math.Max(600, steps / 4));
+        Console.WriteLine();
+        RunLayer(balls, steps);
+        return 0;
+    }
+
+    /// <summary>Our physics layer alone: balls driven by a small chase component, against the bare world.</summary>
+    private static void RunLayer(int balls, int steps)
+    {
         var ours = new OurStage(balls);
         var bare = new BareStage(balls);
         // Warm both up (JIT, pools, island arrays), then measure the same number of steps.
@@ -38,11 +50,10 @@ public static class PhysicsBench
         var (oursMs, oursBytes, oursContacts) = Measure(ours.Run, ours.ContactBegins, steps);
         var (bareMs, bareBytes, bareContacts) = Measure(bare.Run, bare.ContactBegins, steps);
 
-        Console.WriteLine($"physics step, {balls} balls + the player on a stage of radius {StageRadius}, {steps} steps");
-        Console.WriteLine($"  our layer:  {oursMs * 1000:F1} µs/step  {oursBytes:F1} bytes/step  {oursContacts:F2} contact begins/step");
-        Console.WriteLine($"  bare world: {bareMs * 1000:F1} µs/step  {bareBytes:F1} bytes/step  {bareContacts:F2} contact begins/step");
+        Console.WriteLine($"physics layer alone: {balls} chasing balls + one on a stage of radius {StageRadius}, {steps} steps");
+        Console.WriteLine($"  our layer (frame with one step): {oursMs * 1000:F1} µs/step  {oursBytes:F1} bytes/step  {oursContacts:F2} contact begins/step");
+        Console.WriteLine($"  bare world:                      {bareMs * 1000:F1} µs/step  {bareBytes:F1} bytes/step  {bareContacts:F2} contact begins/step");
         Console.WriteLine($"  ratio (ours / bare): {oursMs / bareMs:F2}");
-        return 0;
     }
 
     private static (double ms, double bytes, double contacts) Measure(Action<int> run, Func<long> contacts, int steps)
@@ -79,6 +90,218 @@ public static class PhysicsBench
             v += new Vector2(MathF.Cos(a), MathF.Sin(a)) * 4f;
         }
         return v;
+    }
+
+    // ---- the real play: the playground's stage with a crowd of mixed enemies ----
+
+    /// <summary>Ball records of every behaviour (1–7) and both splitters.</summary>
+    private static readonly string[] EnemyMix =
+    [
+        "friend_s", "friend_m", "friend_l", "center_m", "careful_s", "careful_m", "careful_l", "moody_m",
+        "shy_s", "shy_m", "charger_m", "charger_l", "jumper_m", "splitter_m", "splitter_l",
+    ];
+
+    private const int Window = 600;
+
+    private static void RunStage(int enemies, int steps)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "vortigo-physics-bench-" + Environment.ProcessId);
+        var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Headless = true, Playground = 1 };
+        var engine = GameApp.CreateEngine(options, openLogFile: false);
+        var host = new HeadlessHost(engine);
+        GameApp.Boot(engine, options);
+        host.RunUntil(() => engine.ActiveScene?.Name == PlayModule.PlaygroundSceneName, 10_000);
+        host.Frames(180); // the playground draws the stage and the ball, and starts its first wave
+        var scene = engine.ActiveScene;
+        var spawner = scene?.FindComponent<CharacterController>();
+        var stages = scene?.FindComponent<StageController>();
+        if (scene == null || spawner?.PlayerController == null || stages?.currentStagePlatform == null)
+        {
+            Console.WriteLine("stage: the playground did not start play; only the physics layer is measured below");
+            return;
+        }
+        var world = scene.Feature<PhysicsWorld2D>();
+        var timer = new TimedWorld(world);
+        scene.RemoveStepSystem(world);
+        scene.AddStepSystem(timer);
+
+        int windows = Math.Max(1, steps / Window);
+        double frameMs = 0, worldMs = 0, bareMs = 0;
+        long bytes = 0, worldBytes = 0, ourSteps = 0, ourBegins = 0, bareBegins = 0, bareBytes = 0;
+        int enemiesLeft = 0;
+        var live = new List<Node>();
+        for (int w = -1; w < windows; w++) // window −1 warms up
+        {
+            Populate(spawner, stages, enemies, w);
+            host.Frames(2); // the new balls' start steps
+            var bare = BareCopy.Of(world.World);
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long steps0 = world.StepCount, begins0 = world.ContactsBegun;
+            timer.Elapsed = TimeSpan.Zero;
+            timer.Bytes = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            host.Frames(Window);
+            sw.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long ran = world.StepCount - steps0;
+
+            long bb = GC.GetAllocatedBytesForCurrentThread();
+            var bsw = Stopwatch.StartNew();
+            bare.Run((int)ran);
+            bsw.Stop();
+            long bareAllocated = GC.GetAllocatedBytesForCurrentThread() - bb;
+            if (w < 0) continue;
+
+            frameMs += sw.Elapsed.TotalMilliseconds;
+            worldMs += timer.Elapsed.TotalMilliseconds;
+            bareMs += bsw.Elapsed.TotalMilliseconds;
+            bytes += allocated;
+            worldBytes += timer.Bytes;
+            bareBytes += bareAllocated;
+            ourSteps += ran;
+            ourBegins += world.ContactsBegun - begins0;
+            bareBegins += bare.Begins;
+            live.Clear();
+            scene.FindAllWithTag("Enemy", live);
+            enemiesLeft += live.Count;
+        }
+
+        double perStep = 1000.0 / ourSteps;
+        Console.WriteLine($"stage: playground stage 1 (radius {stages.currentStageRadius:F2}), {enemies} enemies of {EnemyMix.Length} kinds " +
+                          $"(behaviours 1–7, splitters), {ourSteps} steps in {windows} windows of {Window}");
+        Console.WriteLine($"  frame with one physics step (fixed updates, AI, contacts, frame hooks): {frameMs * perStep:F1} µs/step  {(double)bytes / ourSteps:F1} bytes/step");
+        Console.WriteLine($"  of which the world step, node sync and contact callbacks:             {worldMs * perStep:F1} µs/step  {(double)worldBytes / ourSteps:F1} bytes/step");
+        Console.WriteLine("  (these bytes include the game's reactions in the callbacks: contact sparks, gold bursts, split balls; the layer alone is measured below)");
+        Console.WriteLine($"  bare world with the same bodies and a plain chase:                    {bareMs * perStep:F1} µs/step  {(double)bareBytes / ourSteps:F1} bytes/step");
+        Console.WriteLine($"  ratio, whole step / bare: {frameMs / bareMs:F2}   world part / bare: {worldMs / bareMs:F2}");
+        Console.WriteLine($"  contact begins/step: ours {(double)ourBegins / ourSteps:F2}, bare {(double)bareBegins / ourSteps:F2}; " +
+                          $"enemies still on the stage after each window: {(double)enemiesLeft / windows:F1} of {enemies}");
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Clears the stage and spreads a fresh crowd of mixed enemies over it, the ball at the centre.</summary>
+    private static void Populate(CharacterController spawner, StageController stages, int count, int window)
+    {
+        var platform = stages.currentStagePlatform!;
+        float radius = stages.currentStageRadius;
+        spawner.StopAllEnemyCreation();
+        spawner.DeleteAllEnemies();
+        var centre = platform.Position;
+        if (spawner.PlayerController == null || spawner.IsCharacterOut()) spawner.DrawCharacter(platform, radius);
+        spawner.MoveCharacterToPosition(centre);
+        var stageModel = new StageEnemyModel { speed = 1f };
+        for (int i = 0; i < count; i++)
+        {
+            var record = new WavesEnemiesModel { id = EnemyMix[(i + window * 7 + 7) % EnemyMix.Length] };
+            var e = spawner.CreateBall(stageModel, record, true, platform, radius, 0f);
+            if (e == null) continue;
+            // A spiral from just outside the ball to near the rim, so the crowd starts without overlaps.
+            float a = i * 2.39996f + window;
+            float r = radius * (0.2f + 0.65f * MathF.Sqrt((i + 0.5f) / count));
+            var p = e.Node.LocalPosition;
+            e.Node.LocalPosition = new Vector3(centre.X + MathF.Cos(a) * r, centre.Y + MathF.Sin(a) * r, p.Z);
+            e.StopMovement();
+        }
+    }
+
+    /// <summary>Steps the scene's world and keeps the time it took.</summary>
+    private sealed class TimedWorld(PhysicsWorld2D world) : IFixedStepSystem
+    {
+        public TimeSpan Elapsed;
+        public long Bytes;
+
+        public void Step(float dt)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(dt);
+            Elapsed += Stopwatch.GetElapsedTime(t0);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+    }
+
+    /// <summary>A bare library world holding copies of another world's bodies; each step every enemy chases the ball.</summary>
+    private sealed class BareCopy
+    {
+        private readonly World world = new() { Gravity = AVec.Zero };
+        private readonly List<Body> chasers = new();
+        private Body? player;
+        private readonly Contact?[] begun = new Contact?[512];
+        private readonly float[] impulses = new float[512];
+        private int begunCount;
+        public long Begins;
+
+        public static BareCopy Of(World source)
+        {
+            var copy = new BareCopy();
+            copy.world.ContactManager.BeginContact = copy.OnBegin;
+            copy.world.ContactManager.PostSolve = copy.OnPostSolve;
+            foreach (var src in source.BodyList)
+            {
+                if (!src.Enabled || src.FixtureList.Count == 0) continue;
+                var b = copy.world.CreateBody(src.Position, src.Rotation, src.BodyType);
+                foreach (var f in src.FixtureList)
+                {
+                    if (f.Shape is not nkast.Aether.Physics2D.Collision.Shapes.CircleShape c) continue;
+                    var nf = b.CreateCircle(c.Radius, 1f, c.Position);
+                    nf.Friction = f.Friction;
+                    nf.Restitution = f.Restitution;
+                    nf.IsSensor = f.IsSensor;
+                }
+                b.SleepingAllowed = false;
+                b.LinearDamping = src.LinearDamping;
+                b.AngularDamping = src.AngularDamping;
+                if (src.BodyType == BodyType.Dynamic)
+                {
+                    b.Mass = src.Mass;
+                    b.Inertia = src.Inertia;
+                }
+                b.LinearVelocity = src.LinearVelocity;
+                b.AngularVelocity = src.AngularVelocity;
+                bool isPlayer = src.Tag is Rigidbody2D rb && rb.Tag == "Player";
+                if (isPlayer) copy.player = b;
+                else if (src.BodyType == BodyType.Dynamic) copy.chasers.Add(b);
+            }
+            return copy;
+        }
+
+        public void Run(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                var target = player?.Position ?? AVec.Zero;
+                for (int i = 0; i < chasers.Count; i++)
+                {
+                    var b = chasers[i];
+                    b.ApplyLinearImpulse((target - b.Position) * 0.016f);
+                    var v = b.LinearVelocity;
+                    if (v.LengthSquared() > 100f) { v.Normalize(); b.LinearVelocity = v * 10f; }
+                }
+                begunCount = 0;
+                world.Step(Dt);
+                Begins += begunCount;
+                for (int i = 0; i < begunCount; i++) begun[i] = null;
+            }
+        }
+
+        private bool OnBegin(Contact c)
+        {
+            if (begunCount < begun.Length) { impulses[begunCount] = 0f; begun[begunCount++] = c; }
+            return true;
+        }
+
+        private void OnPostSolve(Contact c, ContactVelocityConstraint vc)
+        {
+            for (int i = 0; i < begunCount; i++)
+                if (begun[i] == c)
+                {
+                    for (int j = 0; j < vc.pointCount; j++) impulses[i] += vc.points[j].normalImpulse;
+                    return;
+                }
+        }
     }
 
     // ---- our layer, through the engine's frame ----

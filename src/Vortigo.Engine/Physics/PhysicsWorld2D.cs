@@ -56,6 +56,9 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Contacts and trigger overlaps begun so far (for diagnostics and benchmarks).</summary>
+    public long ContactsBegun { get; private set; }
+
     /// <summary>Pull applied to every dynamic body; zero for the game.</summary>
     public Vector2 Gravity
     {
@@ -199,6 +202,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa?.Tag is not Collider2D a || fb?.Tag is not Collider2D b) return true;
+        ContactsBegun++;
         if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
         ref var r = ref records[recordCount++];
         r.Contact = contact;
