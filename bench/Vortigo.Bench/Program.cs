@@ -6,6 +6,7 @@ internal static class Program
         Usage: dotnet run -c Release --project bench/Vortigo.Bench -- <benchmark> [args]
 
           frame [N]    the game headless for N frames (default 3000): frames/s and bytes/frame
+          physics [B] [S]  one physics step of a stage with B enemies (64) over S steps, against bare Aether
           ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
         """;
 
@@ -17,6 +18,7 @@ internal static class Program
         {
             case "frame": return FrameBench.Run(rest);
             case "ui": return UiBench.Run(rest);
+            case "physics": return PhysicsBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

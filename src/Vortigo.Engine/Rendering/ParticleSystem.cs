@@ -258,7 +258,8 @@ public sealed class ParticleSystem : Component
             delayLeft = 0;
         }
         float duration = Math.Max(1e-3f, Duration);
-        while (dt > 1e-7f && emitting)
+        // The cap keeps a float edge case from ever spinning a frame forever.
+        for (int guard = 0; dt > 1e-7f && emitting && guard < 4096; guard++)
         {
             float start = time;
             bool wraps = time + dt >= duration;
