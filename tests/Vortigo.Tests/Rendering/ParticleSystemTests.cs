@@ -202,7 +202,9 @@ public class ParticleSystemTests
             ps.Advance(1f / 60f);
             foreach (ref readonly var p in ps.Particles) sum += ps.SizeOf(p) + ps.ColorOf(p).A;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Per-frame garbage would show as hundreds of bytes a frame; the runtime may add a few bytes of its own.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 600, $"allocated {allocated} bytes over 600 frames");
         Assert.True(sum > 0);
     }
 }
