@@ -44,7 +44,7 @@ public static class BallFaceArt
 
     public static BallPalette DefaultPalette(BallKind kind) => kind switch
     {
-        BallKind.Panda => new(Rgba.Hex(0xF7F7F4), Rgba.Hex(0x2B2730), Rgba.Hex(0xFF9DB0), Rgba.Hex(0xFFFFFF)),
+        BallKind.Panda => new(Rgba.Hex(0xECEEF3), Rgba.Hex(0x231F29), Rgba.Hex(0xFF9DB0), Rgba.Hex(0xFFFFFF)),
         BallKind.Lion => new(Rgba.Hex(0xFFC247), Rgba.Hex(0xC8621E), Rgba.Hex(0x8A3F14), Rgba.Hex(0xFFE6A8)),
         BallKind.Hedgehog => new(Rgba.Hex(0x8A5A3C), Rgba.Hex(0x5A3624), Rgba.Hex(0x3A2418), Rgba.Hex(0xF3D9B5)),
         BallKind.Bee => new(Rgba.Hex(0xFFD23A), Rgba.Hex(0x2A2430), Rgba.Hex(0xFFF4C2), Rgba.Hex(0xFFFFFF)),
@@ -104,12 +104,12 @@ public static class BallFaceArt
         if (face is Rgba fc) return fc;
         foreach (float sx in new[] { -1f, 1f })
         {
-            if (Inside(f, x, y, sx * 0.27f, 0.09f, 0.2f, 0.25f, sx * 0.5f)) return p.Dark;
+            if (Inside(f, x, y, sx * 0.27f, 0.09f, 0.22f, 0.27f, sx * 0.5f)) return p.Dark;
             // Ears sit on the crown, seen from the front and above.
-            if (Inside(Math.Max(f, 0.1f), x, y, sx * 0.5f, 0.72f, 0.2f, 0.2f)) return p.Dark;
+            if (Inside(Math.Max(f, 0.1f), x, y, sx * 0.5f, 0.7f, 0.24f, 0.24f)) return p.Dark;
         }
-        // Dark shoulders on the back half.
-        if (f < -0.35f && MathF.Abs(y) < 0.35f) return p.Dark;
+        // A dark band over the shoulders and round the back, so the ball reads on a pale stage too.
+        if (f < 0.05f && MathF.Abs(y) < 0.42f) return p.Dark;
         return p.Base;
     }
 
@@ -175,19 +175,27 @@ public static class BallFaceArt
         return p.Base;
     }
 
-    /// <summary>The polished metal of the player's default ball: a cool sky-to-ground reflection with a bright band.</summary>
+    /// <summary>
+    /// The polished metal of the player's default ball: a chrome reflection — bright sky above a dark horizon
+    /// line, a darker ground below — with a few soft streaks, so it reads as metal on a light stage.
+    /// </summary>
     public static Rgba Metal(Vector3 dir)
     {
         float up = -dir.Z; // toward the camera and the sky
-        float sky = Math.Clamp(up * 0.5f + 0.5f, 0f, 1f);
-        var low = Rgba.Hex(0x4A5462);
-        var high = Rgba.Hex(0xE9F0F8);
-        var c = Rgba.Lerp(low, high, sky * sky);
-        float band = MathF.Exp(-MathF.Pow((dir.Y + 0.15f) * 6f, 2f));
-        c = Rgba.Lerp(c, White, band * 0.55f);
-        // A few fine brushed lines so the roll reads.
-        float lines = MathF.Sin(MathF.Atan2(dir.Y, dir.X) * 40f);
-        return Rgba.Lerp(c, Rgba.Hex(0x8C96A4), lines > 0.92f ? 0.35f : 0f);
+        var sky = Rgba.Hex(0xDDE8F5);
+        var horizon = Rgba.Hex(0x3C4656);
+        var ground = Rgba.Hex(0x7A8596);
+        Rgba c = up > 0.1f
+            ? Rgba.Lerp(Rgba.Hex(0x8E9CB0), sky, MathF.Pow(Math.Clamp((up - 0.1f) / 0.9f, 0f, 1f), 0.6f))
+            : Rgba.Lerp(horizon, ground, Math.Clamp((0.1f - up) / 1.1f, 0f, 1f));
+        // The crisp dark line where the reflected horizon sits.
+        float line = MathF.Exp(-MathF.Pow((up - 0.1f) * 14f, 2f));
+        c = Rgba.Lerp(c, Rgba.Hex(0x2A313D), line * 0.7f);
+        // A bright window streak and a thin brushed grain, so the roll reads.
+        float streak = MathF.Exp(-MathF.Pow((dir.X + dir.Y * 0.4f - 0.35f) * 5f, 2f)) * Math.Clamp(up + 0.2f, 0f, 1f);
+        c = Rgba.Lerp(c, White, streak * 0.55f);
+        float grain = MathF.Sin(MathF.Atan2(dir.Y, dir.X) * 36f);
+        return Rgba.Lerp(c, Rgba.Hex(0x59647A), grain > 0.9f ? 0.25f : 0f);
     }
 
     /// <summary>Direction on the ball for a texture point of the UV sphere (poles on ±y, v down from the top = from −y).</summary>
@@ -229,7 +237,9 @@ public static class BallFaceArt
     {
         var p = DefaultPalette(kind);
         if (tint is not Rgba t) return p;
-        return p with { Base = Rgba.Lerp(p.Base, t, 0.28f), Accent = Rgba.Lerp(p.Accent, t, 0.2f) };
+        // Pandas keep their black and white, only the white takes the theme's hue; the others shift further.
+        float k = kind == BallKind.Panda ? 0.3f : 0.42f;
+        return p with { Base = Rgba.Lerp(p.Base, t, k), Accent = Rgba.Lerp(p.Accent, t, 0.3f), Light = Rgba.Lerp(p.Light, t, 0.15f) };
     }
 
     /// <summary>Tint of a theme's balls by its name; none keeps the natural colours.</summary>

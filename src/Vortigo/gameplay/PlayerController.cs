@@ -55,7 +55,10 @@ public sealed class PlayerController : Component, ICameraFollowTarget
     internal static float CanvasScale(Component c)
     {
         var canvas = c.Engine.Find("CanvasUI");
-        float s = canvas?.LocalScale.X ?? 1f;
+        var ui = canvas?.GetComponent<Vortigo.Engine.UI.UiCanvas>();
+        // A toolkit canvas keeps its node unscaled: its scale comes from the window.
+        float s = ui != null ? Vortigo.Engine.UI.UiCanvas.ScaleFor(c.Input.ScreenWidth, c.Input.ScreenHeight, ui.ReferenceResolution)
+                             : canvas?.LocalScale.X ?? 1f;
         return s > 0f && float.IsFinite(s) ? s : 1f;
     }
 

@@ -132,8 +132,8 @@ public static class BallTemplates
             Name = "BallPlayerMetal01",
             Texture = tex,
             Glossiness = 1f,
-            RimColor = new Color(0.75f, 0.9f, 1f, 0.6f),
-            RimPower = 2.2f,
+            RimColor = new Color(0.8f, 0.92f, 1f, 0.5f),
+            RimPower = 2.6f,
         };
         var root = BuildBall(scene, "BallPlayerMetal01", mat);
         root.AddComponent<PlayerBallEffect>();

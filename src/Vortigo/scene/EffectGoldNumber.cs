@@ -1,55 +1,47 @@
 using System.Numerics;
-using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
+using Vortigo.Engine.UI;
+using Vortigo.Gameplay;
+using EngineColor = Vortigo.Engine.Rendering.Color;
 
 namespace Vortigo.Scene;
 
-public enum TextAlign { Center, Left, Right }
-
 /// <summary>
-/// A "+N" that floats up and fades over the play (a screen-space label, drawn over the scene). Its
-/// position is in bottom-left screen pixels like every screen point of the game.
+/// The "+N" of a reward: a small canvas of its own (so it can hang under a world effect) whose "Root" is put
+/// on a screen point; its animator pops the bold outlined number in, floats it up and fades it.
 /// </summary>
-public sealed class FloatingNumber : Component, IOverlayDrawer
+public static class EffectGoldNumber
 {
-    public string text = "";
-    public TextAlign align = TextAlign.Center;
-    /// <summary>Font size in UI reference units (scaled to the screen by the canvas).</summary>
-    public float size = 64f;
-    public Vector2 screenPosition;
-    public float rise = 90f;
-    public float lifetime = 0.9f;
-    public Color color = new(1f, 0.86f, 0.25f);
-    private float age;
+    public const string TemplateName = "EffectGoldNumber";
+    /// <summary>Over the play markers, under the menus.</summary>
+    public const int CanvasSortOrder = -5;
+    public const float TextWidth = 420f, TextHeight = 130f, FontSize = 78f;
+    public const float Rise = 120f;
+    public const float Length = 0.9f;
+    public static readonly EngineColor Fill = EngineColor.Hex("#FFE14A");
+    public static readonly EngineColor Outline = EngineColor.Hex("#8A3F00");
 
-    public int OverlayOrder => 50;
-
-    protected override void Update() => age += Time.UnscaledDeltaTime;
-
-    /// <summary>Rough width in reference units of the text (bold digits are about 0.62 em wide).</summary>
-    public float Width => text.Length * size * 0.62f;
-
-    public void DrawOverlay(IPainter2D painter)
+    public static Node Build(GameScene scene)
     {
-        if (string.IsNullOrEmpty(text) || !Node.Showing) return;
-        float k = Math.Clamp(age / lifetime, 0f, 1f);
-        float px = painter.Height / 1920f;
-        float s = size * px * (k < 0.15f ? 0.7f + 2f * k : 1f);
-        var m = painter.MeasureText(text, s);
-        float x = align switch { TextAlign.Left => screenPosition.X - Width * px * 0.5f, TextAlign.Right => screenPosition.X + Width * px * 0.5f - m.X, _ => screenPosition.X - m.X * 0.5f };
-        float y = painter.Height - (screenPosition.Y + rise * px * EaseOut(k)) - m.Y * 0.5f;
-        float a = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
-        var outline = new Color(0.35f, 0.18f, 0.02f, a);
-        float o = MathF.Max(1f, s * 0.06f);
-        for (int i = 0; i < 8; i++)
-        {
-            float ang = i * MathF.PI / 4f;
-            painter.DrawText(text, x + MathF.Cos(ang) * o, y + MathF.Sin(ang) * o, s, outline);
-        }
-        painter.DrawText(text, x, y, s, color.WithAlpha(a));
+        var canvas = Ui.Canvas(scene, TemplateName, CanvasSortOrder);
+        var root = Ui.Rect(canvas.Node, "Root", 0f, 0f, TextWidth, TextHeight, 0f, 0f);
+        root.Node.AddComponent<UiGroup>().BlocksRaycasts = false;
+        var label = Ui.Label(root.Node, "TextGoldNumber", 0f, 0f, TextWidth, TextHeight, "", FontSize, Fill);
+        label.Wrap = false;
+        label.RichText = false;
+        label.OutlineWidth = 7f;
+        label.OutlineColor = Outline;
+        label.ShadowOffset = new Vector2(0f, -7f);
+        label.ShadowColor = EngineColor.Hex("#5A240066");
+        const string text = "Root/TextGoldNumber";
+        canvas.Node.AddComponent<UiAnimator>().AddState(new UiClip("Float", Length)
+            .Scale(text, 0f, 0.12f, 0.5f, 1.18f, UiEase.OutQuad)
+            .Scale(text, 0.12f, 0.14f, 1.18f, 1f, UiEase.InOutSine)
+            .Move(text, 0f, Length, Vector2.Zero, new Vector2(0f, Rise), UiEase.OutCubic)
+            .Fade("Root", 0f, 0.01f, 1f, 1f)
+            .Fade("Root", 0.4f, Length - 0.4f, 1f, 0f, UiEase.InQuad));
+        return canvas.Node;
     }
-
-    private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 }
 
 /// <summary>The few text operations the play code does on a reward label.</summary>
@@ -57,36 +49,30 @@ public static class UiMetrics
 {
     public static void SetText(Node? label, string text)
     {
-        var n = label?.GetComponent<FloatingNumber>();
-        if (n != null) n.text = text;
+        var l = label?.GetComponent<UiLabel>();
+        if (l != null) l.Text = text;
     }
 
-    /// <summary>Width of the label in reference units.</summary>
-    public static float Width(Node? label) => label?.GetComponent<FloatingNumber>()?.Width ?? 0f;
+    /// <summary>Width of the label's element in reference units.</summary>
+    public static float Width(Node? label) => label?.GetComponent<UiRect>()?.Width ?? 0f;
 
-    public static void AlignLeft(Node? label) => SetAlign(label, TextAlign.Left);
-    public static void AlignRight(Node? label) => SetAlign(label, TextAlign.Right);
+    public static void AlignLeft(Node? label) => SetAlign(label, UiHAlign.Left);
+    public static void AlignRight(Node? label) => SetAlign(label, UiHAlign.Right);
 
-    private static void SetAlign(Node? label, TextAlign a)
+    private static void SetAlign(Node? label, UiHAlign a)
     {
-        var n = label?.GetComponent<FloatingNumber>();
-        if (n != null) n.align = a;
+        var l = label?.GetComponent<UiLabel>();
+        if (l != null) l.HAlign = a;
     }
 
     /// <summary>Puts a label's root at a bottom-left screen point.</summary>
-    public static void PlaceAtScreen(Node root, Vector2 p)
-    {
-        root.LocalPosition = new Vector3(p.X, p.Y, 0f);
-        foreach (var n in root.GetComponentsInChildrenList()) n.screenPosition = p;
-    }
+    public static void PlaceAtScreen(Node root, Vector2 p) => PlayerArrow.PlaceAtScreen(root, null, p);
 
-    private static List<FloatingNumber> GetComponentsInChildrenList(this Node n)
+    /// <summary>Width of the UI canvas in reference units for the current window.</summary>
+    public static float CanvasWidth(Node canvas)
     {
-        var l = new List<FloatingNumber>();
-        n.GetComponentsInChildren(l, true);
-        return l;
+        var c = canvas.GetComponent<UiCanvas>();
+        if (c == null) return UiCanvas.DefaultReferenceResolution.X;
+        return canvas.Scene.Engine.Input.ScreenWidth / PlayerArrow.CanvasScale(canvas, c);
     }
-
-    /// <summary>Width of the UI canvas in reference units.</summary>
-    public static float CanvasWidth(Node canvas) => 1080f;
 }

@@ -28,7 +28,7 @@ public static class EffectTemplates
         t.Register(Root + "EffectGoldS", s => BuildGold(s, "EffectGoldS", 10, 0.6f));
         t.Register(Root + "EffectGoldM", s => BuildGold(s, "EffectGoldM", 16, 0.85f));
         t.Register(Root + "EffectGoldL", s => BuildGold(s, "EffectGoldL", 24, 1.1f));
-        t.Register(Root + "EffectGoldNumber", BuildGoldNumber);
+        t.Register(Root + EffectGoldNumber.TemplateName, EffectGoldNumber.Build);
         t.Register(Root + "EffectCharge", BuildCharge);
         t.Register(Root + "EffectJump", s => BuildDust(s, "EffectJump", 10, 1.6f));
         t.Register(Root + "EffectLanding", s => BuildDust(s, "EffectLanding", 16, 2.4f));
@@ -82,14 +82,6 @@ public static class EffectTemplates
         ps.RotationSpeed = new FloatRange(-360f, 360f);
         ps.SizeOverLifetime = new Curve((0f, 0.6f), (0.2f, 1f), (1f, 0.2f));
         ps.ColorOverLifetime = new Gradient((0f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        return node;
-    }
-
-    private static Node BuildGoldNumber(GameScene scene)
-    {
-        var node = scene.CreateNode("EffectGoldNumber");
-        var root = node.AddChild("Root");
-        root.AddChild("TextGoldNumber").AddComponent<FloatingNumber>();
         return node;
     }
 

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vortigo.Art;
 using Vortigo.Engine;
 using Vortigo.Engine.Physics;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
+using Vortigo.Engine.UI;
 using Vortigo.Game;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
@@ -28,6 +30,7 @@ public sealed class PlayModule : GameModule
     {
         BallTemplates.Register(engine);
         EffectTemplates.Register(engine);
+        EffectUiArt.Register(engine);
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         hooks.coinBuilt.Add(MakeCoinLive);
         hooks.wallBuilt.Add(MakeWallLive);
@@ -50,6 +53,7 @@ public sealed class PlayModule : GameModule
         scene.CreateNode(UpdatesControllerNodeName).AddComponent<UpdatesController>();
         var spawner = scene.CreateNode(CharacterControllerNodeName).AddComponent<CharacterController>();
         spawner.effectLayer = scene.Find("EffectLayer");
+        if (scene.Find(PlayMarkers.CanvasName) == null) PlayMarkers.Build(scene);
     }
 
     /// <summary>A coin's trigger becomes a physics trigger and gets its pickup.</summary>
@@ -85,6 +89,8 @@ public sealed class PlayModule : GameModule
     private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
     {
         foreach (var p in GameSceneBuilder.Build(scene)) yield return p * 0.95f;
+        // The menus' canvas sets the drag scale and the reward text's screen width, as in the game.
+        if (scene.Find("CanvasUI") == null) Ui.Canvas(scene);
         var node = scene.Find("GameController") ?? scene.CreateNode("GameController");
         node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1 });
         yield return 1f;

@@ -1,0 +1,39 @@
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Vortigo.Tests.Gameplay;
+
+/// <summary>The early curve, played by the bot on the real playground with no upgrades bought.</summary>
+public sealed class PlayBalanceTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1, 30f)]
+    [InlineData(3, 30f)]
+    [InlineData(6, 30f)]
+    [InlineData(11, 40f)]
+    [InlineData(21, 60f)]
+    [InlineData(31, 90f)]
+    [InlineData(41, 180f)]
+    public void Early_stages_can_be_cleared_without_falling(int stage, float seconds)
+    {
+        var bot = PlayBot.Start(stage);
+        var run = bot.Play(seconds);
+        output.WriteLine($"stage {run.Stage}: waves {run.WavesCleared}/{run.Waves} deaths {run.Deaths} in {run.Seconds:0.0}s coins {run.Coins} [{string.Join(", ", run.WaveTimes.Select(x => x.ToString("0.0")))}]");
+        Assert.Equal(run.Waves, run.WavesCleared);
+        Assert.Equal(0, run.Deaths);
+        Assert.True(run.Coins > 0);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void Every_coin_of_a_bonus_stage_can_be_picked_up(int stage)
+    {
+        var bot = PlayBot.Start(stage);
+        Assert.True(bot.CoinsLeft > 0);
+        var run = bot.Play(30f);
+        Assert.Equal(0, bot.CoinsLeft);
+        Assert.True(run.Coins > 0);
+    }
+}
