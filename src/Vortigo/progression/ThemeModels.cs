@@ -59,11 +59,16 @@ public class ThemeLightingParameters
     public string skyColor = "#FFFFFF";
     public string equatorColor = "#FFFFFF";
     public string groundColor = "#FFFFFF";
+    /// <summary>The backdrop's gradient, top and bottom of the picture; empty means the sky colour over the fog colour.</summary>
+    public string backdropTopColor = "";
+    public string backdropBottomColor = "";
 
     public Color GetFogColor() => HtmlColor.Parse(fogColor);
     public Color GetSkyColor() => HtmlColor.Parse(skyColor);
     public Color GetEquatorColor() => HtmlColor.Parse(equatorColor);
     public Color GetGroundColor() => HtmlColor.Parse(groundColor);
+    public Color GetBackdropTopColor() => string.IsNullOrWhiteSpace(backdropTopColor) ? GetSkyColor() : HtmlColor.Parse(backdropTopColor);
+    public Color GetBackdropBottomColor() => string.IsNullOrWhiteSpace(backdropBottomColor) ? GetFogColor() : HtmlColor.Parse(backdropBottomColor);
 }
 
 public class ThemeBalls
