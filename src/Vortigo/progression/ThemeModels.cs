@@ -43,6 +43,8 @@ public class ThemePalette
     public string rimShape = "round";
     /// <summary>"clouds", "bushes", "mesas", "crystals", "lollipops", "stars", "rocks" or "coins".</summary>
     public string decoShape = "clouds";
+    /// <summary>Pattern on the platform's top: "rings" or "rays" (sectors of the inner colour).</summary>
+    public string topPattern = "rings";
 }
 
 public class ThemeUnlockParameters
