@@ -6,7 +6,7 @@ namespace Vortigo.Engine.Raylib;
 
 /// <summary>
 /// The one lit shader of the world: hemisphere ambient (sky toward −z), up to four directional or point lights
-/// with soft wrap-around diffuse and a gloss highlight, a rim glow, emission and linear distance fog. All
+/// with soft wrap-around diffuse and a gloss highlight, a rim glow, emission, a soft highlight shoulder and linear distance fog. All
 /// lighting happens in the game's world frame; only the projection knows about OpenGL.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -58,6 +58,13 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform vec4 rim;            // rgb, power
         out vec4 finalColor;
+        // A soft shoulder over the top of the range: brightly lit pastels keep their hue instead of clipping to white.
+        vec3 shoulder(vec3 c)
+        {
+            const float k = 0.8;
+            vec3 over = max(c - k, 0.0);
+            return min(c, vec3(k)) + (1.0 - k) * (1.0 - exp(-over / (1.0 - k)));
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -95,9 +102,9 @@ internal sealed class LitShader : IDisposable
                 }
                 col = base.rgb * light + spec;
                 float r = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(rim.w, 0.01));
-                col += rim.rgb * r;
+                col = shoulder(col + rim.rgb * r + emission);
             }
-            col += emission;
+            else col += emission;
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
             col = mix(col, fogColor, fog);
             finalColor = vec4(col, base.a);

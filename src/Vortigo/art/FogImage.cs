@@ -11,7 +11,7 @@ public sealed class FogImage : Component
 {
     public Color color = Color.White;
     /// <summary>Share of the picture's height (from the top) the haze covers.</summary>
-    public float coverage = 0.42f;
+    public float coverage = 0.3f;
     private float alpha = 1f;
 
     public float Alpha

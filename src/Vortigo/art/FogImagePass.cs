@@ -19,7 +19,7 @@ public sealed class FogImagePass : IRenderPass
             if (tint.A <= 0.003f) continue;
             float h = frame.Height * f.coverage;
             // Thickest at the top edge, gone by the coverage line.
-            frame.Painter.FillGradientV(0, 0, frame.Width, h, tint.WithAlpha(tint.A * 0.85f), tint.WithAlpha(0f));
+            frame.Painter.FillGradientV(0, 0, frame.Width, h, tint.WithAlpha(tint.A * 0.55f), tint.WithAlpha(0f));
         }
     }
 }

@@ -56,7 +56,7 @@ public static class StageArt
         fake.AddComponent(new MeshRenderer(shadow, new Material
         {
             Name = "CoinShadow",
-            Color = new Color(0.1f, 0.05f, 0.1f, 0.22f),
+            Color = new Color(0.25f, 0.08f, 0.12f, 0.2f),
             Transparent = true,
             Unlit = true,
         }));
@@ -64,9 +64,10 @@ public static class StageArt
 
     public static void DressWall(Node wall, StageArtLook look)
     {
-        var mesh = Cached(fences, look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, 22, Scene.StageTemplates.WallRadius - 0.22f));
+        // Standing on the flat of the top, just inside the lip, so the posts never float over the edge.
+        var mesh = Cached(fences, look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, look.DecoAlt, 20, Scene.StageTemplates.WallRadius - 0.5f));
         var fence = wall.AddChild("BonusWallMesh");
-        fence.AddComponent(new MeshRenderer(mesh, new Material { Name = "BonusWall", Glossiness = 0.7f }));
+        fence.AddComponent(new MeshRenderer(mesh, new Material { Name = "BonusWall", Glossiness = 0.85f, Emission = new Color(0.08f, 0.05f, 0f), RimColor = new Color(1f, 0.95f, 0.75f) * 0.25f }));
     }
 
     /// <summary>A theme light: the key light from the front-left above, a softer fill from the back-right.</summary>

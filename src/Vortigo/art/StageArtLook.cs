@@ -21,6 +21,7 @@ public sealed class StageArtLook
         FillLight = HtmlColor.Parse(p.fillLight);
         RimShape = p.rimShape ?? "round";
         DecoShape = p.decoShape ?? "clouds";
+        TopPattern = p.topPattern ?? "rings";
         Fog = theme.lighting?.GetFogColor() ?? Color.White;
         Intensity = theme.lighting?.intensity ?? 1f;
         // A hash of the id spreads each theme's decoration differently.
@@ -41,5 +42,6 @@ public sealed class StageArtLook
     public float Intensity { get; }
     public string RimShape { get; }
     public string DecoShape { get; }
+    public string TopPattern { get; }
     public int Seed { get; }
 }

@@ -49,28 +49,39 @@ public static class StageMeshes
                 pts.Add(new P(2.6f, 1.5f, under, true));
                 pts.Add(new P(0f, 3.6f, deep));
                 break;
-            default: // round and scalloped
+            default: // round and scalloped: a rounded lip overhanging a thick body, then a soft dome underneath
                 Top(3.5f, top);
                 for (int i = 1; i <= 3; i++)
                 {
                     float a = i / 3f * MathF.PI / 2f;
-                    pts.Add(new P(3.5f + 0.5f * MathF.Sin(a), 0.5f - 0.5f * MathF.Cos(a), i == 1 ? Color.Lerp(top, rim, 0.5f) : rim));
+                    pts.Add(new P(3.5f + 0.5f * MathF.Sin(a), 0.34f - 0.34f * MathF.Cos(a), i == 1 ? Color.Lerp(top, rim, 0.6f) : rim));
                 }
-                pts.Add(new P(Radius, 0.62f, rim));
-                for (int i = 1; i <= 2; i++)
+                pts.Add(new P(Radius, 0.42f, StageMeshes.Shade(rim, 0.86f), true));
+                pts.Add(new P(Radius - 0.14f, 0.5f, Color.Lerp(rim, under, 0.75f), true));
+                pts.Add(new P(Radius - 0.16f, 0.98f, under));
+                for (int i = 1; i <= 5; i++)
                 {
-                    float a = i / 2f * MathF.PI / 2f;
-                    pts.Add(new P(Radius - 0.4f + 0.4f * MathF.Cos(a), 0.62f + 0.4f * MathF.Sin(a), Color.Lerp(rim, under, i / 2f)));
-                }
-                for (int i = 1; i <= 4; i++)
-                {
-                    float a = i / 4f * MathF.PI / 2f;
-                    pts.Add(new P(i == 4 ? 0f : 3.6f * MathF.Cos(a), 1.02f + 1.5f * MathF.Sin(a), Color.Lerp(under, deep, i / 4f)));
+                    float a = i / 5f * MathF.PI / 2f;
+                    pts.Add(new P(i == 5 ? 0f : (Radius - 0.16f) * MathF.Cos(a), 0.98f + 1.55f * MathF.Sin(a), Color.Lerp(under, deep, i / 5f)));
                 }
                 break;
         }
         int segments = look.RimShape switch { "crystal" => 12, "stepped" => 24, "scalloped" => 48, _ => 36 };
+        if (look.TopPattern == "rays") segments = Math.Max(segments, 48);
         var mesh = Meshes.Lathe("Platform" + look.Id, pts, segments);
+        if (look.TopPattern == "rays")
+        {
+            // Soft sun rays over the top's outer band: sixteen sectors in the inner colour.
+            var c = mesh.Colors!;
+            var q = mesh.Positions;
+            for (int i = 0; i < q.Length; i++)
+            {
+                float r = new Vector2(q[i].X, q[i].Y).Length();
+                if (MathF.Abs(q[i].Z) > 1e-4f || r < 1.4f || r > 3.45f) continue;
+                float a = MathF.Atan2(q[i].Y, q[i].X);
+                if (MathF.Cos(8f * a) > 0.2f) c[i] = Color.Lerp(c[i], inner, 0.85f);
+            }
+        }
         if (look.RimShape == "scalloped")
         {
             // Twelve soft bulges round the rim; the widest point stays at the template radius.
@@ -83,7 +94,9 @@ public static class StageMeshes
                 float k = 0.955f + 0.045f * MathF.Cos(12f * a);
                 float w = Math.Clamp((r - 3.2f) / 0.3f, 0f, 1f);
                 float s = 1f + (k - 1f) * w;
-                p[i] = new Vector3(p[i].X * s, p[i].Y * s, p[i].Z);
+                // The lip hangs lower at every bulge, like icing or turf over the edge.
+                float drip = p[i].Z > 0.2f && p[i].Z < 0.6f ? 0.16f * MathF.Max(0f, MathF.Cos(12f * a)) * w : 0f;
+                p[i] = new Vector3(p[i].X * s, p[i].Y * s, p[i].Z + drip);
             }
             mesh.RecalculateNormals();
             mesh.MarkChanged();
@@ -104,17 +117,21 @@ public static class StageMeshes
         return Transformed(m, Matrix4x4.CreateRotationX(MathF.PI / 2f));
     }
 
-    /// <summary>A ring fence on a bonus stage's rim: posts joined by a rail.</summary>
-    public static Mesh Fence(Color post, Color rail, int posts, float radius)
+    /// <summary>A ring fence on a bonus stage's rim: golden posts with gem knobs, joined by a rail.</summary>
+    public static Mesh Fence(Color post, Color rail, Color knob, int posts, float radius)
     {
         var parts = new List<Part>();
-        var postMesh = Meshes.Cylinder(0.2f, 0.55f, 8);
+        var postMesh = Meshes.Cylinder(0.14f, 0.5f, 8);
+        var gem = Gem(0.16f, knob, 5);
         for (int i = 0; i < posts; i++)
         {
             float a = i * MathF.PI * 2f / posts;
-            parts.Add(new Part(postMesh, Matrix4x4.CreateTranslation(MathF.Cos(a) * radius, MathF.Sin(a) * radius, -0.27f), post));
+            float x = MathF.Cos(a) * radius, y = MathF.Sin(a) * radius;
+            parts.Add(new Part(postMesh, Matrix4x4.CreateTranslation(x, y, -0.25f), post));
+            parts.Add(new Part(gem, Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(x, y, -0.62f)));
         }
-        parts.Add(new Part(Meshes.Torus(radius, 0.08f, 40, 6), Matrix4x4.CreateTranslation(0, 0, -0.5f), rail));
+        parts.Add(new Part(Meshes.Torus(radius, 0.07f, 40, 6), Matrix4x4.CreateTranslation(0, 0, -0.4f), rail));
+        parts.Add(new Part(Meshes.Torus(radius, 0.05f, 40, 4), Matrix4x4.CreateTranslation(0, 0, -0.12f), Shade(rail, 0.85f)));
         return Combine("Fence", parts);
     }
 
@@ -155,6 +172,94 @@ public static class StageMeshes
     }
 
     public static Mesh Transformed(Mesh m, Matrix4x4 t) => Combine(m.Name, new[] { new Part(m, t) });
+
+    /// <summary>A copy with every triangle on its own vertices and a face normal: crisp low-poly facets.</summary>
+    public static Mesh Faceted(Mesh m)
+    {
+        int n = m.Indices.Length;
+        var pos = new Vector3[n];
+        var nor = new Vector3[n];
+        var uv = new Vector2[n];
+        var col = new Color[n];
+        var idx = new int[n];
+        for (int t = 0; t < n; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            var fn = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+            fn = fn.LengthSquared() > 1e-14f ? Vector3.Normalize(fn) : Vector3.UnitZ;
+            for (int k = 0; k < 3; k++)
+            {
+                int src = m.Indices[t + k];
+                pos[t + k] = m.Positions[src];
+                nor[t + k] = fn;
+                uv[t + k] = m.Uvs[src];
+                col[t + k] = m.Colors != null ? m.Colors[src] : Color.White;
+                idx[t + k] = t + k;
+            }
+        }
+        return new Mesh(m.Name, pos, nor, uv, idx, col);
+    }
+
+    /// <summary>A copy coloured per vertex by position (for gradients such as a cloud's lit top and tinted belly).</summary>
+    public static Mesh Painted(Mesh m, Func<Vector3, Color> paint)
+    {
+        var col = new Color[m.VertexCount];
+        for (int i = 0; i < col.Length; i++) col[i] = paint(m.Positions[i]);
+        return new Mesh(m.Name, (Vector3[])m.Positions.Clone(), (Vector3[])m.Normals.Clone(), (Vector2[])m.Uvs.Clone(), (int[])m.Indices.Clone(), col);
+    }
+
+    /// <summary>A colour by height between <paramref name="high"/> at z = <paramref name="zHigh"/> and <paramref name="low"/> at <paramref name="zLow"/> (up is −z).</summary>
+    public static Func<Vector3, Color> ByHeight(Color high, Color low, float zHigh, float zLow) =>
+        p => Color.Lerp(high, low, (p.Z - zHigh) / (zLow - zHigh));
+
+    /// <summary>A puffy star lying in the x–y plane: points round a centre raised on both faces.</summary>
+    public static Mesh Star(int points, float outer, float inner, float thickness, Color color)
+    {
+        int rim = points * 2;
+        var pos = new List<Vector3> { new(0, 0, -thickness), new(0, 0, thickness) };
+        for (int i = 0; i < rim; i++)
+        {
+            float a = i * MathF.PI / points + MathF.PI / 2f;
+            float r = (i & 1) == 0 ? outer : inner;
+            pos.Add(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0));
+        }
+        var idx = new List<int>();
+        for (int i = 0; i < rim; i++)
+        {
+            int a = 2 + i, b = 2 + (i + 1) % rim;
+            idx.Add(0); idx.Add(b); idx.Add(a);
+            idx.Add(1); idx.Add(a); idx.Add(b);
+        }
+        var p = pos.ToArray();
+        var mesh = new Mesh("Star", p, new Vector3[p.Length], new Vector2[p.Length], idx.ToArray(), Enumerable.Repeat(color, p.Length).ToArray());
+        FixWinding(mesh);
+        return Faceted(mesh);
+    }
+
+    /// <summary>A cut gem: a flat table, a short crown and a pointed pavilion below.</summary>
+    public static Mesh Gem(float radius, Color color, int facets = 6)
+    {
+        var m = Meshes.Lathe("Gem", new[]
+        {
+            new P(0f, -radius * 0.55f, Shade(color, 1.25f)), new P(radius * 0.55f, -radius * 0.55f, Shade(color, 1.25f), true),
+            new P(radius, -radius * 0.15f, color, true), new P(0f, radius * 0.95f, Shade(color, 0.7f)),
+        }, facets);
+        return Faceted(m);
+    }
+
+    // Turns every triangle so its normal points away from the mesh centre (for closed, star-like shapes).
+    private static void FixWinding(Mesh m)
+    {
+        var centre = Vector3.Zero;
+        foreach (var q in m.Positions) centre += q;
+        centre /= Math.Max(1, m.VertexCount);
+        var idx = m.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = m.Positions[idx[t]], b = m.Positions[idx[t + 1]], c = m.Positions[idx[t + 2]];
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - centre) < 0) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
+        }
+    }
 
     /// <summary>A colour darkened (k below 1) or lightened towards white (k above 1).</summary>
     public static Color Shade(Color c, float k) => k <= 1f

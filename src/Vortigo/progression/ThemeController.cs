@@ -59,6 +59,9 @@ public sealed class ThemeController : Component
         CreateThemeObjects();
         ShowThemeFog(currentTheme);
         ShowThemeLight(currentTheme);
+        // Until the game lights the stage in play, the world shows the selected theme's colours rather than the renderer's defaults.
+        var data = themeList.FirstOrDefault(t => t.name == currentTheme)?.themeData;
+        if (data != null) ThemeLighting.Apply(Scene, data.lighting);
     }
 
     /// <summary>Reads "Data/themes" and builds the theme list without scene objects.</summary>

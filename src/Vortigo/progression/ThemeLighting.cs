@@ -4,21 +4,25 @@ using Vortigo.Engine.Scene;
 
 namespace Vortigo.Progression;
 
-/// <summary>The four colours a theme lights a scene with.</summary>
-public readonly record struct ThemeColors(Color Fog, Color Sky, Color Equator, Color Ground)
+/// <summary>The colours a theme lights a scene with: fog, the three ambient colours and the backdrop's gradient.</summary>
+public readonly record struct ThemeColors(Color Fog, Color Sky, Color Equator, Color Ground, Color BackdropTop, Color BackdropBottom)
 {
+    public ThemeColors(Color fog, Color sky, Color equator, Color ground) : this(fog, sky, equator, ground, sky, fog) { }
+
     public static ThemeColors Of(ThemeLightingParameters? l) => l == null
         ? new ThemeColors(Color.White, Color.White, Color.White, Color.Gray)
-        : new ThemeColors(l.GetFogColor(), l.GetSkyColor(), l.GetEquatorColor(), l.GetGroundColor());
+        : new ThemeColors(l.GetFogColor(), l.GetSkyColor(), l.GetEquatorColor(), l.GetGroundColor(), l.GetBackdropTopColor(), l.GetBackdropBottomColor());
 
     public static ThemeColors Lerp(ThemeColors a, ThemeColors b, float t) => new(
-        Color.Lerp(a.Fog, b.Fog, t), Color.Lerp(a.Sky, b.Sky, t), Color.Lerp(a.Equator, b.Equator, t), Color.Lerp(a.Ground, b.Ground, t));
+        Color.Lerp(a.Fog, b.Fog, t), Color.Lerp(a.Sky, b.Sky, t), Color.Lerp(a.Equator, b.Equator, t), Color.Lerp(a.Ground, b.Ground, t),
+        Color.Lerp(a.BackdropTop, b.BackdropTop, t), Color.Lerp(a.BackdropBottom, b.BackdropBottom, t));
 }
 
 /// <summary>
 /// The world's fog and ambient model. Linear distance fog in the fog colour starts just behind the stage in
 /// play, so the stage ahead is softened and stages far off melt into the horizon; the sky backdrop runs from
-/// the sky colour overhead down to the fog colour at the horizon, so fog and sky always meet; ambient light
+/// the theme's backdrop top colour down to its bottom colour (by default the sky colour over the fog colour,
+/// so fog and sky meet); ambient light
 /// is a hemisphere of sky (from above), equator (sideways) and ground (from below) colours.
 /// </summary>
 public static class ThemeLighting
@@ -27,7 +31,7 @@ public static class ThemeLighting
     public const float FogStart = 15f;
     public const float FogEnd = 75f;
     /// <summary>Ambient share of the light, the rest comes from the theme's lights.</summary>
-    public const float AmbientIntensity = 0.62f;
+    public const float AmbientIntensity = 0.55f;
 
     /// <summary>Sets the scene's fog colour and its ambient sky, equator and ground colours.</summary>
     public static void ChangeColorSettings(RenderSettings settings, Color fogColor, Color ambientSkyColor, Color ambientEquatorColor, Color ambientGroundColor)
@@ -44,7 +48,12 @@ public static class ThemeLighting
     public static void ChangeColorSettings(GameScene scene, Color fogColor, Color ambientSkyColor, Color ambientEquatorColor, Color ambientGroundColor) =>
         ChangeColorSettings(scene.Feature<RenderSettings>(), fogColor, ambientSkyColor, ambientEquatorColor, ambientGroundColor);
 
-    public static void Apply(RenderSettings settings, ThemeColors c) => ChangeColorSettings(settings, c.Fog, c.Sky, c.Equator, c.Ground);
+    public static void Apply(RenderSettings settings, ThemeColors c)
+    {
+        ChangeColorSettings(settings, c.Fog, c.Sky, c.Equator, c.Ground);
+        settings.SkyTop = c.BackdropTop.WithAlpha(1f);
+        settings.SkyBottom = c.BackdropBottom.WithAlpha(1f);
+    }
 
     public static void Apply(GameScene scene, ThemeLightingParameters? lighting) => Apply(scene.Feature<RenderSettings>(), ThemeColors.Of(lighting));
 

@@ -43,6 +43,8 @@ public class ThemePalette
     public string rimShape = "round";
     /// <summary>"clouds", "bushes", "mesas", "crystals", "lollipops", "stars", "rocks" or "coins".</summary>
     public string decoShape = "clouds";
+    /// <summary>Pattern on the platform's top: "rings" or "rays" (sectors of the inner colour).</summary>
+    public string topPattern = "rings";
 }
 
 public class ThemeUnlockParameters
@@ -59,11 +61,16 @@ public class ThemeLightingParameters
     public string skyColor = "#FFFFFF";
     public string equatorColor = "#FFFFFF";
     public string groundColor = "#FFFFFF";
+    /// <summary>The backdrop's gradient, top and bottom of the picture; empty means the sky colour over the fog colour.</summary>
+    public string backdropTopColor = "";
+    public string backdropBottomColor = "";
 
     public Color GetFogColor() => HtmlColor.Parse(fogColor);
     public Color GetSkyColor() => HtmlColor.Parse(skyColor);
     public Color GetEquatorColor() => HtmlColor.Parse(equatorColor);
     public Color GetGroundColor() => HtmlColor.Parse(groundColor);
+    public Color GetBackdropTopColor() => string.IsNullOrWhiteSpace(backdropTopColor) ? GetSkyColor() : HtmlColor.Parse(backdropTopColor);
+    public Color GetBackdropBottomColor() => string.IsNullOrWhiteSpace(backdropBottomColor) ? GetFogColor() : HtmlColor.Parse(backdropBottomColor);
 }
 
 public class ThemeBalls

@@ -14,7 +14,7 @@ public class CameraControllerTests
         public void SetCameraPosition(Vector3 v) => CameraPosition = v;
     }
 
-    private static readonly Vector3 Start = new(-0.3f, -4.9f, -10.6f);
+    private static readonly Vector3 Start = Vortigo.Scene.WorldModule.CameraStartPosition;
 
     private static (StageTestWorld w, CameraController cam, Ball ball) Rig(bool withBall = true)
     {
@@ -188,7 +188,10 @@ public class ThemeLightingTests
         Assert.Equal(from.lighting.intensity * 0.5f, ThemeLighting.GetLightIntensity(fromLights[0]), 4);
 
         ThemeLighting.Blend(rs, from.lighting, to.lighting, 2f, fromFog, toFog, fromLights, toLights);
-        Assert.Equal(to.lighting.GetSkyColor().B, rs.SkyTop.B, 4);
+        Assert.Equal(to.lighting.GetSkyColor().B, rs.AmbientSky.B, 4);
+        // The backdrop travels with the rest: Nebula's night sky replaces Flat01's day sky.
+        Assert.Equal(to.lighting.GetBackdropTopColor().ToHex(), rs.SkyTop.ToHex());
+        Assert.Equal(to.lighting.GetBackdropBottomColor().ToHex(), rs.SkyBottom.ToHex());
         Assert.Equal(0f, fromFog.GetComponent<Vortigo.Art.FogImage>()!.Alpha);
         Assert.Equal(to.lighting.intensity, ThemeLighting.GetLightIntensity(key), 4);
         // The fill light shines with its share of the theme's intensity.
