@@ -27,6 +27,7 @@ public static class PlayMarkers
 
         var arrow = Ui.Image(root.Node, "PlayerArrow", 0f, 0f, ArrowSize, ArrowSize, UiSpriteLibrary.Of(scene.Engine).Get(EffectUiArt.ArrowPath) ?? EffectUiArt.Arrow, EngineColor.White);
         arrow.RaycastTarget = false;
+        arrow.Node.SetActive(false); // shown by PlayerArrow once a ball is in play
         arrow.Node.AddComponent<UiAnimator>().AddState(new UiClip("Bob", 0.9f, loop: true)
             .Move("", 0f, 0.45f, new Vector2(0f, 0f), new Vector2(0f, 16f), UiEase.InOutSine)
             .Move("", 0.45f, 0.45f, new Vector2(0f, 16f), new Vector2(0f, 0f), UiEase.InOutSine)
