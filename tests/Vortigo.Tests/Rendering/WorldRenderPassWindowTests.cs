@@ -4,7 +4,6 @@ using Vortigo.Engine.Raylib;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Scene;
-using Xunit.Abstractions;
 
 namespace Vortigo.Tests.Rendering;
 
@@ -15,9 +14,6 @@ public class RaylibWindowCollection { }
 [Collection("RaylibWindow")]
 public class WorldRenderPassWindowTests
 {
-    private readonly ITestOutputHelper output;
-    public WorldRenderPassWindowTests(ITestOutputHelper output) => this.output = output;
-
     private sealed class CaptureAfter : Component
     {
         public int Frames;
@@ -31,14 +27,9 @@ public class WorldRenderPassWindowTests
         }
     }
 
-    [Fact]
+    [Vortigo.Tests.Support.WindowFact]
     public void The_demo_draws_a_real_picture_where_the_camera_math_says()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY is set, so no window can open (run under Xvfb to include this test).");
-            return;
-        }
         const int w = 400, h = 700;
         var dir = Path.Combine(Path.GetTempPath(), "vortigo-render-window-" + Environment.ProcessId);
         var png = Path.Combine(dir, "demo.png");

@@ -1,22 +1,11 @@
-using System.Diagnostics;
+using Vortigo.Tests.Support;
 using Vortigo.UI;
-using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Tests.UI;
 
-/// <summary>Skipped with a clear reason when no display is available.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "No DISPLAY: the window test needs a display (run it under Xvfb, e.g. DISPLAY=:99).";
-    }
-}
-
 public class UiGalleryWindowTests
 {
-    [DisplayFact]
+    [WindowFact]
     public void The_gallery_renders_a_real_picture_in_all_three_languages()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vortigo-gallery-" + Environment.ProcessId);
@@ -27,7 +16,8 @@ public class UiGalleryWindowTests
         {
             var png = Path.Combine(dir, $"gallery-{lang}.png");
             File.Delete(png);
-            var (code, output) = RunGame($"--ui-gallery --lang {lang} --frames 90 --width 540 --height 960 --data-dir \"{dir}\" --screenshot \"{png}\"");
+            var run = GameProcess.Run(["--ui-gallery", "--lang", lang, "--frames", "90", "--width", "540", "--height", "960", "--data-dir", dir, "--screenshot", png]);
+            var (code, output) = (run.ExitCode, run.StdOut + run.StdErr);
             Assert.True(code == 0, $"exit code {code}\n{output}");
             Assert.Contains(haveFont ? "UI font loaded" : "built-in font", output);
             Assert.True(File.Exists(png), output);
@@ -55,38 +45,17 @@ public class UiGalleryWindowTests
 
     private static int Channel(uint abgr, int shift) => (int)((abgr >> shift) & 0xFF);
 
-    private static unsafe uint[] ReadPixels(string png, out int w, out int h)
+    /// <summary>Pixels as 0xAABBGGRR, top row first.</summary>
+    private static uint[] ReadPixels(string png, out int w, out int h)
     {
-        var img = RL.LoadImage(png);
-        try
+        var img = PngImage.Load(png);
+        w = img.Width; h = img.Height;
+        var result = new uint[w * h];
+        for (int i = 0; i < result.Length; i++)
         {
-            w = img.Width; h = img.Height;
-            var colors = RL.LoadImageColors(img);
-            var result = new uint[w * h];
-            for (int i = 0; i < result.Length; i++)
-            {
-                var c = colors[i];
-                result[i] = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
-            }
-            RL.UnloadImageColors(colors);
-            return result;
+            int o = i * 4;
+            result[i] = (uint)(img.Rgba[o] | (img.Rgba[o + 1] << 8) | (img.Rgba[o + 2] << 16) | (img.Rgba[o + 3] << 24));
         }
-        finally { RL.UnloadImage(img); }
-    }
-
-    private static (int code, string output) RunGame(string args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Vortigo.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return result;
     }
 }
