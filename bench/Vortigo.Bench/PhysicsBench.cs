@@ -252,6 +252,8 @@ public static class PhysicsBench
                     nf.IsSensor = f.IsSensor;
                 }
                 b.SleepingAllowed = false;
+                b.IgnoreCCD = src.IgnoreCCD; // the same collision mode, so both do the same swept tests
+                b.IsBullet = src.IsBullet;
                 b.LinearDamping = src.LinearDamping;
                 b.AngularDamping = src.AngularDamping;
                 if (src.BodyType == BodyType.Dynamic)

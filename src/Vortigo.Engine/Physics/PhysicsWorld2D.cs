@@ -507,6 +507,8 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             {
                 c.staticBody = world.CreateBody(new AVec(p.X, p.Y), angle, ABodyType.Static);
                 c.staticBody.Tag = c;
+                // Swept collision is asked for by the moving body (see Rigidbody2D.ContinuousCollision).
+                c.staticBody.IgnoreCCD = true;
             }
             else
             {

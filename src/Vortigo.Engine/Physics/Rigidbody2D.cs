@@ -18,6 +18,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
     private float linearDrag;
     private float angularDrag = 0.05f;
     private bool kinematic;
+    private bool continuous;
     private Vector2 velocity;
     private float angularVelocity; // radians per second while there is no body
     private PhysicsMaterial2D? sharedMaterial;
@@ -72,6 +73,24 @@ public sealed class Rigidbody2D : Component, ITransformListener
             world?.EnsureUnlocked();
             body.BodyType = kinematic ? ABodyType.Kinematic : ABodyType.Dynamic;
             ApplyMass(); // the library resets the mass from the shapes when the type changes
+        }
+    }
+
+    /// <summary>
+    /// Swept collision against every other body, so a very fast body cannot pass through another in one
+    /// step. Off by default: collision is checked at the end of each step, which is enough while a body
+    /// moves less than its own size per step, and the library's swept pass allocates for every close pair.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            if (continuous == value) return;
+            continuous = value;
+            if (body == null) return;
+            world?.EnsureUnlocked();
+            ApplyCollisionMode(body);
         }
     }
 
@@ -231,6 +250,13 @@ public sealed class Rigidbody2D : Component, ITransformListener
         b.LinearVelocity = ToAether(velocity);
         b.AngularVelocity = angularVelocity;
         b.Tag = this;
+        ApplyCollisionMode(b);
+    }
+
+    private void ApplyCollisionMode(ABody b)
+    {
+        b.IgnoreCCD = !continuous;
+        b.IsBullet = continuous;
     }
 
     internal void ApplyDamping()

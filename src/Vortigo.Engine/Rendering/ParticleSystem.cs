@@ -161,7 +161,13 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void Simulate(float seconds, bool withChildren = true, bool restart = true)
     {
-        if (withChildren) { ForEach(true, p => p.Simulate(seconds, false, restart)); return; }
+        if (withChildren)
+        {
+            // Without a closure: effects restart this way during play.
+            Simulate(seconds, false, restart);
+            if (node != null) SimulateUnder(Node, seconds, restart);
+            return;
+        }
         if (restart) { count = 0; time = 0; rateAccumulator = 0; delayLeft = StartDelay; playing = true; emitting = true; }
         else if (!playing && count == 0) { playing = true; emitting = true; delayLeft = StartDelay; }
         paused = true;
@@ -203,6 +209,15 @@ public sealed class ParticleSystem : Component
     {
         act(this);
         if (withChildren && node != null) Visit(Node, act, this);
+    }
+
+    private void SimulateUnder(Node n, float seconds, bool restart)
+    {
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem p && p != this && !p.IsDestroyed) p.Simulate(seconds, false, restart);
+        var kids = n.Children;
+        for (int i = 0; i < kids.Count; i++) SimulateUnder(kids[i], seconds, restart);
     }
 
     private static void Visit(Node n, Action<ParticleSystem> act, ParticleSystem self)

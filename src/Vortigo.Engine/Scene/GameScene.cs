@@ -101,9 +101,10 @@ public sealed class GameScene
     {
         if (n.IsDestroyed) return null;
         if (n.Showing && n.Tag == tag) return n;
-        foreach (var c in n.Children)
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var hit = FindTag(c, tag);
+            var hit = FindTag(children[i], tag);
             if (hit != null) return hit;
         }
         return null;
@@ -118,7 +119,8 @@ public sealed class GameScene
     {
         if (n.IsDestroyed) return;
         if (n.Showing && n.Tag == tag) into.Add(n);
-        foreach (var c in n.Children) CollectTag(c, tag, into);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i], tag, into);
     }
 
     /// <summary>Every component of type T on showing nodes.</summary>

@@ -12,11 +12,14 @@ public sealed class EffectDestroyController : Component
 
     protected override void Awake() => particles = GetComponent<ParticleSystem>() ?? Node.GetComponentInChildren<ParticleSystem>(true);
 
+    // A pooled copy handed out again is a live effect again.
+    protected override void OnEnable() => destroyed = false;
+
     protected override void Update()
     {
         if (destroyed || particles == null || !particles.IsStopped) return;
         destroyed = true;
-        Node.Destroy();
+        EffectPool.Release(Node);
     }
 }
 
@@ -28,11 +31,13 @@ public sealed class EffectCoinDestroyController : Component
 
     protected override void Awake() => particles = Node.Find("GoldExplode")?.GetComponent<ParticleSystem>();
 
+    protected override void OnEnable() => destroyed = false;
+
     protected override void Update()
     {
         if (destroyed || particles == null || !particles.IsStopped) return;
         destroyed = true;
-        Node.Destroy();
+        EffectPool.Release(Node);
     }
 }
 

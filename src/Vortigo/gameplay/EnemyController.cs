@@ -155,6 +155,24 @@ public sealed class EnemyController : EnemyBaseWithAI
         _ => "S",
     };
 
+    private static readonly Dictionary<(int, bool), string> rewardLabels = new();
+
+    /// <summary>"+N" or "+N x2"; the few rewards of play are made once.</summary>
+    internal static string RewardLabel(int reward, bool x2)
+    {
+        if (rewardLabels.TryGetValue((reward, x2), out var s)) return s;
+        s = "+" + reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + (x2 ? " x2" : "");
+        if (rewardLabels.Count < 256) rewardLabels[(reward, x2)] = s;
+        return s;
+    }
+
+    private static string GoldTemplate(string sizeClass) => sizeClass switch
+    {
+        "L" => "Prefabs/Effect/EffectGoldL",
+        "M" => "Prefabs/Effect/EffectGoldM",
+        _ => "Prefabs/Effect/EffectGoldS",
+    };
+
     private void ShowDeathEffect()
     {
         float scale = Node.LocalScale.X;
@@ -166,20 +184,22 @@ public sealed class EnemyController : EnemyBaseWithAI
         }
 
         var layer = Engine.Find("EffectLayer");
-        var gold = Scene.Instantiate("Prefabs/Effect/EffectGold" + cls, layer);
+        var gold = Scene.Feature<EffectPool>().Take(GoldTemplate(cls), layer);
         if (gold == null) return;
         var lp = Node.LocalPosition;
         gold.LocalPosition = new Vector3(lp.X, lp.Y, EnemyDeathEffectZ);
         gold.Find("GoldExplode")?.GetComponent<ParticleSystem>()?.Play();
         if (gold.GetComponent<EffectCoinDestroyController>() == null) gold.AddComponent<EffectCoinDestroyController>();
 
-        var number = Scene.Instantiate("Prefabs/Effect/EffectGoldNumber", gold);
+        // A burst handed out again still carries its number; the number's animator restarts as it shows.
+        var number = gold.Find(EffectGoldNumber.TemplateName) ?? Scene.Instantiate("Prefabs/Effect/EffectGoldNumber", gold);
         if (number == null) return;
         var root = number.Find("Root");
         var text = number.Find("Root/TextGoldNumber");
         bool x2 = (gameController as ICoinDoublingState)?.IsCoinDoubling ?? false;
-        string label = "+" + reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + (x2 ? " x2" : "");
+        string label = RewardLabel(reward, x2);
         UiMetrics.SetText(text, label);
+        UiMetrics.AlignCenter(text);
 
         var camera = mainCamera ?? Engine.Find("MainCamera")?.GetComponent<Camera>();
         if (camera == null || root == null) return;

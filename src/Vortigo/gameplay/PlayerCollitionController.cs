@@ -76,7 +76,7 @@ public sealed class PlayerCollitionController : Component, ICollisionEnter2D
     private void ShowContactEffect(Collision2D collision)
     {
         if (string.IsNullOrEmpty(effect) || collision.ContactCount == 0) return;
-        var fx = Scene.Instantiate(effect, null);
+        var fx = Scene.Feature<EffectPool>().Take(effect, null);
         if (fx == null) return;
         var p = collision.GetContact(0).Point;
         fx.Position = new Vector3(p.X, p.Y, ContactEffectZ);

@@ -58,6 +58,7 @@ public static class UiMetrics
 
     public static void AlignLeft(Node? label) => SetAlign(label, UiHAlign.Left);
     public static void AlignRight(Node? label) => SetAlign(label, UiHAlign.Right);
+    public static void AlignCenter(Node? label) => SetAlign(label, UiHAlign.Center);
 
     private static void SetAlign(Node? label, UiHAlign a)
     {

@@ -88,6 +88,35 @@ public class RigidbodyTests
         Assert.True(col.IsInWorld);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void OnlyAContinuousBodyIsStoppedByAThinTargetItWouldSkipInOneStep(bool continuous, bool kinematicTarget)
+    {
+        var f = new PhysicsFixture();
+        if (kinematicTarget) f.Ball("target", new Vector2(1f, 0f), radius: 0.1f).body.IsKinematic = true;
+        else f.StaticCircle("target", new Vector2(1f, 0f), 0.1f);
+        var (node, rb, _) = f.Ball("shot", Vector2.Zero, radius: 0.05f);
+        var log = node.AddComponent<ContactLog>();
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector2(100f, 0f); // 1.67 per step: from 0 straight to past the target
+
+        f.Host.Frames(3);
+
+        if (continuous)
+        {
+            Assert.Contains(log.Hits, h => h.Other == "target");
+            Assert.True(node.Position.X < 1f, "the swept ball stays on its side of the target");
+        }
+        else
+        {
+            Assert.Empty(log.Hits);
+            Assert.True(node.Position.X > 3f, "a discrete ball skips the thin target");
+        }
+    }
+
     [Fact]
     public void MovePositionCarriesAKinematicBodyThereInOneStep()
     {
