@@ -7,6 +7,7 @@ internal static class Program
 
           frame [N]    the game headless for N frames (default 3000): frames/s and bytes/frame
           physics [B] [S]  one physics step of a stage with B enemies (64) over S steps, against bare Aether
+          playground [STAGE] [N]  a stage's real play headless (11, 3000 frames): time and bytes per frame
           ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
         """;
 
@@ -19,6 +20,7 @@ internal static class Program
             case "frame": return FrameBench.Run(rest);
             case "ui": return UiBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
+            case "playground": return PlaygroundBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
