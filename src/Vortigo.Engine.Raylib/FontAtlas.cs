@@ -47,6 +47,9 @@ public sealed unsafe class FontAtlas : IDisposable
         BaselineRatio = glyphs.TryGetValue('H', out var h) ? Math.Clamp((h.OffsetY + h.Source.Height - pad) / BaseSize, 0.5f, 1f) : 0.8f;
     }
 
+    /// <summary>The Raylib font behind the atlas, for immediate text drawing.</summary>
+    public Font RaylibFont => font;
+
     public int BaseSize { get; }
     public float BaselineRatio { get; }
     public Texture2D Texture => font.Texture;

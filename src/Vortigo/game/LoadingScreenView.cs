@@ -9,7 +9,7 @@ public sealed class LoadingScreenView : Component, IOverlayDrawer
     private static readonly Color skyTop = Color.Hex("#8EC9F5");
     private static readonly Color skyBottom = Color.Hex("#FCE3F0");
     private static readonly Color title = Color.Hex("#FFFFFF");
-    private static readonly Color titleShadow = Color.Hex("#5A7FB8A0");
+    private static readonly Color titleShadow = Color.Hex("#3E64A08C");
     private static readonly Color track = Color.Hex("#FFFFFF80");
     private static readonly Color fill = Color.Hex("#FF8FB1");
     private float shown;
@@ -55,7 +55,7 @@ public sealed class LoadingScreenView : Component, IOverlayDrawer
         p.FillCircle(w / 2, h * 0.36f + bob, br, Color.Hex("#FF8FB1"));
         p.FillCircle(w / 2 - br * 0.35f, h * 0.36f + bob - br * 0.35f, br * 0.3f, Color.White.WithAlpha(0.7f));
 
-        float size = w * 0.16f;
+        float size = w * 0.2f;
         const string name = "Vortigo";
         var m = p.MeasureText(name, size);
         float tx = (w - m.X) / 2, ty = h * 0.44f;

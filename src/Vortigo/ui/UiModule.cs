@@ -34,6 +34,8 @@ public sealed class UiModule : GameModule
         var font = FontSet.Load(FontPath(), GlyphSet(engine.Resources.Root), AtlasSizes);
         pass.Font = font;
         UiFonts.Of(engine).Metrics = font;
+        // Engine overlays (the loading screen, simulated videos) write in the game font too.
+        if (!font.IsBuiltIn) window.Painter.Font = font.AtlasFor(96).RaylibFont;
     }
 
     public static string FontPath() => Path.Combine(AppContext.BaseDirectory, "fonts", FontFile);
