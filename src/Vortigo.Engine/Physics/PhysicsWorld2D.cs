@@ -378,6 +378,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
         ref var rec = ref records[recordCount++];
         rec = default;
+        // The trigger's side hears first.
         rec.A = t.C;
         rec.B = o.C;
         rec.BodyA = t.C.attachedBody;
