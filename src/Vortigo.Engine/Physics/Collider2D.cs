@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vortigo.Engine.Scene;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
@@ -22,6 +23,7 @@ public abstract class Collider2D : Component, ITransformListener
     internal PhysicsWorld2D? world;
     internal bool shapeDirty;
     internal int materialVersion = -1;
+    internal int pairId;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerEnter2D"/>) and pushes nothing.</summary>
     public bool IsTrigger
@@ -31,7 +33,7 @@ public abstract class Collider2D : Component, ITransformListener
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            if (fixture != null) fixture.IsSensor = value;
+            ApplyTriggerMode();
         }
     }
 
@@ -80,6 +82,18 @@ public abstract class Collider2D : Component, ITransformListener
         if (shapeDirty || world == null) return;
         shapeDirty = true;
         world.MarkDirty(this);
+    }
+
+    /// <summary>
+    /// Triggers take no part in the library's contacts: its overlap test for sensors makes garbage every
+    /// step for every close pair, so the world tests trigger overlaps itself (see PhysicsWorld2D).
+    /// </summary>
+    internal void ApplyTriggerMode()
+    {
+        if (fixture == null) return;
+        var with = isTrigger ? Category.None : Category.All;
+        if (fixture.IsSensor != isTrigger) fixture.IsSensor = isTrigger;
+        if (fixture.CollidesWith != with) fixture.CollidesWith = with;
     }
 
     internal void ApplyMaterial()

@@ -28,6 +28,11 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private readonly List<Collider2D> scratch = new();
     private readonly Collision2D collision = new();
     private ContactRecord[] records = new ContactRecord[16];
+    private readonly Dictionary<PairKey, int> overlaps = new();
+    private ShapeCircle[] triggerCircles = new ShapeCircle[16];
+    private ShapeCircle[] movingCircles = new ShapeCircle[16];
+    private ShapeCircle[] stillCircles = new ShapeCircle[16];
+    private int nextPairId;
     private int recordCount;
     private int materialVersion;
     private float dampingStep;
@@ -81,6 +86,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         bodies.Clear();
         foreach (var c in colliders) { c.world = null; c.fixture = null; c.staticBody = null; c.attachedBody = null; }
         colliders.Clear();
+        overlaps.Clear();
         world.Clear();
     }
 
@@ -120,6 +126,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
 
         WriteNodes();
         CopyContacts();
+        FindTriggerOverlaps();
         Deliver();
     }
 
@@ -202,6 +209,8 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa?.Tag is not Collider2D a || fb?.Tag is not Collider2D b) return true;
+        // Trigger overlaps are found by FindTriggerOverlaps; triggers are filtered out of the library's pairs.
+        if (fa.IsSensor || fb.IsSensor) return true;
         ContactsBegun++;
         if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
         ref var r = ref records[recordCount++];
@@ -210,7 +219,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         r.B = b;
         r.BodyA = a.attachedBody;
         r.BodyB = b.attachedBody;
-        r.Trigger = fa.IsSensor || fb.IsSensor;
+        r.Trigger = false;
         var va = fa.Body.LinearVelocity;
         var vb = fb.Body.LinearVelocity;
         r.RelativeVelocity = new Vector2(vb.X - va.X, vb.Y - va.Y);
@@ -279,6 +288,110 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             for (int i = 0; i < recordCount; i++) records[i] = default;
             recordCount = 0;
         }
+    }
+
+    // ---- trigger overlaps ----
+
+    /// <summary>A pair of colliders, the one that joined the world first as A.</summary>
+    private readonly struct PairKey : IEquatable<PairKey>
+    {
+        public readonly Collider2D A, B;
+        public PairKey(Collider2D x, Collider2D y)
+        {
+            if (x.pairId <= y.pairId) { A = x; B = y; } else { A = y; B = x; }
+        }
+        public bool Equals(PairKey o) => ReferenceEquals(A, o.A) && ReferenceEquals(B, o.B);
+        public override bool Equals(object? obj) => obj is PairKey o && Equals(o);
+        public override int GetHashCode() => HashCode.Combine(A.pairId, B.pairId);
+    }
+
+    private struct ShapeCircle
+    {
+        public Collider2D C;
+        public ABody Body;
+        public Vector2 Centre;
+        public float Radius;
+    }
+
+    /// <summary>
+    /// Tests every live trigger against the shapes that could touch it (as the library pairs them: not on
+    /// the same body, at least one side on a dynamic body) and records each overlap that began this step.
+    /// Shapes are few, so a plain loop beats keeping a broad phase of our own.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        int triggers = 0, moving = 0, still = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var f = c.fixture;
+            var b = f?.Body;
+            if (b == null || !b.Enabled || c.IsDestroyed || f!.Shape is not nkast.Aether.Physics2D.Collision.Shapes.CircleShape shape) continue;
+            var p = b.GetWorldPoint(shape.Position);
+            var circle = new ShapeCircle { C = c, Body = b, Centre = new Vector2(p.X, p.Y), Radius = shape.Radius };
+            if (c.IsTrigger) Push(ref triggerCircles, ref triggers, circle);
+            if (b.BodyType == ABodyType.Dynamic) Push(ref movingCircles, ref moving, circle);
+            else Push(ref stillCircles, ref still, circle);
+        }
+
+        int step = StepCount;
+        if (triggers > 0)
+        {
+            for (int t = 0; t < triggers; t++)
+            {
+                ref var tc = ref triggerCircles[t];
+                for (int i = 0; i < moving; i++) TestPair(ref tc, ref movingCircles[i], step);
+                if (tc.Body.BodyType == ABodyType.Dynamic)
+                    for (int i = 0; i < still; i++) TestPair(ref tc, ref stillCircles[i], step);
+            }
+        }
+
+        // Overlaps not seen this step have ended (removing while enumerating is allowed for this dictionary).
+        if (overlaps.Count > 0)
+            foreach (var kv in overlaps)
+                if (kv.Value != step) overlaps.Remove(kv.Key);
+
+        Array.Clear(triggerCircles, 0, triggers);
+        Array.Clear(movingCircles, 0, moving);
+        Array.Clear(stillCircles, 0, still);
+    }
+
+    private static void Push(ref ShapeCircle[] list, ref int count, in ShapeCircle c)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = c;
+    }
+
+    private void TestPair(ref ShapeCircle t, ref ShapeCircle o, int step)
+    {
+        if (ReferenceEquals(t.Body, o.Body)) return;
+        float r = t.Radius + o.Radius;
+        if (Vector2.DistanceSquared(t.Centre, o.Centre) >= r * r) return;
+        ref int seen = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(overlaps, new PairKey(t.C, o.C), out bool existed);
+        // Two triggers meet from both sides' loops: the first visit of the step counts.
+        if (existed && seen == step) return;
+        bool began = !existed;
+        seen = step;
+        if (!began) return;
+
+        ContactsBegun++;
+        if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
+        ref var rec = ref records[recordCount++];
+        rec = default;
+        // The trigger's side hears first.
+        rec.A = t.C;
+        rec.B = o.C;
+        rec.BodyA = t.C.attachedBody;
+        rec.BodyB = o.C.attachedBody;
+        rec.Trigger = true;
+        rec.Valid = true;
+    }
+
+    private void ForgetOverlaps(Collider2D c)
+    {
+        if (overlaps.Count == 0) return;
+        foreach (var kv in overlaps)
+            if (ReferenceEquals(kv.Key.A, c) || ReferenceEquals(kv.Key.B, c)) overlaps.Remove(kv.Key);
     }
 
     private static bool Alive(Collider2D c) => !c.IsDestroyed && c.node != null && !c.Node.IsDestroyed;
@@ -453,6 +566,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         if (c.world != this)
         {
             c.world = this;
+            c.pairId = ++nextPairId;
             colliders.Add(c);
         }
         c.shapeDirty = false;
@@ -475,6 +589,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         c.world = null;
         c.shapeDirty = false;
         colliders.Remove(c);
+        ForgetOverlaps(c);
     }
 
     /// <summary>Finds the collider's body (or makes its static one) and brings its shape up to date.</summary>
@@ -526,7 +641,8 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         ABody into = target!;
         if (c.fixture == null)
         {
-            c.fixture = new AFixture(c.CreateShape(centre, scale)) { Tag = c, IsSensor = c.IsTrigger };
+            c.fixture = new AFixture(c.CreateShape(centre, scale)) { Tag = c };
+            c.ApplyTriggerMode();
             c.ApplyMaterial();
             into.Add(c.fixture);
         }
@@ -535,7 +651,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             var prev = c.fixture.Body;
             if (prev != null) prev.Remove(c.fixture);
             c.UpdateShape(c.fixture.Shape, centre, scale);
-            c.fixture.IsSensor = c.IsTrigger;
+            c.ApplyTriggerMode();
             c.ApplyMaterial();
             into.Add(c.fixture);
         }
