@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vortigo.Engine.Rendering;
 
 namespace Vortigo.Art;
 
@@ -206,7 +207,10 @@ public static class BallFaceArt
         return new Vector3(s * MathF.Sin(ph), -MathF.Cos(th), -s * MathF.Cos(ph));
     }
 
-    /// <summary>Paints <paramref name="width"/> × <paramref name="height"/> RGBA pixels, rows from the top, 2×2 supersampled.</summary>
+    /// <summary>
+    /// Paints <paramref name="width"/> × <paramref name="height"/> RGBA pixels, rows from the top, 2×2 supersampled.
+    /// Texture coordinates follow the engine's textures: v = 0 is the bottom row.
+    /// </summary>
     public static byte[] Paint(int width, int height, Func<float, float, Vector3> uvToDirection, Func<Vector3, Rgba> shade)
     {
         var data = new byte[width * height * 4];
@@ -218,7 +222,7 @@ public static class BallFaceArt
                     for (int sx = 0; sx < 2; sx++)
                     {
                         float u = (i + 0.25f + 0.5f * sx) / width;
-                        float v = (j + 0.25f + 0.5f * sy) / height;
+                        float v = 1f - (j + 0.25f + 0.5f * sy) / height;
                         var d = uvToDirection(u, v);
                         sum += shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front).ToVector();
                     }
@@ -230,6 +234,20 @@ public static class BallFaceArt
                 data[k + 3] = 255;
             }
         return data;
+    }
+
+    /// <summary>
+    /// A ball texture painted by direction, for the engine's UV sphere. Clamped, not repeated: a repeat would
+    /// blend the two poles into each other, and the u seam's edge columns already show the same meridian.
+    /// </summary>
+    public static Texture2D PaintSphereTexture(int width, int height, Func<Vector3, Rgba> shade, string name)
+    {
+        var data = Paint(width, height, SphereDirection, shade);
+        var t = new Texture2D(width, height, name);
+        Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
+        t.Wrap = TextureWrap.Clamp;
+        t.Apply();
+        return t;
     }
 
     /// <summary>A theme's version of an animal: its colours drawn a quarter of the way toward the theme's tint.</summary>

@@ -19,7 +19,7 @@ public static class BallTemplates
     public const float BallRadius = 0.75f;
     public const int TextureWidth = 128, TextureHeight = 64;
 
-    private static readonly Mesh sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
+    internal static readonly Mesh Sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
     private static readonly Mesh shadowQuad = Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow");
     private static readonly Dictionary<string, Texture2D> textures = new();
     private static Texture2D? shadowTexture;
@@ -69,11 +69,7 @@ public static class BallTemplates
         lock (textures)
         {
             if (textures.TryGetValue(key, out var t)) return t;
-            var data = BallFaceArt.Paint(TextureWidth, TextureHeight, BallFaceArt.SphereDirection, shade);
-            t = new Texture2D(TextureWidth, TextureHeight, key);
-            Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
-            t.Wrap = TextureWrap.Repeat;
-            t.Apply();
+            t = BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key);
             textures[key] = t;
             return t;
         }
@@ -101,7 +97,7 @@ public static class BallTemplates
         root.AddComponent<PlayerController>();
 
         var ball = root.AddChild("Ball");
-        ball.AddComponent(new MeshRenderer(sphere, material));
+        ball.AddComponent(new MeshRenderer(Sphere, material));
 
         var shadow = root.AddChild("FakeShadow");
         shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
