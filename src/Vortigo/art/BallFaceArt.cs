@@ -176,27 +176,57 @@ public static class BallFaceArt
         return p.Base;
     }
 
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     /// <summary>
-    /// The polished metal of the player's default ball: a chrome reflection — bright sky above a dark horizon
-    /// line, a darker ground below — with a few soft streaks, so it reads as metal on a light stage.
+    /// The rolling body of the polished metal ball: pale silver with two fine engraved rings, so a roll still
+    /// reads under the reflection that stays put.
     /// </summary>
     public static Rgba Metal(Vector3 dir)
     {
-        float up = -dir.Z; // toward the camera and the sky
-        var sky = Rgba.Hex(0xDDE8F5);
-        var horizon = Rgba.Hex(0x3C4656);
-        var ground = Rgba.Hex(0x7A8596);
-        Rgba c = up > 0.1f
-            ? Rgba.Lerp(Rgba.Hex(0x8E9CB0), sky, MathF.Pow(Math.Clamp((up - 0.1f) / 0.9f, 0f, 1f), 0.6f))
-            : Rgba.Lerp(horizon, ground, Math.Clamp((0.1f - up) / 1.1f, 0f, 1f));
-        // The crisp dark line where the reflected horizon sits.
-        float line = MathF.Exp(-MathF.Pow((up - 0.1f) * 14f, 2f));
-        c = Rgba.Lerp(c, Rgba.Hex(0x2A313D), line * 0.7f);
-        // A bright window streak and a thin brushed grain, so the roll reads.
-        float streak = MathF.Exp(-MathF.Pow((dir.X + dir.Y * 0.4f - 0.35f) * 5f, 2f)) * Math.Clamp(up + 0.2f, 0f, 1f);
-        c = Rgba.Lerp(c, White, streak * 0.55f);
-        float grain = MathF.Sin(MathF.Atan2(dir.Y, dir.X) * 36f);
-        return Rgba.Lerp(c, Rgba.Hex(0x59647A), grain > 0.9f ? 0.25f : 0f);
+        var c = Rgba.Lerp(Rgba.Hex(0xB9C3D0), Rgba.Hex(0xEEF2F7), 0.5f + 0.5f * -dir.Z);
+        float ring = MathF.Min(MathF.Abs(dir.X), MathF.Abs(dir.Y * 0.8f + dir.Z * 0.6f));
+        return ring < 0.035f ? Rgba.Lerp(c, Rgba.Hex(0x4A5566), 0.8f) : c;
+    }
+
+    /// <summary>
+    /// Chrome as seen from the play camera, drawn on the disc the camera sees (x right, y up on screen): a bright
+    /// sky over a crisp dark horizon band that bows with the sphere, the warmer ground below it, a hard window
+    /// highlight toward the key light and a pale rim. Painted in the world's frame, so the shell wearing it
+    /// must not roll; its alpha lets a little of the rolling body show, most at the rim.
+    /// </summary>
+    public static Rgba ChromeReflection(Vector3 n)
+    {
+        float nv = Vector3.Dot(n, Front);
+        if (nv <= 0f) return new Rgba(0, 0, 0, 0);
+        float x = Vector3.Dot(n, Right), y = Vector3.Dot(n, Up);
+        // The horizon sits a little under the middle and curves down toward the sides, as on a mirror ball.
+        float horizon = -0.12f - 0.22f * x * x;
+        float above = y - horizon;
+        Rgba c;
+        if (above >= 0f)
+            c = Rgba.Lerp(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xB9CFEA), MathF.Pow(Math.Clamp(above / 0.95f, 0f, 1f), 0.8f));
+        else
+        {
+            var ground = Rgba.Lerp(Rgba.Hex(0x6F6E78), Rgba.Hex(0xC9C6CC), Smooth(0.25f, 0.85f, -above));
+            c = Rgba.Lerp(Rgba.Hex(0x262B36), ground, Smooth(0.03f, 0.3f, -above));
+        }
+        // A thin bright line of distant haze right on the horizon sharpens the band.
+        c = Rgba.Lerp(c, Rgba.Hex(0xF4F8FF), 0.8f * Smooth(0.045f, 0.015f, MathF.Abs(above - 0.03f)));
+        // The window highlight toward the key light, with a soft glow around it.
+        float hx = (x + 0.36f) / 0.2f, hy = (y - 0.42f) / 0.13f;
+        float hd = hx * hx + hy * hy;
+        c = Rgba.Lerp(c, White, 0.35f * MathF.Exp(-hd * 0.25f));
+        c = Rgba.Lerp(c, White, Smooth(1.1f, 0.8f, hd));
+        // Fresnel: toward the silhouette the mirror brightens into a faint rim.
+        float edge = 1f - nv;
+        c = Rgba.Lerp(c, Rgba.Hex(0xE6EEF8), 0.5f * Smooth(0.55f, 0.95f, edge));
+        float alpha = 0.92f - 0.35f * Smooth(0.6f, 1f, edge);
+        return c with { A = (byte)(alpha * 255f + 0.5f) };
     }
 
     /// <summary>Direction on the ball for a texture point of the UV sphere (poles on ±y, v down from the top = from −y).</summary>
@@ -217,21 +247,22 @@ public static class BallFaceArt
         for (int j = 0; j < height; j++)
             for (int i = 0; i < width; i++)
             {
-                Vector3 sum = Vector3.Zero;
+                Vector4 sum = Vector4.Zero;
                 for (int sy = 0; sy < 2; sy++)
                     for (int sx = 0; sx < 2; sx++)
                     {
                         float u = (i + 0.25f + 0.5f * sx) / width;
                         float v = 1f - (j + 0.25f + 0.5f * sy) / height;
                         var d = uvToDirection(u, v);
-                        sum += shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front).ToVector();
+                        var c = shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front);
+                        sum += new Vector4(c.R, c.G, c.B, c.A) / 255f;
                     }
                 sum *= 0.25f;
                 int k = (j * width + i) * 4;
                 data[k] = (byte)(sum.X * 255f + 0.5f);
                 data[k + 1] = (byte)(sum.Y * 255f + 0.5f);
                 data[k + 2] = (byte)(sum.Z * 255f + 0.5f);
-                data[k + 3] = 255;
+                data[k + 3] = (byte)(sum.W * 255f + 0.5f);
             }
         return data;
     }

@@ -18,6 +18,8 @@ public static class BallTemplates
     public const string PlayerDefaultSkin = "Player/BallPlayerMetal01";
     public const float BallRadius = 0.75f;
     public const int TextureWidth = 128, TextureHeight = 64;
+    /// <summary>The chrome reflection's shell, just clear of the rolling body.</summary>
+    public const float SheenScale = 1.012f;
 
     internal static readonly Mesh Sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
     private static readonly Mesh shadowQuad = Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow");
@@ -122,16 +124,30 @@ public static class BallTemplates
 
     private static Node BuildPlayerMetal(GameScene scene)
     {
-        var tex = TextureFor(PlayerDefaultSkin, BallFaceArt.Metal);
         var mat = new Material
         {
             Name = "BallPlayerMetal01",
-            Texture = tex,
+            Texture = TextureFor(PlayerDefaultSkin, BallFaceArt.Metal),
             Glossiness = 1f,
+            Emission = new Color(0.16f, 0.17f, 0.19f),
             RimColor = new Color(0.8f, 0.92f, 1f, 0.5f),
             RimPower = 2.6f,
         };
         var root = BuildBall(scene, "BallPlayerMetal01", mat);
+
+        // The mirror's reflection rides on a still shell just outside the rolling body.
+        var sheenMat = new Material
+        {
+            Name = "BallPlayerMetal01Sheen",
+            Texture = TextureFor(PlayerDefaultSkin + "Sheen", BallFaceArt.ChromeReflection),
+            Transparent = true,
+            Unlit = true,
+        };
+        var sheen = root.AddChild("Sheen");
+        sheen.LocalScale = new Vector3(SheenScale);
+        sheen.AddComponent(new MeshRenderer(Sphere, sheenMat));
+        sheen.AddComponent(new BallChromeSheen { material = sheenMat });
+
         root.AddComponent<PlayerBallEffect>();
         return root;
     }
