@@ -87,15 +87,16 @@ public static class BallFaceArt
         if (f <= 0.05f) return null;
         foreach (float sx in new[] { -1f, 1f })
         {
-            if (Inside(f, x, y, sx * eyeX + 0.035f * sx, eyeY + 0.05f, 0.035f, 0.035f)) return White;
-            if (Inside(f, x, y, sx * eyeX, eyeY, 0.085f, 0.11f)) return Black;
+            // Big eyes with a bold catch-light: they must read on a ball a few dozen pixels across.
+            if (Inside(f, x, y, sx * eyeX + 0.04f * sx, eyeY + 0.055f, 0.045f, 0.045f)) return White;
+            if (Inside(f, x, y, sx * eyeX, eyeY, 0.1f, 0.13f)) return Black;
             if (cheeks && Inside(f, x, y, sx * (eyeX + 0.12f), eyeY - 0.2f, 0.09f, 0.06f)) return Rgba.Lerp(Blush, White, 0.15f);
         }
-        if (Inside(f, x, y, 0f, -0.06f, 0.08f, 0.055f)) return nose;
+        if (Inside(f, x, y, 0f, -0.07f, 0.095f, 0.065f)) return nose;
         // Smile: a thin arc under the nose.
-        float my = y + 0.16f;
-        float arc = MathF.Abs(MathF.Sqrt(x * x + my * my * 4f) - 0.09f);
-        if (f > 0.05f && arc < 0.016f && my < 0.02f && MathF.Abs(x) < 0.09f) return Black;
+        float my = y + 0.17f;
+        float arc = MathF.Abs(MathF.Sqrt(x * x + my * my * 4f) - 0.1f);
+        if (f > 0.05f && arc < 0.022f && my < 0.02f && MathF.Abs(x) < 0.1f) return Black;
         return null;
     }
 
@@ -121,10 +122,10 @@ public static class BallFaceArt
         if (Inside(f, x, y, 0f, -0.12f, 0.22f, 0.15f)) return p.Light; // muzzle
         // Mane: a ragged ring around the face.
         float ang = MathF.Atan2(y, x);
-        float ring = 0.42f + 0.06f * MathF.Cos(ang * 9f);
+        float ring = 0.62f + 0.06f * MathF.Cos(ang * 9f);
         if (f < ring && f > -0.2f) return Rgba.Lerp(p.Dark, p.Accent, 0.25f + 0.25f * MathF.Sin(ang * 9f));
         foreach (float sx in new[] { -1f, 1f })
-            if (Inside(f, x, y, sx * 0.42f, 0.52f, 0.12f, 0.12f)) return p.Accent;
+            if (Inside(f, x, y, sx * 0.4f, 0.5f, 0.13f, 0.13f)) return p.Accent;
         return Rgba.Lerp(p.Base, p.Dark, Math.Clamp(-f, 0f, 1f) * 0.3f);
     }
 
@@ -281,14 +282,101 @@ public static class BallFaceArt
         return t;
     }
 
-    /// <summary>A theme's version of an animal: its colours drawn a quarter of the way toward the theme's tint.</summary>
-    public static BallPalette ThemePalette(BallKind kind, Rgba? tint)
+    /// <summary>Least colour distance between a ball's body and the stage top it rolls on.</summary>
+    public const float MinStageContrast = 0.25f;
+
+    /// <summary>
+    /// A theme's version of an animal: the body's hue drawn toward the theme's tint (little for the bee and lion,
+    /// whose colour is who they are; pale bodies take a pastel of it), backed off — and finally lightened or
+    /// darkened — until the body stands apart from every stage colour it may sit on.
+    /// </summary>
+    public static BallPalette ThemePalette(BallKind kind, Rgba? tint, IReadOnlyList<Rgba>? stageColors = null)
     {
         var p = DefaultPalette(kind);
-        if (tint is not Rgba t) return p;
-        // Pandas keep their black and white, only the white takes the theme's hue; the others shift further.
-        float k = kind == BallKind.Panda ? 0.3f : 0.42f;
-        return p with { Base = Rgba.Lerp(p.Base, t, k), Accent = Rgba.Lerp(p.Accent, t, 0.3f), Light = Rgba.Lerp(p.Light, t, 0.15f) };
+        if (tint is not Rgba t) return Separate(p, stageColors);
+        float k = kind switch
+        {
+            BallKind.Bee or BallKind.Lion => 0.08f,
+            BallKind.Hedgehog => 0.35f,
+            BallKind.Panda => 0.3f,
+            _ => 0.55f,
+        };
+        foreach (float share in new[] { 1f, 0.5f, 0f })
+        {
+            var q = p with
+            {
+                Base = TowardHue(p.Base, t, k * share),
+                Accent = TowardHue(p.Accent, t, 0.3f * share),
+                Light = Rgba.Lerp(p.Light, t, 0.15f * share),
+            };
+            if (Contrast(q.Base, stageColors) >= MinStageContrast) return q;
+        }
+        return Separate(p, stageColors);
+    }
+
+    private static BallPalette Separate(BallPalette p, IReadOnlyList<Rgba>? stageColors)
+    {
+        if (stageColors == null || stageColors.Count == 0) return p;
+        var b = p.Base.ToVector();
+        float stageLuma = 0f;
+        foreach (var c in stageColors) stageLuma += Luma(c.ToVector()) / stageColors.Count;
+        bool darken = Luma(b) <= stageLuma || stageLuma > 0.6f;
+        for (int i = 0; i < 12 && Contrast(p.Base, stageColors) < MinStageContrast; i++)
+        {
+            b = darken ? b * 0.9f : Vector3.Lerp(b, Vector3.One, 0.15f);
+            p = p with { Base = Rgba.From(b.X, b.Y, b.Z) };
+        }
+        return p;
+    }
+
+    private static float Luma(Vector3 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
+
+    /// <summary>The least distance (RGB, 0…√3) from a colour to any of the given ones; large for none.</summary>
+    public static float Contrast(Rgba c, IReadOnlyList<Rgba>? others)
+    {
+        float least = 10f;
+        if (others != null)
+            foreach (var o in others) least = MathF.Min(least, Vector3.Distance(c.ToVector(), o.ToVector()));
+        return least;
+    }
+
+    /// <summary>Turns a colour's hue part of the way toward the tint's, keeping its brightness; near-greys take a pastel of the tint.</summary>
+    private static Rgba TowardHue(Rgba c, Rgba tint, float k)
+    {
+        if (k <= 0f) return c;
+        var (h, sat, val) = ToHsv(c.ToVector());
+        var (th, ts, _) = ToHsv(tint.ToVector());
+        if (sat < 0.15f) { h = th; sat += k * 0.6f * ts; }
+        else
+        {
+            float d = ((th - h) % 1f + 1.5f) % 1f - 0.5f; // the short way round
+            h = ((h + d * k) % 1f + 1f) % 1f;
+        }
+        var v = FromHsv(h, Math.Clamp(sat, 0f, 1f), val);
+        return Rgba.From(v.X, v.Y, v.Z);
+    }
+
+    private static (float h, float s, float v) ToHsv(Vector3 c)
+    {
+        float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z)), d = max - min;
+        float h = 0f;
+        if (d > 1e-5f)
+        {
+            if (max == c.X) h = ((c.Y - c.Z) / d % 6f + 6f) % 6f;
+            else if (max == c.Y) h = (c.Z - c.X) / d + 2f;
+            else h = (c.X - c.Y) / d + 4f;
+            h /= 6f;
+        }
+        return (h, max <= 0f ? 0f : d / max, max);
+    }
+
+    private static Vector3 FromHsv(float h, float s, float v)
+    {
+        float f = h * 6f;
+        float r = Math.Clamp(MathF.Abs(f - 3f) - 1f, 0f, 1f);
+        float g = Math.Clamp(2f - MathF.Abs(f - 2f), 0f, 1f);
+        float b = Math.Clamp(2f - MathF.Abs(f - 4f), 0f, 1f);
+        return v * Vector3.Lerp(Vector3.One, new Vector3(r, g, b), s);
     }
 
     /// <summary>Tint of a theme's balls by its name; none keeps the natural colours.</summary>

@@ -39,6 +39,7 @@ public static class BallTemplates
         engine.Templates.Register(CharacterController.CharacterPrefabs + PlayerDefaultSkin, scene => BuildPlayerMetal(scene));
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
+        var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
         if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
             foreach (var t in model.themes)
             {
@@ -52,6 +53,7 @@ public static class BallTemplates
                     ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
                 }
                 themes.Add((t.id, ids));
+                stageColors[t.id] = StageColors(t);
             }
         if (!themes.Exists(t => t.theme == ThemeController.THEME_FLAT01))
             themes.Add((ThemeController.THEME_FLAT01, Enum.GetValues<BallKind>().ToDictionary(k => k, k => "Ball" + k + ThemeController.THEME_FLAT01)));
@@ -62,7 +64,8 @@ public static class BallTemplates
                 if (string.IsNullOrEmpty(id)) continue;
                 string th = theme, name = id;
                 var k = kind;
-                engine.Templates.Register(CharacterController.CharacterPrefabs + th + "/" + name, scene => BuildAnimal(scene, name, th, k));
+                var under = stageColors.GetValueOrDefault(th);
+                engine.Templates.Register(CharacterController.CharacterPrefabs + th + "/" + name, scene => BuildAnimal(scene, name, th, k, under));
             }
     }
 
@@ -107,16 +110,29 @@ public static class BallTemplates
         return root;
     }
 
-    private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind)
+    /// <summary>The stage top's two colours of a theme, which its balls must stand apart from.</summary>
+    internal static IReadOnlyList<Rgba> StageColors(ThemeData theme)
     {
-        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme));
+        var list = new List<Rgba>();
+        foreach (var hex in new[] { theme.palette?.top, theme.palette?.topInner })
+            if (!string.IsNullOrEmpty(hex))
+            {
+                var c = HtmlColor.Parse(hex);
+                list.Add(Rgba.From(c.R, c.G, c.B));
+            }
+        return list;
+    }
+
+    private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
+    {
+        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
         var tex = TextureFor(theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
         var mat = new Material
         {
             Name = name,
             Texture = tex,
-            Glossiness = 0.75f,
-            RimColor = new Color(1f, 1f, 1f, 0.35f),
+            Glossiness = 0.9f,
+            RimColor = new Color(0.4f, 0.4f, 0.42f),
             RimPower = 3f,
         };
         return BuildBall(scene, name, mat);

@@ -33,4 +33,35 @@ public class BallArtTests
         Assert.True(degrees < 8f, $"the face looks {degrees:0} degrees away from the camera");
         Assert.True(Vector3.Dot(BallFaceArt.Up, Vector3.UnitY) > 0.5f, "the top of the head leans toward the far side of the stage");
     }
+
+    [Fact]
+    public void Every_themes_animals_stand_apart_from_the_stage_they_roll_on_and_keep_their_look()
+    {
+        var world = new Vortigo.Tests.Gameplay.StageTestWorld();
+        foreach (var theme in world.Themes.themeModel!.themes)
+        {
+            var under = BallTemplates.StageColors(theme);
+            Assert.NotEmpty(under);
+            foreach (var kind in Enum.GetValues<BallKind>())
+            {
+                var p = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme.id), under);
+                float contrast = BallFaceArt.Contrast(p.Base, under);
+                Assert.True(contrast >= BallFaceArt.MinStageContrast, $"{kind} in {theme.id} is {contrast:0.00} from its stage");
+            }
+            // A bee stays yellow whatever the theme: red channel and green both well above blue.
+            var bee = BallFaceArt.ThemePalette(BallKind.Bee, BallFaceArt.ThemeTint(theme.id), under).Base;
+            Assert.True(bee.R > 150 && bee.G > 120 && bee.B < bee.G - 60, $"the bee in {theme.id} is {bee}");
+        }
+    }
+
+    [Fact]
+    public void A_tint_that_would_melt_into_the_stage_backs_off_until_the_ball_shows()
+    {
+        var stage = new[] { Rgba.Hex(0xDDF1FF) };
+        var tinted = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF), stage);
+        Assert.True(BallFaceArt.Contrast(tinted.Base, stage) >= BallFaceArt.MinStageContrast);
+        // Without a stage to mind, the same tint is free to go pastel.
+        var free = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF));
+        Assert.True(BallFaceArt.Contrast(free.Base, stage) < BallFaceArt.MinStageContrast);
+    }
 }
