@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vortigo.Engine.Rendering;
 
 namespace Vortigo.Art;
 
@@ -86,15 +87,16 @@ public static class BallFaceArt
         if (f <= 0.05f) return null;
         foreach (float sx in new[] { -1f, 1f })
         {
-            if (Inside(f, x, y, sx * eyeX + 0.035f * sx, eyeY + 0.05f, 0.035f, 0.035f)) return White;
-            if (Inside(f, x, y, sx * eyeX, eyeY, 0.085f, 0.11f)) return Black;
+            // Big eyes with a bold catch-light: they must read on a ball a few dozen pixels across.
+            if (Inside(f, x, y, sx * eyeX + 0.04f * sx, eyeY + 0.055f, 0.045f, 0.045f)) return White;
+            if (Inside(f, x, y, sx * eyeX, eyeY, 0.1f, 0.13f)) return Black;
             if (cheeks && Inside(f, x, y, sx * (eyeX + 0.12f), eyeY - 0.2f, 0.09f, 0.06f)) return Rgba.Lerp(Blush, White, 0.15f);
         }
-        if (Inside(f, x, y, 0f, -0.06f, 0.08f, 0.055f)) return nose;
+        if (Inside(f, x, y, 0f, -0.07f, 0.095f, 0.065f)) return nose;
         // Smile: a thin arc under the nose.
-        float my = y + 0.16f;
-        float arc = MathF.Abs(MathF.Sqrt(x * x + my * my * 4f) - 0.09f);
-        if (f > 0.05f && arc < 0.016f && my < 0.02f && MathF.Abs(x) < 0.09f) return Black;
+        float my = y + 0.17f;
+        float arc = MathF.Abs(MathF.Sqrt(x * x + my * my * 4f) - 0.1f);
+        if (f > 0.05f && arc < 0.022f && my < 0.02f && MathF.Abs(x) < 0.1f) return Black;
         return null;
     }
 
@@ -120,10 +122,10 @@ public static class BallFaceArt
         if (Inside(f, x, y, 0f, -0.12f, 0.22f, 0.15f)) return p.Light; // muzzle
         // Mane: a ragged ring around the face.
         float ang = MathF.Atan2(y, x);
-        float ring = 0.42f + 0.06f * MathF.Cos(ang * 9f);
+        float ring = 0.62f + 0.06f * MathF.Cos(ang * 9f);
         if (f < ring && f > -0.2f) return Rgba.Lerp(p.Dark, p.Accent, 0.25f + 0.25f * MathF.Sin(ang * 9f));
         foreach (float sx in new[] { -1f, 1f })
-            if (Inside(f, x, y, sx * 0.42f, 0.52f, 0.12f, 0.12f)) return p.Accent;
+            if (Inside(f, x, y, sx * 0.4f, 0.5f, 0.13f, 0.13f)) return p.Accent;
         return Rgba.Lerp(p.Base, p.Dark, Math.Clamp(-f, 0f, 1f) * 0.3f);
     }
 
@@ -175,27 +177,57 @@ public static class BallFaceArt
         return p.Base;
     }
 
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     /// <summary>
-    /// The polished metal of the player's default ball: a chrome reflection — bright sky above a dark horizon
-    /// line, a darker ground below — with a few soft streaks, so it reads as metal on a light stage.
+    /// The rolling body of the polished metal ball: pale silver with two fine engraved rings, so a roll still
+    /// reads under the reflection that stays put.
     /// </summary>
     public static Rgba Metal(Vector3 dir)
     {
-        float up = -dir.Z; // toward the camera and the sky
-        var sky = Rgba.Hex(0xDDE8F5);
-        var horizon = Rgba.Hex(0x3C4656);
-        var ground = Rgba.Hex(0x7A8596);
-        Rgba c = up > 0.1f
-            ? Rgba.Lerp(Rgba.Hex(0x8E9CB0), sky, MathF.Pow(Math.Clamp((up - 0.1f) / 0.9f, 0f, 1f), 0.6f))
-            : Rgba.Lerp(horizon, ground, Math.Clamp((0.1f - up) / 1.1f, 0f, 1f));
-        // The crisp dark line where the reflected horizon sits.
-        float line = MathF.Exp(-MathF.Pow((up - 0.1f) * 14f, 2f));
-        c = Rgba.Lerp(c, Rgba.Hex(0x2A313D), line * 0.7f);
-        // A bright window streak and a thin brushed grain, so the roll reads.
-        float streak = MathF.Exp(-MathF.Pow((dir.X + dir.Y * 0.4f - 0.35f) * 5f, 2f)) * Math.Clamp(up + 0.2f, 0f, 1f);
-        c = Rgba.Lerp(c, White, streak * 0.55f);
-        float grain = MathF.Sin(MathF.Atan2(dir.Y, dir.X) * 36f);
-        return Rgba.Lerp(c, Rgba.Hex(0x59647A), grain > 0.9f ? 0.25f : 0f);
+        var c = Rgba.Lerp(Rgba.Hex(0xB9C3D0), Rgba.Hex(0xEEF2F7), 0.5f + 0.5f * -dir.Z);
+        float ring = MathF.Min(MathF.Abs(dir.X), MathF.Abs(dir.Y * 0.8f + dir.Z * 0.6f));
+        return ring < 0.035f ? Rgba.Lerp(c, Rgba.Hex(0x4A5566), 0.8f) : c;
+    }
+
+    /// <summary>
+    /// Chrome as seen from the play camera, drawn on the disc the camera sees (x right, y up on screen): a bright
+    /// sky over a crisp dark horizon band that bows with the sphere, the warmer ground below it, a hard window
+    /// highlight toward the key light and a pale rim. Painted in the world's frame, so the shell wearing it
+    /// must not roll; its alpha lets a little of the rolling body show, most at the rim.
+    /// </summary>
+    public static Rgba ChromeReflection(Vector3 n)
+    {
+        float nv = Vector3.Dot(n, Front);
+        if (nv <= 0f) return new Rgba(0, 0, 0, 0);
+        float x = Vector3.Dot(n, Right), y = Vector3.Dot(n, Up);
+        // The horizon sits a little under the middle and curves down toward the sides, as on a mirror ball.
+        float horizon = -0.12f - 0.22f * x * x;
+        float above = y - horizon;
+        Rgba c;
+        if (above >= 0f)
+            c = Rgba.Lerp(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xB9CFEA), MathF.Pow(Math.Clamp(above / 0.95f, 0f, 1f), 0.8f));
+        else
+        {
+            var ground = Rgba.Lerp(Rgba.Hex(0x6F6E78), Rgba.Hex(0xC9C6CC), Smooth(0.25f, 0.85f, -above));
+            c = Rgba.Lerp(Rgba.Hex(0x262B36), ground, Smooth(0.03f, 0.3f, -above));
+        }
+        // A thin bright line of distant haze right on the horizon sharpens the band.
+        c = Rgba.Lerp(c, Rgba.Hex(0xF4F8FF), 0.8f * Smooth(0.045f, 0.015f, MathF.Abs(above - 0.03f)));
+        // The window highlight toward the key light, with a soft glow around it.
+        float hx = (x + 0.36f) / 0.2f, hy = (y - 0.42f) / 0.13f;
+        float hd = hx * hx + hy * hy;
+        c = Rgba.Lerp(c, White, 0.35f * MathF.Exp(-hd * 0.25f));
+        c = Rgba.Lerp(c, White, Smooth(1.1f, 0.8f, hd));
+        // Fresnel: toward the silhouette the mirror brightens into a faint rim.
+        float edge = 1f - nv;
+        c = Rgba.Lerp(c, Rgba.Hex(0xE6EEF8), 0.5f * Smooth(0.55f, 0.95f, edge));
+        float alpha = 0.92f - 0.35f * Smooth(0.6f, 1f, edge);
+        return c with { A = (byte)(alpha * 255f + 0.5f) };
     }
 
     /// <summary>Direction on the ball for a texture point of the UV sphere (poles on ±y, v down from the top = from −y).</summary>
@@ -206,40 +238,145 @@ public static class BallFaceArt
         return new Vector3(s * MathF.Sin(ph), -MathF.Cos(th), -s * MathF.Cos(ph));
     }
 
-    /// <summary>Paints <paramref name="width"/> × <paramref name="height"/> RGBA pixels, rows from the top, 2×2 supersampled.</summary>
+    /// <summary>
+    /// Paints <paramref name="width"/> × <paramref name="height"/> RGBA pixels, rows from the top, 2×2 supersampled.
+    /// Texture coordinates follow the engine's textures: v = 0 is the bottom row.
+    /// </summary>
     public static byte[] Paint(int width, int height, Func<float, float, Vector3> uvToDirection, Func<Vector3, Rgba> shade)
     {
         var data = new byte[width * height * 4];
         for (int j = 0; j < height; j++)
             for (int i = 0; i < width; i++)
             {
-                Vector3 sum = Vector3.Zero;
+                Vector4 sum = Vector4.Zero;
                 for (int sy = 0; sy < 2; sy++)
                     for (int sx = 0; sx < 2; sx++)
                     {
                         float u = (i + 0.25f + 0.5f * sx) / width;
-                        float v = (j + 0.25f + 0.5f * sy) / height;
+                        float v = 1f - (j + 0.25f + 0.5f * sy) / height;
                         var d = uvToDirection(u, v);
-                        sum += shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front).ToVector();
+                        var c = shade(d.LengthSquared() > 0f ? Vector3.Normalize(d) : Front);
+                        sum += new Vector4(c.R, c.G, c.B, c.A) / 255f;
                     }
                 sum *= 0.25f;
                 int k = (j * width + i) * 4;
                 data[k] = (byte)(sum.X * 255f + 0.5f);
                 data[k + 1] = (byte)(sum.Y * 255f + 0.5f);
                 data[k + 2] = (byte)(sum.Z * 255f + 0.5f);
-                data[k + 3] = 255;
+                data[k + 3] = (byte)(sum.W * 255f + 0.5f);
             }
         return data;
     }
 
-    /// <summary>A theme's version of an animal: its colours drawn a quarter of the way toward the theme's tint.</summary>
-    public static BallPalette ThemePalette(BallKind kind, Rgba? tint)
+    /// <summary>
+    /// A ball texture painted by direction, for the engine's UV sphere. Clamped, not repeated: a repeat would
+    /// blend the two poles into each other, and the u seam's edge columns already show the same meridian.
+    /// </summary>
+    public static Texture2D PaintSphereTexture(int width, int height, Func<Vector3, Rgba> shade, string name)
+    {
+        var data = Paint(width, height, SphereDirection, shade);
+        var t = new Texture2D(width, height, name);
+        Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
+        t.Wrap = TextureWrap.Clamp;
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Least colour distance between a ball's body and the stage top it rolls on.</summary>
+    public const float MinStageContrast = 0.25f;
+
+    /// <summary>
+    /// A theme's version of an animal: the body's hue drawn toward the theme's tint (little for the bee and lion,
+    /// whose colour is who they are; pale bodies take a pastel of it), backed off — and finally lightened or
+    /// darkened — until the body stands apart from every stage colour it may sit on.
+    /// </summary>
+    public static BallPalette ThemePalette(BallKind kind, Rgba? tint, IReadOnlyList<Rgba>? stageColors = null)
     {
         var p = DefaultPalette(kind);
-        if (tint is not Rgba t) return p;
-        // Pandas keep their black and white, only the white takes the theme's hue; the others shift further.
-        float k = kind == BallKind.Panda ? 0.3f : 0.42f;
-        return p with { Base = Rgba.Lerp(p.Base, t, k), Accent = Rgba.Lerp(p.Accent, t, 0.3f), Light = Rgba.Lerp(p.Light, t, 0.15f) };
+        if (tint is not Rgba t) return Separate(p, stageColors);
+        float k = kind switch
+        {
+            BallKind.Bee or BallKind.Lion => 0.08f,
+            BallKind.Hedgehog => 0.35f,
+            BallKind.Panda => 0.3f,
+            _ => 0.55f,
+        };
+        foreach (float share in new[] { 1f, 0.5f, 0f })
+        {
+            var q = p with
+            {
+                Base = TowardHue(p.Base, t, k * share),
+                Accent = TowardHue(p.Accent, t, 0.3f * share),
+                Light = Rgba.Lerp(p.Light, t, 0.15f * share),
+            };
+            if (Contrast(q.Base, stageColors) >= MinStageContrast) return q;
+        }
+        return Separate(p, stageColors);
+    }
+
+    private static BallPalette Separate(BallPalette p, IReadOnlyList<Rgba>? stageColors)
+    {
+        if (stageColors == null || stageColors.Count == 0) return p;
+        var b = p.Base.ToVector();
+        float stageLuma = 0f;
+        foreach (var c in stageColors) stageLuma += Luma(c.ToVector()) / stageColors.Count;
+        bool darken = Luma(b) <= stageLuma || stageLuma > 0.6f;
+        for (int i = 0; i < 12 && Contrast(p.Base, stageColors) < MinStageContrast; i++)
+        {
+            b = darken ? b * 0.9f : Vector3.Lerp(b, Vector3.One, 0.15f);
+            p = p with { Base = Rgba.From(b.X, b.Y, b.Z) };
+        }
+        return p;
+    }
+
+    private static float Luma(Vector3 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
+
+    /// <summary>The least distance (RGB, 0…√3) from a colour to any of the given ones; large for none.</summary>
+    public static float Contrast(Rgba c, IReadOnlyList<Rgba>? others)
+    {
+        float least = 10f;
+        if (others != null)
+            foreach (var o in others) least = MathF.Min(least, Vector3.Distance(c.ToVector(), o.ToVector()));
+        return least;
+    }
+
+    /// <summary>Turns a colour's hue part of the way toward the tint's, keeping its brightness; near-greys take a pastel of the tint.</summary>
+    private static Rgba TowardHue(Rgba c, Rgba tint, float k)
+    {
+        if (k <= 0f) return c;
+        var (h, sat, val) = ToHsv(c.ToVector());
+        var (th, ts, _) = ToHsv(tint.ToVector());
+        if (sat < 0.15f) { h = th; sat += k * 0.6f * ts; }
+        else
+        {
+            float d = ((th - h) % 1f + 1.5f) % 1f - 0.5f; // the short way round
+            h = ((h + d * k) % 1f + 1f) % 1f;
+        }
+        var v = FromHsv(h, Math.Clamp(sat, 0f, 1f), val);
+        return Rgba.From(v.X, v.Y, v.Z);
+    }
+
+    private static (float h, float s, float v) ToHsv(Vector3 c)
+    {
+        float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z)), d = max - min;
+        float h = 0f;
+        if (d > 1e-5f)
+        {
+            if (max == c.X) h = ((c.Y - c.Z) / d % 6f + 6f) % 6f;
+            else if (max == c.Y) h = (c.Z - c.X) / d + 2f;
+            else h = (c.X - c.Y) / d + 4f;
+            h /= 6f;
+        }
+        return (h, max <= 0f ? 0f : d / max, max);
+    }
+
+    private static Vector3 FromHsv(float h, float s, float v)
+    {
+        float f = h * 6f;
+        float r = Math.Clamp(MathF.Abs(f - 3f) - 1f, 0f, 1f);
+        float g = Math.Clamp(2f - MathF.Abs(f - 2f), 0f, 1f);
+        float b = Math.Clamp(2f - MathF.Abs(f - 4f), 0f, 1f);
+        return v * Vector3.Lerp(Vector3.One, new Vector3(r, g, b), s);
     }
 
     /// <summary>Tint of a theme's balls by its name; none keeps the natural colours.</summary>

@@ -18,8 +18,10 @@ public static class BallTemplates
     public const string PlayerDefaultSkin = "Player/BallPlayerMetal01";
     public const float BallRadius = 0.75f;
     public const int TextureWidth = 128, TextureHeight = 64;
+    /// <summary>The chrome reflection's shell, just clear of the rolling body.</summary>
+    public const float SheenScale = 1.012f;
 
-    private static readonly Mesh sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
+    internal static readonly Mesh Sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
     private static readonly Mesh shadowQuad = Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow");
     private static readonly Dictionary<string, Texture2D> textures = new();
     private static Texture2D? shadowTexture;
@@ -37,6 +39,7 @@ public static class BallTemplates
         engine.Templates.Register(CharacterController.CharacterPrefabs + PlayerDefaultSkin, scene => BuildPlayerMetal(scene));
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
+        var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
         if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
             foreach (var t in model.themes)
             {
@@ -50,6 +53,7 @@ public static class BallTemplates
                     ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
                 }
                 themes.Add((t.id, ids));
+                stageColors[t.id] = StageColors(t);
             }
         if (!themes.Exists(t => t.theme == ThemeController.THEME_FLAT01))
             themes.Add((ThemeController.THEME_FLAT01, Enum.GetValues<BallKind>().ToDictionary(k => k, k => "Ball" + k + ThemeController.THEME_FLAT01)));
@@ -60,7 +64,8 @@ public static class BallTemplates
                 if (string.IsNullOrEmpty(id)) continue;
                 string th = theme, name = id;
                 var k = kind;
-                engine.Templates.Register(CharacterController.CharacterPrefabs + th + "/" + name, scene => BuildAnimal(scene, name, th, k));
+                var under = stageColors.GetValueOrDefault(th);
+                engine.Templates.Register(CharacterController.CharacterPrefabs + th + "/" + name, scene => BuildAnimal(scene, name, th, k, under));
             }
     }
 
@@ -69,11 +74,7 @@ public static class BallTemplates
         lock (textures)
         {
             if (textures.TryGetValue(key, out var t)) return t;
-            var data = BallFaceArt.Paint(TextureWidth, TextureHeight, BallFaceArt.SphereDirection, shade);
-            t = new Texture2D(TextureWidth, TextureHeight, key);
-            Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
-            t.Wrap = TextureWrap.Repeat;
-            t.Apply();
+            t = BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key);
             textures[key] = t;
             return t;
         }
@@ -101,7 +102,7 @@ public static class BallTemplates
         root.AddComponent<PlayerController>();
 
         var ball = root.AddChild("Ball");
-        ball.AddComponent(new MeshRenderer(sphere, material));
+        ball.AddComponent(new MeshRenderer(Sphere, material));
 
         var shadow = root.AddChild("FakeShadow");
         shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
@@ -109,16 +110,29 @@ public static class BallTemplates
         return root;
     }
 
-    private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind)
+    /// <summary>The stage top's two colours of a theme, which its balls must stand apart from.</summary>
+    internal static IReadOnlyList<Rgba> StageColors(ThemeData theme)
     {
-        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme));
+        var list = new List<Rgba>();
+        foreach (var hex in new[] { theme.palette?.top, theme.palette?.topInner })
+            if (!string.IsNullOrEmpty(hex))
+            {
+                var c = HtmlColor.Parse(hex);
+                list.Add(Rgba.From(c.R, c.G, c.B));
+            }
+        return list;
+    }
+
+    private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
+    {
+        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
         var tex = TextureFor(theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
         var mat = new Material
         {
             Name = name,
             Texture = tex,
-            Glossiness = 0.75f,
-            RimColor = new Color(1f, 1f, 1f, 0.35f),
+            Glossiness = 0.9f,
+            RimColor = new Color(0.4f, 0.4f, 0.42f),
             RimPower = 3f,
         };
         return BuildBall(scene, name, mat);
@@ -126,16 +140,30 @@ public static class BallTemplates
 
     private static Node BuildPlayerMetal(GameScene scene)
     {
-        var tex = TextureFor(PlayerDefaultSkin, BallFaceArt.Metal);
         var mat = new Material
         {
             Name = "BallPlayerMetal01",
-            Texture = tex,
+            Texture = TextureFor(PlayerDefaultSkin, BallFaceArt.Metal),
             Glossiness = 1f,
+            Emission = new Color(0.16f, 0.17f, 0.19f),
             RimColor = new Color(0.8f, 0.92f, 1f, 0.5f),
             RimPower = 2.6f,
         };
         var root = BuildBall(scene, "BallPlayerMetal01", mat);
+
+        // The mirror's reflection rides on a still shell just outside the rolling body.
+        var sheenMat = new Material
+        {
+            Name = "BallPlayerMetal01Sheen",
+            Texture = TextureFor(PlayerDefaultSkin + "Sheen", BallFaceArt.ChromeReflection),
+            Transparent = true,
+            Unlit = true,
+        };
+        var sheen = root.AddChild("Sheen");
+        sheen.LocalScale = new Vector3(SheenScale);
+        sheen.AddComponent(new MeshRenderer(Sphere, sheenMat));
+        sheen.AddComponent(new BallChromeSheen { material = sheenMat });
+
         root.AddComponent<PlayerBallEffect>();
         return root;
     }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Vortigo.Art;
+using Vortigo.Gameplay;
+using Vortigo.Scene;
+
+namespace Vortigo.Tests.Art;
+
+/// <summary>Ball textures land on the sphere where they were painted, and the faces look at the play camera.</summary>
+public class BallArtTests
+{
+    [Fact]
+    public void A_painted_ball_texture_shows_each_direction_at_the_sphere_vertex_facing_it()
+    {
+        // A smooth colour per direction, so any flip or turn of the mapping shows as a large error.
+        static Rgba ByDirection(Vector3 d) => Rgba.From((d.X + 1f) / 2f, (d.Y + 1f) / 2f, (d.Z + 1f) / 2f);
+        var tex = BallFaceArt.PaintSphereTexture(BallTemplates.TextureWidth, BallTemplates.TextureHeight, ByDirection, "Probe");
+        var mesh = BallTemplates.Sphere;
+        float worst = 0f;
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            var want = ByDirection(Vector3.Normalize(mesh.Normals[i])).ToVector();
+            var got = tex.Sample(mesh.Uvs[i].X, mesh.Uvs[i].Y);
+            worst = MathF.Max(worst, (new Vector3(got.R, got.G, got.B) - want).Length());
+        }
+        Assert.True(worst < 0.08f, $"texture and mesh disagree by {worst:0.00}");
+    }
+
+    [Fact]
+    public void The_face_front_points_from_a_resting_ball_to_the_play_camera()
+    {
+        var toCamera = Vector3.Normalize(CameraController.CameraDefaultPosition);
+        float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(toCamera, BallFaceArt.Front), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(degrees < 8f, $"the face looks {degrees:0} degrees away from the camera");
+        Assert.True(Vector3.Dot(BallFaceArt.Up, Vector3.UnitY) > 0.5f, "the top of the head leans toward the far side of the stage");
+    }
+
+    [Fact]
+    public void Every_themes_animals_stand_apart_from_the_stage_they_roll_on_and_keep_their_look()
+    {
+        var world = new Vortigo.Tests.Gameplay.StageTestWorld();
+        foreach (var theme in world.Themes.themeModel!.themes)
+        {
+            var under = BallTemplates.StageColors(theme);
+            Assert.NotEmpty(under);
+            foreach (var kind in Enum.GetValues<BallKind>())
+            {
+                var p = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme.id), under);
+                float contrast = BallFaceArt.Contrast(p.Base, under);
+                Assert.True(contrast >= BallFaceArt.MinStageContrast, $"{kind} in {theme.id} is {contrast:0.00} from its stage");
+            }
+            // A bee stays yellow whatever the theme: red channel and green both well above blue.
+            var bee = BallFaceArt.ThemePalette(BallKind.Bee, BallFaceArt.ThemeTint(theme.id), under).Base;
+            Assert.True(bee.R > 150 && bee.G > 120 && bee.B < bee.G - 60, $"the bee in {theme.id} is {bee}");
+        }
+    }
+
+    [Fact]
+    public void A_tint_that_would_melt_into_the_stage_backs_off_until_the_ball_shows()
+    {
+        var stage = new[] { Rgba.Hex(0xDDF1FF) };
+        var tinted = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF), stage);
+        Assert.True(BallFaceArt.Contrast(tinted.Base, stage) >= BallFaceArt.MinStageContrast);
+        // Without a stage to mind, the same tint is free to go pastel.
+        var free = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF));
+        Assert.True(BallFaceArt.Contrast(free.Base, stage) < BallFaceArt.MinStageContrast);
+    }
+}
