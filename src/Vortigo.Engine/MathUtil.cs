@@ -79,4 +79,45 @@ public static class MathUtil
     }
 
     public static float Repeat(float t, float length) => length <= 0 ? 0 : Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+
+    /// <summary>Critically damped spring towards <paramref name="target"/>, never overshooting it.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        if (deltaTime <= 0f) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * e;
+        var result = target + (change + temp) * e;
+        // Past the target: stop on it.
+        if (Vector3.Dot(target - current, result - target) > 0f)
+        {
+            result = target;
+            velocity = (result - target) / deltaTime;
+        }
+        return result;
+    }
+
+    /// <summary>Critically damped spring towards <paramref name="target"/>, never overshooting it (scalar form).</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        if (deltaTime <= 0f) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * e;
+        float result = target + (change + temp) * e;
+        if ((target - current) * (result - target) > 0f)
+        {
+            result = target;
+            velocity = 0f;
+        }
+        return result;
+    }
 }

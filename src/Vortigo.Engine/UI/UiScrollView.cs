@@ -108,7 +108,7 @@ public sealed class UiScrollView : Component, IUiDragHandler
         if (y != target)
         {
             // Critically damped spring back to the nearest end.
-            y = SmoothDamp(y, target, ref springVelocity, Elasticity, dt);
+            y = MathUtil.SmoothDamp(y, target, ref springVelocity, Elasticity, dt);
             velocity = 0f;
             if (Math.Abs(y - target) < 0.1f) { y = target; springVelocity = 0f; }
         }
@@ -121,18 +121,6 @@ public sealed class UiScrollView : Component, IUiDragHandler
         }
         else return;
         Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, y);
-    }
-
-    private static float SmoothDamp(float current, float target, ref float vel, float smoothTime, float dt)
-    {
-        smoothTime = Math.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (vel + omega * change) * dt;
-        vel = (vel - omega * temp) * exp;
-        return target + (change + temp) * exp;
     }
 }
 

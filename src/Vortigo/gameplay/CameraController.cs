@@ -1,3 +1,4 @@
+using Vortigo.Engine;
 using System.Numerics;
 using Vortigo.Engine.Scene;
 
@@ -43,7 +44,7 @@ public sealed class CameraController : Component
         var anchor = playerController!.CameraPosition;
         playerPreviousPosition = anchor;
         var p = Node.LocalPosition;
-        Node.LocalPosition = SmoothDamp(p, new Vector3(anchor.X + initialCameraPosition.X, anchor.Y + initialCameraPosition.Y, p.Z), ref velocity, lerpSpeed, Time.DeltaTime);
+        Node.LocalPosition = MathUtil.SmoothDamp(p, new Vector3(anchor.X + initialCameraPosition.X, anchor.Y + initialCameraPosition.Y, p.Z), ref velocity, lerpSpeed, Time.DeltaTime);
     }
 
     public void ForcePosition(Vector3 p)
@@ -91,28 +92,7 @@ public sealed class CameraController : Component
             }
         }
         if (playerPreviousPosition == anchor && target == current) return;
-        Node.LocalPosition = SmoothDamp(current, target, ref velocity, lerpSpeed, Time.DeltaTime);
+        Node.LocalPosition = MathUtil.SmoothDamp(current, target, ref velocity, lerpSpeed, Time.DeltaTime);
         playerPreviousPosition = anchor;
-    }
-
-    /// <summary>Critically damped spring towards <paramref name="target"/>, never overshooting it.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
-    {
-        if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * e;
-        var result = target + (change + temp) * e;
-        // Past the target: stop on it.
-        if (Vector3.Dot(target - current, result - target) > 0f)
-        {
-            result = target;
-            velocity = (result - target) / deltaTime;
-        }
-        return result;
     }
 }

@@ -111,14 +111,14 @@ public class CameraControllerTests
         float prev = Vector3.Distance(p, target);
         for (int i = 0; i < 400; i++)
         {
-            p = CameraController.SmoothDamp(p, target, ref v, smooth, dt);
+            p = Vortigo.Engine.MathUtil.SmoothDamp(p, target, ref v, smooth, dt);
             float d = Vector3.Distance(p, target);
             Assert.True(d <= prev + 1e-5f);
             Assert.True(p.X <= target.X + 1e-5f);
             prev = d;
         }
         Assert.True(prev < 1e-3f);
-        Assert.Equal(new Vector3(1, 1, 1), CameraController.SmoothDamp(new Vector3(1, 1, 1), target, ref v, smooth, 0f));
+        Assert.Equal(new Vector3(1, 1, 1), Vortigo.Engine.MathUtil.SmoothDamp(new Vector3(1, 1, 1), target, ref v, smooth, 0f));
     }
 
     [Fact]
