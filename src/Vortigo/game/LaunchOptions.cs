@@ -38,7 +38,7 @@ public sealed class LaunchOptions
           --playground N       developer view: play stage N with the mouse, waves repeating
           --ui-gallery         developer view: every UI element kind, state and animation
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
-          --notification ID    start as if opened from the reminder notification ID
+          --notification ID    start as if opened from reminder ID (read once reminders exist)
           --lang CODE          language for the developer views: en, es or ja
           --help               show this text
         """;
