@@ -229,16 +229,13 @@ public static class PhysicsBench
         private readonly World world = new() { Gravity = AVec.Zero };
         private readonly List<Body> chasers = new();
         private Body? player;
-        private readonly Contact?[] begun = new Contact?[512];
-        private readonly float[] impulses = new float[512];
-        private int begunCount;
+        private readonly BareContacts contacts = new(512);
         public long Begins;
 
         public static BareCopy Of(World source)
         {
             var copy = new BareCopy();
-            copy.world.ContactManager.BeginContact = copy.OnBegin;
-            copy.world.ContactManager.PostSolve = copy.OnPostSolve;
+            copy.contacts.Attach(copy.world);
             foreach (var src in source.BodyList)
             {
                 if (!src.Enabled || src.FixtureList.Count == 0) continue;
@@ -282,28 +279,12 @@ public static class PhysicsBench
                     var v = b.LinearVelocity;
                     if (v.LengthSquared() > 100f) { v.Normalize(); b.LinearVelocity = v * 10f; }
                 }
-                begunCount = 0;
+                contacts.Begin();
                 world.Step(Dt);
-                Begins += begunCount;
-                for (int i = 0; i < begunCount; i++) begun[i] = null;
+                Begins += contacts.End();
             }
         }
 
-        private bool OnBegin(Contact c)
-        {
-            if (begunCount < begun.Length) { impulses[begunCount] = 0f; begun[begunCount++] = c; }
-            return true;
-        }
-
-        private void OnPostSolve(Contact c, ContactVelocityConstraint vc)
-        {
-            for (int i = 0; i < begunCount; i++)
-                if (begun[i] == c)
-                {
-                    for (int j = 0; j < vc.pointCount; j++) impulses[i] += vc.points[j].normalImpulse;
-                    return;
-                }
-        }
     }
 
     // ---- our layer, through the engine's frame ----
@@ -395,17 +376,14 @@ public static class PhysicsBench
     {
         private readonly World world;
         private readonly Body[] bodies;
-        private readonly Contact?[] begun = new Contact?[256];
-        private readonly float[] impulses = new float[256];
-        private int begunCount;
+        private readonly BareContacts contacts = new(256);
         private int step;
         private long begins;
 
         public BareStage(int count)
         {
             world = new World { Gravity = AVec.Zero };
-            world.ContactManager.BeginContact = OnBegin;
-            world.ContactManager.PostSolve = OnPostSolve;
+            contacts.Attach(world);
             bodies = new Body[count + 1];
             float damping(float c) => c / (1f + c * Dt);
             for (int i = 0; i <= count; i++)
@@ -440,25 +418,47 @@ public static class PhysicsBench
                     var v = b.LinearVelocity;
                     if (v.LengthSquared() > 100f) { v.Normalize(); b.LinearVelocity = v * 10f; }
                 }
-                begunCount = 0;
+                contacts.Begin();
                 world.Step(Dt);
-                for (int i = 0; i < begunCount; i++)
-                {
-                    begins += 2; // both sides, as ours reports
-                    begun[i] = null;
-                }
+                begins += 2 * contacts.End(); // both sides, as ours reports
             }
+        }
+
+    }
+
+    /// <summary>What a bare world does for contacts that ours does too: record begins, sum their impulses.</summary>
+    private sealed class BareContacts(int capacity)
+    {
+        private readonly Contact?[] begun = new Contact?[capacity];
+        private readonly float[] impulses = new float[capacity];
+        private int count;
+
+        public void Attach(World world)
+        {
+            world.ContactManager.BeginContact = OnBegin;
+            world.ContactManager.PostSolve = OnPostSolve;
+        }
+
+        public void Begin() => count = 0;
+
+        /// <summary>Number of contacts begun in the step; the pooled contacts are let go.</summary>
+        public int End()
+        {
+            int n = count;
+            for (int i = 0; i < n; i++) begun[i] = null;
+            count = 0;
+            return n;
         }
 
         private bool OnBegin(Contact c)
         {
-            if (begunCount < begun.Length) { impulses[begunCount] = 0f; begun[begunCount++] = c; }
+            if (count < begun.Length) { impulses[count] = 0f; begun[count++] = c; }
             return true;
         }
 
         private void OnPostSolve(Contact c, ContactVelocityConstraint vc)
         {
-            for (int i = 0; i < begunCount; i++)
+            for (int i = 0; i < count; i++)
                 if (begun[i] == c)
                 {
                     for (int j = 0; j < vc.pointCount; j++) impulses[i] += vc.points[j].normalImpulse;
