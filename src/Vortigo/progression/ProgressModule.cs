@@ -15,9 +15,6 @@ public sealed class ProgressModule : GameModule
     public const string SkinControllerNodeName = "SkinController";
     public const string LoginBonusControllerNodeName = "LoginBonusController";
 
-    // After the platform services, before the scene's play layers.
-    public override int Order => 5;
-
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         var openedFrom = FileLocalNotifications.ParseId(options.NotificationId);
