@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public string? ViewTheme { get; set; }
     public int? Playground { get; set; }
     public bool UiGallery { get; set; }
+    /// <summary>Developer view: every skin ball beside its icon.</summary>
+    public bool Skins { get; set; }
     /// <summary>Simulated rewarded videos: "ready", "none" or "fail".</summary>
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
@@ -37,8 +39,9 @@ public sealed class LaunchOptions
           --view-theme NAME    developer view: the stage in theme NAME
           --playground N       developer view: play stage N with the mouse, waves repeating
           --ui-gallery         developer view: every UI element kind, state and animation
+          --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
-          --notification ID    start as if opened from reminder ID (read once reminders exist)
+          --notification ID    start as if opened from reminder ID (a whole number)
           --lang CODE          language for the developer views: en, es or ja
           --help               show this text
         """;
@@ -68,6 +71,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
+                case "--skins": o.Skins = true; break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }

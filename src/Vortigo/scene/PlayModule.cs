@@ -140,7 +140,7 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         inflation.Initialize();
         updates.SetInflationUtils(inflation);
         updates.CalculateUpdates(stageNumber);
-        spawner.InitControllers(updates, themes);
+        spawner.InitControllers(updates, themes, null);
         spawner.SetInflationUtils(inflation);
         spawner.SetGameController(this);
 
