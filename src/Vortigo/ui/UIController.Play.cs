@@ -4,6 +4,7 @@ using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
+using Vortigo.UI.Layer;
 
 namespace Vortigo.UI;
 
