@@ -24,6 +24,14 @@ public sealed class LaunchOptions
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
     public string? Language { get; set; }
+    /// <summary>Developer view: the game scene with one screen or window of the UI open (see <see cref="UiScreenNames"/>).</summary>
+    public string? UiScreen { get; set; }
+
+    public static readonly string[] UiScreenNames =
+    {
+        "home", "home-upgrades", "play", "pause", "dead-retry", "dead-continue", "dead-powerup", "complete", "complete-noad",
+        "collect", "message", "quit", "skins", "themes", "login", "welcome", "welcome-collect", "event", "age", "review",
+    };
 
     public const string Usage = """
         Usage: Vortigo [options]
@@ -42,6 +50,9 @@ public sealed class LaunchOptions
           --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
           --notification ID    start as if opened from reminder ID (a whole number)
+          --ui-screen NAME     developer view: the game with one screen open (home, home-upgrades, play, pause,
+                               dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
+                               quit, skins, themes, login, welcome, welcome-collect, event, age, review)
           --lang CODE          language for the developer views: en, es or ja
           --help               show this text
         """;
@@ -110,6 +121,10 @@ public sealed class LaunchOptions
                     o.NotificationId = Next();
                     if (string.IsNullOrWhiteSpace(o.NotificationId)) { error = "--notification needs an id"; return null; }
                     break;
+                case "--ui-screen":
+                    var screen = Next();
+                    if (screen == null || Array.IndexOf(UiScreenNames, screen) < 0) { error = "--ui-screen takes one of: " + string.Join(", ", UiScreenNames); return null; }
+                    o.UiScreen = screen; break;
                 case "--lang":
                     var lang = Next();
                     if (lang is not ("en" or "es" or "ja")) { error = "--lang takes en, es or ja"; return null; }

@@ -36,7 +36,7 @@ public sealed partial class UIController : UIControllerBase
     protected override void Awake()
     {
         gameSettingService ??= Scene.FindComponent<GameSettingService>(includeHidden: true)
-                               ?? (GameSettingService.InstanceExists ? GameSettingService.Instance : null);
+                               ?? GameSettingService.Instance;
         geolocationService ??= Scene.FindComponent<GeolocationService>(includeHidden: true);
         upgradeTabController ??= Scene.FindComponent<UpgradeTabController>(includeHidden: true);
         characterController ??= Scene.FindComponent<CharacterController>(includeHidden: true);
@@ -78,6 +78,12 @@ public sealed partial class UIController : UIControllerBase
         Initialized = true;
     }
 
+    public override void UpdateTranslationsText()
+    {
+        base.UpdateTranslationsText();
+        SetTextMeshTranslation(UIHomeScreen, "UITitle/TextGameTitle", "GameName");
+    }
+
     public void RepaintText()
     {
         UpdateTranslationsText();
@@ -93,22 +99,49 @@ public sealed partial class UIController : UIControllerBase
 
     // ---- back key ----
 
+    /// <summary>What the back key does, by the first showing row of its priority table.</summary>
+    public enum BackAction
+    {
+        None, AcceptLoginBonus, GetDoubleWelcomeReward, ContinueToNextStageAfterDouble, HideMessageWindow, HideReviewScreen,
+        AcceptWelcomeReward, HideSkinTutorialInternal, HideSkinLayer, PauseResume, RetryStage, ContinueToNextStage, ToggleQuitConfirm,
+    }
+
+    public BackAction ResolveBackAction()
+    {
+        if (Showing(UILoginBonusScreen)) return BackAction.AcceptLoginBonus;
+        if (Showing(UIWelcomeRewardCollect)) return BackAction.GetDoubleWelcomeReward;
+        if (Showing(UICollectRewardWindow)) return BackAction.ContinueToNextStageAfterDouble;
+        if (Showing(UIMessageWindow)) return BackAction.HideMessageWindow;
+        if (Showing(UIReviewWindow)) return BackAction.HideReviewScreen;
+        if (Showing(UIWelcomeRewardScreen)) return BackAction.AcceptWelcomeReward;
+        if (Showing(UISkinTutorialInternal)) return BackAction.HideSkinTutorialInternal;
+        if (Showing(UISkinScreen)) return BackAction.HideSkinLayer;
+        if (Showing(UIPlayScreen)) return BackAction.PauseResume;
+        if (Showing(UIDeadRetryLayout)) return BackAction.RetryStage;
+        if (Showing(UICompleteScreen)) return BackAction.ContinueToNextStage;
+        if (Showing(UIHomeScreen)) return BackAction.ToggleQuitConfirm;
+        return BackAction.None;
+    }
+
     public void ManageBackButton()
     {
         if (gameController == null || !Utils.IsBackPressed()) return;
         var game = gameController;
-        if (Showing(UILoginBonusScreen)) game.AcceptLoginBonus();
-        else if (Showing(UIWelcomeRewardCollect)) game.GetDoubleWelcomeReward();
-        else if (Showing(UICollectRewardWindow)) game.ContinueToNextStageAfterDouble();
-        else if (Showing(UIMessageWindow)) HideMessageWindow();
-        else if (Showing(UIReviewWindow)) game.HideReviewScreen();
-        else if (Showing(UIWelcomeRewardScreen)) game.AcceptWelcomeReward();
-        else if (Showing(UISkinTutorialInternal)) HideSkinTutorialInternal();
-        else if (Showing(UISkinScreen)) game.HideSkinLayer();
-        else if (Showing(UIPlayScreen)) game.PauseResume();
-        else if (Showing(UIDeadRetryLayout)) game.ShowInterstitialAndRetryStage();
-        else if (Showing(UICompleteScreen)) game.ContinueToNextStage();
-        else if (Showing(UIHomeScreen)) UIQuitConfirmWindow?.SetActive(!Showing(UIQuitConfirmWindow));
+        switch (ResolveBackAction())
+        {
+            case BackAction.AcceptLoginBonus: game.AcceptLoginBonus(); break;
+            case BackAction.GetDoubleWelcomeReward: game.GetDoubleWelcomeReward(); break;
+            case BackAction.ContinueToNextStageAfterDouble: game.ContinueToNextStageAfterDouble(); break;
+            case BackAction.HideMessageWindow: HideMessageWindow(); break;
+            case BackAction.HideReviewScreen: game.HideReviewScreen(); break;
+            case BackAction.AcceptWelcomeReward: game.AcceptWelcomeReward(); break;
+            case BackAction.HideSkinTutorialInternal: HideSkinTutorialInternal(); break;
+            case BackAction.HideSkinLayer: game.HideSkinLayer(); break;
+            case BackAction.PauseResume: game.PauseResume(); break;
+            case BackAction.RetryStage: game.ShowInterstitialAndRetryStage(); break;
+            case BackAction.ContinueToNextStage: game.ContinueToNextStage(); break;
+            case BackAction.ToggleQuitConfirm: UIQuitConfirmWindow?.SetActive(!Showing(UIQuitConfirmWindow)); break;
+        }
     }
 
     // ---- developer overlays ----

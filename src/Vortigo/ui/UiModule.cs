@@ -27,7 +27,12 @@ public sealed class UiModule : GameModule
         engine.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
     }
 
-    public override void BuildGameScene(GameScene scene, LaunchOptions options) => Layer.CanvasUILayer.Build(scene);
+    public override void BuildGameScene(GameScene scene, LaunchOptions options)
+    {
+        Layer.CanvasUILayer.Build(scene);
+        if (options.UiScreen != null)
+            scene.CreateNode("UiScreenView").AddComponent(new UiScreenView { screen = options.UiScreen, language = options.Language });
+    }
 
     public override string? FirstScene(LaunchOptions options) => options.UiGallery ? UiGallery.SceneName : null;
 

@@ -10,16 +10,16 @@ namespace Vortigo.UI.Layer;
 /// <summary>The heads-up pieces: stage bar, coin counter, confetti, the rank badge over the ball, developer overlays.</summary>
 public static class HudLayer
 {
-    public const float StageBarWidth = 330f, StageBarHeight = 44f;
+    public const float StageBarWidth = 280f, StageBarHeight = 40f;
     public const float HudRowY = -100f;
 
     public static void BuildStageStats(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var stats = LayerKit.Box(root, "UIStageStats", 0f, HudRowY, 620f, 130f, 0.5f, 1f, active: false);
+        var stats = LayerKit.Box(root, "UIStageStats", -20f, HudRowY, 520f, 120f, 0.5f, 1f, active: false);
         ui.UIStageStats = stats;
-        StageBubble(stats, "TextCurrentStage", -245f, UiKit.Orange);
-        StageBubble(stats, "TextNextStage", 245f, Color.Hex("#B8C0CC"));
+        StageBubble(stats, "TextCurrentStage", -205f, UiKit.Orange);
+        StageBubble(stats, "TextNextStage", 205f, Color.Hex("#B8C0CC"));
 
         var track = LayerKit.Image(stats, "StageBarBase", 0f, 0f, StageBarWidth, StageBarHeight, art.BarTrack, Color.White, sliced: true, sliceScale: StageBarHeight / 48f);
         var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, StageBarWidth, StageBarHeight, art.BarFill, UiKit.Green, sliced: true, sliceScale: StageBarHeight / 48f);
@@ -36,8 +36,8 @@ public static class HudLayer
     private static void StageBubble(Node parent, string labelName, float x, Color color)
     {
         var art = UiArt.Get();
-        var disk = LayerKit.Image(parent, labelName + "Back", x, 0f, 118f, 118f, ScreenArt.Get().RoundButton, color);
-        var label = LayerKit.Title(parent, labelName, x, 6f, 100f, 70f, 56f);
+        var disk = LayerKit.Image(parent, labelName + "Back", x, 0f, 108f, 108f, ScreenArt.Get().RoundButton, color);
+        var label = LayerKit.Title(parent, labelName, x, 6f, 92f, 64f, 52f);
         label.MinFontSize = 28f;
         _ = disk;
         _ = art;
@@ -60,12 +60,12 @@ public static class HudLayer
     public static void BuildCoinCounter(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var box = LayerKit.Image(root, "UICoinCounter", -190f, HudRowY, 320f, 100f, art.PillFlat, Color.Hex("#1F2A5577"), sliced: true, sliceScale: 100f / 104f);
+        var box = LayerKit.Image(root, "UICoinCounter", -160f, HudRowY, 270f, 96f, art.PillFlat, Color.Hex("#1F2A5577"), sliced: true, sliceScale: 100f / 104f);
         var rect = box.Node.RectOf();
         rect.Anchor(1f, 1f);
-        rect.AnchoredPosition = new Vector2(-190f, HudRowY);
-        LayerKit.Icon(box.Node, "IconCoin", -118f, 0f, 96f, art.Coin);
-        var coins = LayerKit.Title(box.Node, "TextStageScore", 34f, 3f, 210f, 80f, 60f);
+        rect.AnchoredPosition = new Vector2(-160f, HudRowY);
+        LayerKit.Icon(box.Node, "IconCoin", -100f, 0f, 92f, art.Coin);
+        var coins = LayerKit.Title(box.Node, "TextStageScore", 30f, 3f, 180f, 76f, 56f);
         coins.HAlign = UiHAlign.Center;
         ui.coinCounterPulse = box.Node.AddComponent<CoinCounterPulse>();
     }

@@ -45,19 +45,17 @@ public static class PowerUpLayer
 
     private static void Tab(Node parent, string name, float x, UiSprite icon, Color color)
     {
-        var tab = Ui.Image(parent, name, x, 70.5f, 300f, 150f, UiArt.Get().Panel, Color.White, UiImageType.Sliced);
+        var tab = Ui.Image(parent, name, x, 70.5f, 300f, 150f, UiArt.Get().Panel, Color.Lerp(color, Color.White, 0.15f), UiImageType.Sliced);
         tab.SliceScale = 0.55f;
         tab.RaycastTarget = false;
         tab.Node.RectOf().Anchor(0.5f, 1f);
         LayerKit.Collider(tab.Node);
         tab.Node.AddComponent<UiButton>();
-        var iconImg = LayerKit.Icon(tab.Node, "Icon", -6.2f, 24f, 86f, icon);
-        _ = iconImg;
-        var mask = Ui.Image(tab.Node, "Mask", 0f, 0f, 300f, 150f, UiArt.Get().PanelInner, Color.Hex("#1F2A5533"), UiImageType.Sliced);
+        // The dimmed look of a tab that is not selected.
+        var mask = Ui.Image(tab.Node, "Mask", 0f, 2f, 270f, 132f, UiArt.Get().PanelInner, Color.Hex("#DCE3F2B8"), UiImageType.Sliced);
         mask.SliceScale = 0.9f;
         mask.RaycastTarget = false;
-        var stripe = LayerKit.Image(tab.Node, "Stripe", 0f, 62f, 200f, 10f, UiSprite.White, color);
-        _ = stripe;
+        LayerKit.Icon(tab.Node, "Icon", -6.2f, 24f, 86f, icon);
         LayerKit.Badge(tab.Node, "NotificationShiny", 118f, 52f, 54f);
     }
 
