@@ -112,7 +112,7 @@ public sealed class WindowHost : IDisposable
         double startedAt = RL.GetTime();
         while (true)
         {
-            if (RL.WindowShouldClose()) break;
+            if (RL.WindowShouldClose() || engine.QuitRequested) break;
             if (options.Frames is int max && frames >= max) break;
 
             bool f = RL.IsWindowFocused();

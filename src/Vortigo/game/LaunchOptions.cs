@@ -22,8 +22,10 @@ public sealed class LaunchOptions
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
     public string? Language { get; set; }
+    /// <summary>The debug commands are on keys.</summary>
+    public bool Debug { get; set; }
 
-    public const string Usage = """
+    public static readonly string Usage = """
         Usage: Vortigo [options]
 
           --data-dir PATH      folder for saves and logs (default: the user's data folder/Vortigo)
@@ -40,8 +42,11 @@ public sealed class LaunchOptions
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
           --notification ID    start as if opened from reminder ID (read once reminders exist)
           --lang CODE          language for the developer views: en, es or ja
+          --debug              debug commands on keys (below)
           --help               show this text
-        """;
+
+        Debug keys (with --debug):
+        """ + GameBaseWithAdAndDebug.DebugKeys;
 
     /// <summary>Parses the command line; null with a reason for an unknown or malformed option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -68,6 +73,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }

@@ -49,7 +49,7 @@ public sealed class PlayBot
     public PlayRun Play(float maxSeconds)
     {
         var stages = Stages;
-        var playground = Scene.FindComponent<PlaygroundController>()!;
+        var game = Scene.FindComponent<GameController>()!;
         int waves = stages.GetStageWaveCount();
         int cleared = 0, deaths = 0, lastWave = stages.currentWave;
         bool wasOut = false, sawEnemies = false;
@@ -77,7 +77,7 @@ public sealed class PlayBot
                 lastWave = stages.currentWave;
             }
         }
-        return new PlayRun(stages.currentStage + 1, waves, cleared, deaths, t, playground.coins, times);
+        return new PlayRun(stages.currentStage + 1, waves, cleared, deaths, t, game.stageCoins, times);
     }
 
     private PlayerController? Ball() => Scene.FindWithTag("Player")?.GetComponent<PlayerController>();
