@@ -565,6 +565,9 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     public void BuyNewSkin() { }
 
+    /// <summary>The skin screen's unlock button: one random locked skin for the price it shows.</summary>
+    public void BuyNewSkinWithCoins() { }
+
     public override void ChangeSkin(string newSkin) { }
 
     public void ChangeTheme(string newTheme)
