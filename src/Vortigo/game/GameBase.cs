@@ -93,7 +93,13 @@ public abstract class GameBase : Component
 
     // ---- saving ----
 
-    protected void SaveCoins() => Settings.Save(SettingsKeys.SettingsCurrenCoins, currentCoins);
+    /// <summary>
+    /// Saves the coin total. Coins still being counted in are already the player's (a cleared stage's or a
+    /// welcome-back reward's), so they are saved with it: an app killed mid-count loses none of them.
+    /// </summary>
+    protected void SaveCoins() => Settings.Save(SettingsKeys.SettingsCurrenCoins, SavedCoinTotal);
+
+    private int SavedCoinTotal => (int)Math.Min(int.MaxValue, (long)currentCoins + Math.Max(0, remainSumCoins));
 
     // ---- app lifecycle ----
 
@@ -209,6 +215,9 @@ public abstract class GameBase : Component
     {
         yield return new WaitSeconds(waitTime);
         AnalyticsService.GameOver(StageAndWave());
+        OnShowDoubleSizeButton();
+        characterController?.DeleteAllEnemies();
+        characterController?.HideAndStopCharacter();
         OnShowDeadScreen();
     }
 
@@ -238,8 +247,9 @@ public abstract class GameBase : Component
         RespawnNow();
     }
 
-    /// <summary>The dead screen's steps after the analytics event (the UI's part).</summary>
+    /// <summary>The dead screen (the UI's part).</summary>
     protected virtual void OnShowDeadScreen() { }
+    protected virtual void OnShowDoubleSizeButton() { }
 
     /// <summary>The complete screen's steps (analytics, UI, review prompt).</summary>
     protected virtual void OnShowCompleteScreen() { }
