@@ -8,14 +8,12 @@ namespace Vortigo.Game;
 
 /// <summary>
 /// The game flow's share of the game scene: the sound and vibration settings and the game component on
-/// "GameController", with every reference it holds set from the scene. Built last, over every other module.
+/// "GameController", with every reference it holds set from the scene. Listed last, after every module it refers to.
 /// </summary>
 public sealed class FlowModule : GameModule
 {
     public const string GameControllerNodeName = "GameController";
     public const string GameSettingServiceNodeName = "GameSettingService";
-
-    public override int Order => 1000;
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options)
     {
