@@ -370,7 +370,7 @@ public sealed class SkinController : Component
         if (b == null) return null;
         var rect = b.GetComponent<UiRect>();
         if (rect != null) rect.AnchoredPosition = buttonPosition;
-        var icon = b.Find("IconBallSkin")?.GetComponent<UiImage>() ?? b.GetComponent<UiImage>();
+        var icon = b.Find("Icon")?.GetComponent<UiImage>() ?? b.GetComponent<UiImage>();
         var sprite = UiSpriteLibrary.Of(Engine).Get(IconPath(skinData.skinFile));
         if (icon != null && sprite != null) icon.Sprite = sprite;
         b.Find("SkinSelected")?.SetActive(selected);
