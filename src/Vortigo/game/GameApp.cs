@@ -1,6 +1,7 @@
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
+using Vortigo.Progression;
 using Vortigo.Scene;
 using Vortigo.UI;
 
@@ -38,6 +39,7 @@ public static class GameApp
         new WorldModule(),
         new RenderModule(),
         new PlayModule(),
+        new ProgressModule(),
         new FlowModule(),
     ];
 

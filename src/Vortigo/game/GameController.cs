@@ -40,7 +40,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             sc.currentWave = 0;
         }
         updatesController?.CalculateUpdates(CurrentStage + 1);
-        if (characterController != null && updatesController != null) characterController.InitControllers(updatesController, themeController);
+        if (characterController != null && updatesController != null) characterController.InitControllers(updatesController, themeController, null);
         if (sc != null && themeController != null) sc.InitControllers(themeController);
         sc?.FirstLoadStage(true);
         addCoinWithInflaction = CoinStep();

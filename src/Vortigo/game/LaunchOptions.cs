@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public string? ViewTheme { get; set; }
     public int? Playground { get; set; }
     public bool UiGallery { get; set; }
+    /// <summary>Developer view: every skin ball beside its icon.</summary>
+    public bool Skins { get; set; }
     /// <summary>Simulated rewarded videos: "ready", "none" or "fail".</summary>
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
@@ -37,10 +39,11 @@ public sealed class LaunchOptions
           --screenshot PATH    write the last frame as PNG (window only)
           --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
           --view-theme NAME    developer view: the stage in theme NAME
-          --playground N       developer view: play stage N with the mouse, waves repeating
+          --playground N       developer view: the game on stage N with play already started
           --ui-gallery         developer view: every UI element kind, state and animation
+          --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
-          --notification ID    start as if opened from reminder ID (read once reminders exist)
+          --notification ID    start as if opened from reminder ID (a whole number)
           --lang CODE          language for the developer views: en, es or ja
           --debug              debug commands on keys (below)
           --help               show this text
@@ -74,6 +77,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--skins": o.Skins = true; break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
