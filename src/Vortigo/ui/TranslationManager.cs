@@ -11,8 +11,18 @@ namespace Vortigo.UI;
 public sealed class TranslationManager : Component
 {
     public TranslationService translationService = TranslationService.Instance;
+    /// <summary>The UI whose fixed labels are written once the language is chosen (may be absent).</summary>
+    public UIController? uIController;
 
     protected override void Awake() => ChooseLanguage();
+
+    // The UI is created after this component; its labels are written before the first frame.
+    protected override void Start()
+    {
+        if (uIController == null || uIController.IsDestroyed) return;
+        uIController.UpdateTranslationsText();
+        uIController.UpdatePlayerRank();
+    }
 
     internal void ChooseLanguage()
     {

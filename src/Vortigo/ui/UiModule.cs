@@ -3,6 +3,7 @@ using Vortigo.Art;
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
+using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Game;
 
@@ -21,8 +22,12 @@ public sealed class UiModule : GameModule
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         UiArt.Register(engine);
+        ScreenArt.Register(engine);
+        engine.Templates.Register(UIController.DivisionLineTemplate, Layer.HudLayer.BuildDivisionLine);
         engine.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
     }
+
+    public override void BuildGameScene(GameScene scene, LaunchOptions options) => Layer.CanvasUILayer.Build(scene);
 
     public override string? FirstScene(LaunchOptions options) => options.UiGallery ? UiGallery.SceneName : null;
 
