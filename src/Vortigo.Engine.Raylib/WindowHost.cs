@@ -116,7 +116,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         double startedAt = RL.GetTime();
         while (true)
         {
-            if (RL.WindowShouldClose()) break;
+            if (RL.WindowShouldClose() || engine.QuitRequested) break;
             if (options.Frames is int max && frames >= max) break;
 
             bool f = RL.IsWindowFocused();

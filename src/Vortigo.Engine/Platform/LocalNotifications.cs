@@ -49,17 +49,18 @@ public sealed class FileLocalNotifications : ILocalNotifications
     public const string DefaultFileName = "Notifications.json";
 
     private readonly string path;
-    private readonly TimeProvider clock;
+    private readonly Func<TimeProvider> clock;
     private readonly NotificationIntent? openedFrom;
     private readonly List<LocalNotification> kept = new();
     private readonly List<NotificationChannel> channels = new();
     private int nextId = 1;
 
     /// <param name="openedFromId">the id given with --notification, if any</param>
-    public FileLocalNotifications(string filePath, TimeProvider? clock = null, int? openedFromId = null)
+    /// <param name="clock">the calendar clock, asked each time (by default the running engine's)</param>
+    public FileLocalNotifications(string filePath, Func<TimeProvider>? clock = null, int? openedFromId = null)
     {
         path = filePath;
-        this.clock = clock ?? TimeProvider.System;
+        this.clock = clock ?? (() => WallClock.Current);
         if (openedFromId is int id) openedFrom = new NotificationIntent(id);
         Load();
     }
@@ -73,7 +74,7 @@ public sealed class FileLocalNotifications : ILocalNotifications
     public IReadOnlyList<LocalNotification> Scheduled => All.Where(n => !IsShown(n)).ToList();
     public IReadOnlyList<LocalNotification> Shown => All.Where(IsShown).ToList();
 
-    private bool IsShown(LocalNotification n) => n.DeliveryTime <= clock.LocalNow();
+    private bool IsShown(LocalNotification n) => n.DeliveryTime <= clock().LocalNow();
 
     /// <summary>Parses the value of --notification: a whole number, else none.</summary>
     public static int? ParseId(string? text) =>

@@ -25,6 +25,7 @@ public static class GameApp
     /// <item>Translation before every module whose nodes show text: the language is chosen in its creation step.</item>
     /// <item>World before play: the play's upgrade effect goes under the world's "StaticEffectLayer".</item>
     /// <item>Render adds no nodes; window passes draw in their own pass order, whatever the order here.</item>
+    /// <item>Flow last: the game component takes its references from every other module's nodes.</item>
     /// </list>
     /// A new subsystem adds its module here; a new node of the game scene goes into its subsystem's
     /// <see cref="GameModule.BuildGameScene"/>.
@@ -39,6 +40,7 @@ public static class GameApp
         new RenderModule(),
         new PlayModule(),
         new ProgressModule(),
+        new FlowModule(),
     ];
 
     /// <summary>

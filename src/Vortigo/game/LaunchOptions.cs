@@ -32,8 +32,10 @@ public sealed class LaunchOptions
         "home", "home-upgrades", "play", "pause", "dead-retry", "dead-continue", "dead-powerup", "complete", "complete-noad",
         "collect", "message", "quit", "skins", "themes", "login", "welcome", "welcome-collect", "event", "age", "review",
     };
+    /// <summary>The debug commands are on keys.</summary>
+    public bool Debug { get; set; }
 
-    public const string Usage = """
+    public static readonly string Usage = """
         Usage: Vortigo [options]
 
           --data-dir PATH      folder for saves and logs (default: the user's data folder/Vortigo)
@@ -45,7 +47,7 @@ public sealed class LaunchOptions
           --screenshot PATH    write the last frame as PNG (window only)
           --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
           --view-theme NAME    developer view: the stage in theme NAME
-          --playground N       developer view: play stage N with the mouse, waves repeating
+          --playground N       developer view: the game on stage N with play already started
           --ui-gallery         developer view: every UI element kind, state and animation
           --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
@@ -54,8 +56,11 @@ public sealed class LaunchOptions
                                dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
                                quit, skins, themes, login, welcome, welcome-collect, event, age, review)
           --lang CODE          language for the developer views: en, es or ja
+          --debug              debug commands on keys (below)
           --help               show this text
-        """;
+
+        Debug keys (with --debug):
+        """ + GameBaseWithAdAndDebug.DebugKeys;
 
     /// <summary>Parses the command line; null with a reason for an unknown or malformed option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -82,6 +87,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--skins": o.Skins = true; break;
                 case "--data-dir":
                     o.DataDir = Next();

@@ -21,9 +21,13 @@ public sealed class ProgressModule : GameModule
         if (options.NotificationId != null && openedFrom == null)
             Log.Warning($"[Notification] --notification {options.NotificationId} is not a reminder id (a whole number); ignored.");
         engine.Services.GetOrAdd<ILocalNotifications>(() => new FileLocalNotifications(
-            Path.Combine(engine.DataFolder, FileLocalNotifications.DefaultFileName), WallClock.Of(engine), openedFrom));
+            Path.Combine(engine.DataFolder, FileLocalNotifications.DefaultFileName), () => WallClock.Of(engine), openedFrom));
         engine.Services.GetOrAdd<IStorePage>(() => SystemBrowserStorePage.FromEnvironment());
+        Vortigo.Scene.SkinTemplates.Register(engine);
+        engine.Scenes.Register(Vortigo.Scene.SkinsView.SceneName, scene => Vortigo.Scene.SkinsView.Build(scene, options));
     }
+
+    public override string? FirstScene(LaunchOptions options) => options.Skins ? Vortigo.Scene.SkinsView.SceneName : null;
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options) => BuildProgress(scene);
 

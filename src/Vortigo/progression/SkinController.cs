@@ -146,12 +146,29 @@ public sealed class SkinController : Component
             }
     }
 
-    /// <summary>The owned list as stored, or none when "buyedSkins" is missing or unreadable.</summary>
+    /// <summary>Suffix of an unreadable "buyedSkins" kept aside rather than overwritten.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>
+    /// The owned list as stored, or none when "buyedSkins" is missing or unreadable. An unreadable file is kept beside
+    /// the new one, so what it held can still be recovered.
+    /// </summary>
     private static List<string>? ReadBuyedSkins()
     {
-        var o = QvCore.Settings.LoadObjectFromFile(GeneralConstants.SettingsBuyedSkinsFile);
+        string name = GeneralConstants.SettingsBuyedSkinsFile;
+        var o = QvCore.Settings.LoadObjectFromFile(name);
         if (o is IEnumerable<string?> list) return list.Where(s => !string.IsNullOrEmpty(s)).Select(s => s!).ToList();
-        if (o != null) Log.Error("-[Vortigo]: " + GeneralConstants.SettingsBuyedSkinsFile + " does not hold a list of skins; starting from the default skin.");
+        var path = Path.Combine(QvCore.Settings.DataFolder, name);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            File.Copy(path, path + UnreadableSuffix, overwrite: true);
+            Log.Warning("-[Vortigo]: " + name + " is unreadable; starting from the default skin. The old file is kept as " + name + UnreadableSuffix + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("-[Vortigo]: " + name + " is unreadable and could not be kept aside: " + e.Message);
+        }
         return null;
     }
 
@@ -370,7 +387,7 @@ public sealed class SkinController : Component
         if (b == null) return null;
         var rect = b.GetComponent<UiRect>();
         if (rect != null) rect.AnchoredPosition = buttonPosition;
-        var icon = b.Find("IconBallSkin")?.GetComponent<UiImage>() ?? b.GetComponent<UiImage>();
+        var icon = b.Find("Icon")?.GetComponent<UiImage>() ?? b.GetComponent<UiImage>();
         var sprite = UiSpriteLibrary.Of(Engine).Get(IconPath(skinData.skinFile));
         if (icon != null && sprite != null) icon.Sprite = sprite;
         b.Find("SkinSelected")?.SetActive(selected);

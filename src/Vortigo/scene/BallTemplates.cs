@@ -69,7 +69,8 @@ public static class BallTemplates
             }
     }
 
-    private static Texture2D TextureFor(string key, Func<Vector3, Rgba> shade)
+    /// <summary>A ball texture painted once per key.</summary>
+    internal static Texture2D TextureFor(string key, Func<Vector3, Rgba> shade)
     {
         lock (textures)
         {
@@ -91,7 +92,7 @@ public static class BallTemplates
     }
 
     /// <summary>The body, its circle, the rolling visible child and a soft shadow on the stage.</summary>
-    private static Node BuildBall(GameScene scene, string name, Material material)
+    internal static Node BuildBall(GameScene scene, string name, Material material)
     {
         var root = scene.CreateNode(name);
         var body = root.AddComponent<Rigidbody2D>();
@@ -123,9 +124,13 @@ public static class BallTemplates
         return list;
     }
 
+    /// <summary>A theme's colours of an animal (the skin icons paint the same).</summary>
+    internal static BallPalette AnimalPalette(string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors) =>
+        BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
+
     private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
     {
-        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
+        var palette = AnimalPalette(theme, kind, stageColors);
         var tex = TextureFor(theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
         var mat = new Material
         {

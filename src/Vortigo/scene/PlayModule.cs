@@ -33,7 +33,7 @@ public sealed class PlayModule : GameModule
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         hooks.coinBuilt.Add(MakeCoinLive);
         hooks.wallBuilt.Add(MakeWallLive);
-        engine.Scenes.Register(PlaygroundSceneName, scene => BuildPlayground(scene, options));
+        engine.Scenes.Register(PlaygroundSceneName, BuildPlayground);
     }
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options) => BuildPlayLayers(scene);
@@ -85,102 +85,6 @@ public sealed class PlayModule : GameModule
         }
     }
 
-    private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
-    {
-        foreach (var p in GameSceneBuilder.Build(scene)) yield return p * 0.95f;
-        // The menus' canvas sets the drag scale and the reward text's screen width, as in the game.
-        if (scene.Find("CanvasUI") == null) Ui.Canvas(scene);
-        var node = scene.Find("GameController") ?? scene.CreateNode("GameController");
-        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1 });
-        yield return 1f;
-    }
-}
-
-/// <summary>
-/// Developer view: stage N with the ball under the mouse, its waves spawning one after another and a
-/// fallen ball coming back, so the feel of play can be tried.
-/// </summary>
-public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonusCoinGet, ICoinDoublingState
-{
-    public const float WaveDelay = 0.5f;
-    public int stageNumber = 1;
-    public int coins;
-    private StageController? stages;
-    private CharacterController? spawner;
-    private float waveWait = -1f;
-    private bool ready;
-
-    public bool IsCoinDoubling => false;
-
-    public void OnEnemyDestroyed(int c)
-    {
-        coins += c;
-        Log.Info($"[Vortigo] Playground: +{c} coins ({coins})");
-    }
-
-    public void OnBonusCoinGet(int c) => OnEnemyDestroyed(c);
-
-    protected override void Start()
-    {
-        Time.FixedDeltaTime = 0.01666f;
-        var holder = Scene.Find(WorldModule.StageControllerNodeName);
-        stages = holder?.GetComponent<StageController>();
-        var themes = holder?.GetComponent<ThemeController>();
-        spawner = Scene.FindComponent<CharacterController>();
-        var updates = Scene.FindComponent<UpdatesController>();
-        if (stages == null || themes == null || spawner == null || updates == null)
-        {
-            Log.Error("[Vortigo] Playground: the stage or play controllers are missing");
-            return;
-        }
-        var camera = Scene.Find("MainCamera");
-        if (camera != null && camera.GetComponent<Camera>() == null) camera.AddComponent<Camera>().IsMain = true;
-
-        var inflation = new InflationUtils();
-        inflation.Initialize();
-        updates.SetInflationUtils(inflation);
-        updates.CalculateUpdates(stageNumber);
-        spawner.InitControllers(updates, themes, null);
-        spawner.SetInflationUtils(inflation);
-        spawner.SetGameController(this);
-
-        stages.InitControllers(themes);
-        stages.currentStage = Math.Max(0, stageNumber - 1);
-        stages.currentWave = 0;
-        stages.FirstLoadStage(true);
-        stages.DrawStage();
-        if (stages.currentStagePlatform == null) { Log.Error("[Vortigo] Playground: stage " + stageNumber + " could not be built"); return; }
-        spawner.DrawCharacter(stages.currentStagePlatform, stages.currentStageRadius);
-        waveWait = WaveDelay;
-        ready = true;
-        Log.Info($"[Vortigo] Playground: stage {stageNumber}, {stages.GetStageWaveCount()} waves");
-    }
-
-    protected override void Update()
-    {
-        if (!ready || stages?.currentStagePlatform == null || spawner == null) return;
-        var platform = stages.currentStagePlatform;
-        if (spawner.IsCharacterOut() && spawner.IsCharacterDestoyedInGround())
-        {
-            spawner.DrawCharacter(platform, stages.currentStageRadius);
-            spawner.ReStartEnemyMovement();
-        }
-        if (waveWait >= 0f)
-        {
-            waveWait -= Time.DeltaTime;
-            if (waveWait < 0f)
-            {
-                var model = stages.GetCurrentStage();
-                var wave = stages.GetCurrentWave();
-                if (model != null && wave != null) spawner.DrawEnemies(model.enemy, wave, platform, stages.currentStageRadius);
-            }
-            return;
-        }
-        if (spawner.IsNoEnemies() && !spawner.IsCreatingEnemies())
-        {
-            int count = Math.Max(1, stages.GetStageWaveCount());
-            stages.currentWave = (stages.currentWave + 1) % count;
-            waveWait = WaveDelay;
-        }
-    }
+    /// <summary>The playground is the game scene itself; its game component starts play on the chosen stage.</summary>
+    private static IEnumerable<float> BuildPlayground(GameScene scene) => GameSceneBuilder.Build(scene);
 }

@@ -1,0 +1,684 @@
+using System.Globalization;
+using QvCore;
+using Vortigo.Engine.Platform;
+using Vortigo.Engine.Rendering;
+using Vortigo.Gameplay;
+using Vortigo.Progression;
+
+namespace Vortigo.Game;
+
+/// <summary>
+/// The game component on "GameController": it wires every controller at start, drives the stage cycle from
+/// one per-frame update (play, cleared, complete screen, next stage; play, lost, dead screen, continue or
+/// retry) and carries out what the menus ask for.
+/// </summary>
+public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, IOnBonusCoinGet, ICoinDoublingState
+{
+    public float addCoinWithInflaction = GeneralConstants.GameCoinCounterBaseCoins;
+    public float moveToNextStageFogAnimationTime;
+    public bool startChangeStageIllumination;
+
+    /// <summary>Developer view: the stage (from 1) the game starts on with play already started.</summary>
+    public int? playgroundStage;
+
+    public bool IsCoinDoubling => flagCoinX2;
+
+    protected override void Awake()
+    {
+        NotificationsInitialize();
+        geolocationService?.ForceInitialization();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        var sc = stageController;
+        if (sc != null && playgroundStage is int first)
+        {
+            // The developer view plays the stage without moving the saved progress.
+            sc.currentStage = Math.Max(0, first - 1);
+            sc.currentWave = 0;
+        }
+        updatesController?.CalculateUpdates(CurrentStage + 1);
+        if (characterController != null && updatesController != null) characterController.InitControllers(updatesController, themeController, null);
+        if (sc != null && themeController != null) sc.InitControllers(themeController);
+        sc?.FirstLoadStage(true);
+        addCoinWithInflaction = CoinStep();
+        if (sc != null)
+        {
+            ApplyStageLighting(sc.GetStageGlobalLighting());
+            string theme = sc.GetStageTheme(sc.currentStage, true);
+            themeController?.ShowThemeFog(theme);
+            themeController?.ShowThemeLight(theme);
+            themeController?.ReDrawThemeList();
+        }
+        if (characterController != null)
+        {
+            characterController.SetGameController(this);
+            characterController.SetGameSettingService(gameSettingService);
+        }
+        DrawLevel(true, false);
+        characterController?.StopInput();
+        flagUpdatingLevel = false;
+        flagInitialized = true;
+        // The playground goes straight into play, so no window of the home screen pops up over it.
+        if (playgroundStage != null) StartPlay();
+        CheckIngameNotifications();
+        ManageAppOpenFromNotification();
+        ProcessGDPR();
+    }
+
+    /// <summary>The coin counter's step: half a coin with inflation and the skin's income bonus, at least one.</summary>
+    private float CoinStep() => Math.Max(1, inflationUtils.GetCoinsWithInflation(GeneralConstants.GameCoinCounterBaseCoins, SkinCoinBonus()));
+
+    /// <summary>The current skin's extra coin percentage.</summary>
+    private float SkinCoinBonus() => updatesController?.playerUpdates.playerCoinsIncreased ?? 0f;
+
+    // ---- the per-frame loop ----
+
+    protected override void Update()
+    {
+        ReadDebugKeys();
+        var cc = characterController;
+        var sc = stageController;
+        var cam = cameraController;
+
+        if (flagShowingTutorial)
+        {
+            flagShowingTutorialTime -= Time.FixedDeltaTime;
+            if (flagShowingTutorialTime <= 0f && InputUtils.IsScreenPressed(Input, 1))
+            {
+                HideTutorial();
+                flagShowingTutorial = false;
+            }
+        }
+
+        if (remainSumCoins >= 1)
+        {
+            int step = (int)addCoinWithInflaction * (1 + remainSumCoins / 100);
+            step = Math.Clamp(step, 1, remainSumCoins);
+            currentCoins += step;
+            remainSumCoins -= step;
+            DrawCoins();
+        }
+
+        if (cam != null && sc != null && !cam.flagArriveToStage)
+        {
+            if (!sc.IsGoingToSpecialBonusStage() && !sc.IsGoFromSpecialBonusStage())
+                sc.MoveDownBPreviousBackgroundStage(GeneralConstants.StageMoveClearStageDownEachFrame);
+            if (startChangeStageIllumination)
+            {
+                ThemeLighting.Blend(Scene.Feature<RenderSettings>(), sc.GetStageGlobalLighting(), sc.GetNextStageGlobalLighting(),
+                    moveToNextStageFogAnimationTime, sc.GetStageFog(), sc.GetNextStageFog(), sc.GetStageLights(), sc.GetNextStageLights());
+                moveToNextStageFogAnimationTime += Time.DeltaTime * GeneralConstants.GameChangeStageIlluminationSpeed;
+            }
+        }
+
+        if (flagHomeScreen && cam != null && sc != null && cam.IsArriveToStage() && !flagShowingInNewScene) ArriveAtStage(sc);
+
+        if (flagUpdatingLevel) return;
+
+        if (cc != null && (!cc.IsCharacterOut() || (!cc.IsNoEnemies() && !flagEnemiesCreating)))
+            Effects.PauseResumeEffect(Time, flagPaused);
+
+        ProcessStageClear();
+        ProcessStageDead();
+    }
+
+    private void ArriveAtStage(StageController sc)
+    {
+        bool enteringSpecial = sc.IsGoingToSpecialBonusStage();
+        bool leavingSpecial = sc.IsGoFromSpecialBonusStage();
+        if (enteringSpecial) sc.SetArriveToSpecialBonusStage();
+        if (startChangeStageIllumination)
+        {
+            Log.Info("[Vortigo] Next Stage: " + sc.currentStage.ToString(CultureInfo.InvariantCulture) + ".  Next Theme: " + sc.GetStageTheme(sc.currentStage, false));
+            if (enteringSpecial)
+            {
+                // The special bonus stage is lit by its own lighting; the regular stage's stays current for the way back.
+                ApplyStageLighting(sc.GetStageGlobalLighting());
+                themeController?.ShowThemeFog(ThemeController.THEME_BONUS);
+                themeController?.ShowThemeLight(ThemeController.THEME_BONUS);
+            }
+            else
+            {
+                sc.currentThemeGlobalLightingParameters = sc.GetNextStageGlobalLighting();
+                ApplyStageLighting(sc.currentThemeGlobalLightingParameters);
+                string theme = sc.GetStageTheme(sc.currentStage, false);
+                if (leavingSpecial) sc.GetStageFog()?.SetActive(false);
+                else sc.currentThemeFog = sc.GetNextStageFog();
+                themeController?.ShowThemeFog(theme);
+                if (leavingSpecial)
+                {
+                    var lights = sc.GetStageLights();
+                    for (int i = 0; i < lights.Count; i++) lights[i].SetActive(false);
+                }
+                else sc.currentThemeLights = sc.GetNextStageLights();
+                themeController?.ShowThemeLight(theme);
+            }
+        }
+        startChangeStageIllumination = false;
+        if (leavingSpecial) sc.SetArriveFromSpecialBonusStage();
+        timesDeadInStage = 0;
+        flagShowingInNewScene = true;
+        ShowHomeAfterArrival();
+        StartRoutine(ShowCharacterInNewStage(GeneralConstants.GameShowCharacterInNewStageTime));
+        CheckIngameNotifications();
+        updatesController?.CalculateUpdates(sc.currentStage + 1);
+        if (sc.currentStage + 1 > GeneralConstants.TutorialShowPowerUpOverStage && CanShowPowerUpTutorial())
+        {
+            Settings.Save(SettingsKeys.SettingsTutorialShowed, 1);
+            ShowPowerUpTutorial();
+        }
+        ProcessGDPR();
+    }
+
+    // ---- clear and loss ----
+
+    private bool InSpecialBonusStage => stageController?.IsProcessingSpecialBonusStage() ?? false;
+
+    public void ProcessStageClear()
+    {
+        var cc = characterController;
+        var sc = stageController;
+        if (cc == null || sc == null) return;
+        if (flagHomeScreen || flagDestroying || flagEnemiesCreating || flagRespawn || cc.IsCreatingEnemies()) return;
+        bool cleared;
+        if (sc.IsProcessingSpecialBonusStage()) cleared = cc.IsNoSpecialBonusCoins();
+        else if (sc.IsBonusStage()) cleared = cc.IsNoCoins();
+        else cleared = cc.IsNoEnemies();
+        if (!cleared) return;
+        Effects.CancelPause(Time);
+        flagUpdatingLevel = true;
+        NextLevel();
+    }
+
+    public void NextLevel()
+    {
+        flagDestroying = false;
+        var sc = stageController;
+        if (sc == null) return;
+        if (sc.IsProcessingSpecialBonusStage()) { NextLevelFromSpecialBonusStage(); return; }
+        if (!sc.IsStageFinishWave())
+        {
+            sc.NextWave();
+            DrawLevel(false, false);
+            flagUpdatingLevel = false;
+            return;
+        }
+        isSpecialBonusStageUsed = false;
+        flagUpdatingLevel = true;
+        HidePlayerWings();
+        if (characterController?.IsDoubleCharacterSize() == true) AnalyticsService.CustomEvent("SizeX2 Win", StageData());
+        if (flagUsedContinue) AnalyticsService.CustomEvent("Continue Win", StageData());
+        SaveCoins();
+        characterController?.StopInput();
+        StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));
+        Vibrate(HapticType.Success);
+        flagHomeScreen = true;
+        ShowConfetti(true);
+        DrawLevel(false, false);
+        flagUpdatingLevel = false;
+        int n = sc.GetStageWaveCount();
+        DrawStagesMap(n, n);
+    }
+
+    public void NextLevelFromSpecialBonusStage()
+    {
+        flagUpdatingLevel = true;
+        SaveCoins();
+        characterController?.StopInput();
+        StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));
+        Vibrate(HapticType.Success);
+        flagHomeScreen = true;
+        ShowConfetti(true);
+        flagUpdatingLevel = false;
+    }
+
+    public void ContinueToNextStageWithOutDouble()
+    {
+        AnalyticsService.CustomEvent("Stage Clear_noThanks", StageAndWave());
+        ContinueToNextStage();
+    }
+
+    public void ContinueToNextStageAfterDouble()
+    {
+        stageCoins = ClampDouble(stageCoins);
+        ContinueToNextStage();
+    }
+
+    public void ContinueToNextStage()
+    {
+        var sc = stageController;
+        var cc = characterController;
+        if (sc == null) return;
+        ResetLifeSave();
+        remainSumCoins = stageCoins;
+        stageCoins = 0;
+        flagCoinX2 = false;
+        cc?.DisablePlayerEffect();
+        HideCollectRewardScreen();
+        flagUsedContinue = false;
+        bool special = sc.IsProcessingSpecialBonusStage();
+        if (!special) addCoinWithInflaction = CoinStep();
+        cc?.SetDoubleCharacterSize(false);
+        cc?.ReduceEnemyForce(false);
+        if ((sc.currentStage + 1) % GeneralConstants.SkinOneFreeSkinEachStages == 0)
+        {
+            BuyNewSkin();
+            flagShowSkinNotification = true;
+        }
+        ShowConfetti(false);
+        if (!special)
+        {
+            sc.NextWave();
+            sc.DrawStage();
+        }
+        else sc.GoFromSpecialBonusStage();
+        // The cleared stage's coins are owed from here on, and the stage counter has moved: both are kept.
+        SaveCoins();
+        cameraController?.FollowToNextStage(sc.GetCurrentStagePosition(), -1f);
+        ShowPlayScreenForJourney();
+        cc?.StopInput();
+
+        var fog = sc.GetStageFog();
+        var nextFog = sc.GetNextStageFog();
+        if (nextFog != null && (fog == null || fog.Name != nextFog.Name)) BeginLightingBlend(sc);
+    }
+
+    /// <summary>Starts the lighting blend of a journey: the next fog and lights come in from nothing.</summary>
+    private void BeginLightingBlend(StageController sc)
+    {
+        moveToNextStageFogAnimationTime = 0f;
+        startChangeStageIllumination = true;
+        var nextFog = sc.GetNextStageFog();
+        if (nextFog != null)
+        {
+            nextFog.SetActive(true);
+            ThemeLighting.SetFogAlpha(nextFog, 0f);
+        }
+        var lights = sc.GetNextStageLights();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            lights[i].SetActive(true);
+            ThemeLighting.SetLightIntensity(lights[i], 0f);
+        }
+    }
+
+    public void ProcessStageDead()
+    {
+        var cc = characterController;
+        if (flagHomeScreen || flagUpdatingLevel || flagDestroying || cc == null || !cc.IsCharacterOut()) return;
+        Effects.CancelPause(Time);
+        if (lifeSaveCount > 0) { ProcessUpdateLifeSave(); return; }
+        cc.StopAllEnemyCreation();
+        HidePlayerWings();
+        Vibrate(HapticType.Failure);
+        timesDeadInStage += 1;
+        flagDestroying = true;
+        StartRoutine(StopCameraAfterTime(GeneralConstants.GameDeadStopCameraTime));
+        StartRoutine(ShowDeadScreenAfterTime(GeneralConstants.GameDeadShowUITime));
+        ProcessDeadEvents();
+    }
+
+    public void ProcessDeadEvents()
+    {
+        if (characterController?.IsDoubleCharacterSize() == true) AnalyticsService.CustomEvent("SizeX2 Loss", StageAndWave());
+        if (flagUsedContinue) AnalyticsService.CustomEvent("Continue Loss", StageAndWave());
+    }
+
+    // ---- retry and resets ----
+
+    public override void RetryStage()
+    {
+        stageCoins = 0;
+        flagCoinX2 = false;
+        if (flagPaused)
+        {
+            characterController?.DeleteAllEnemies();
+            flagPaused = false;
+            SetPauseLayer(false);
+        }
+        flagUsedContinue = false;
+        characterController?.DisablePlayerEffect();
+        ShowHome(timesDeadInStage);
+        flagHomeScreen = true;
+        stageController?.ResetStage();
+        ResetStage();
+        characterController?.EnablePlayerEffect(StagePosition);
+        characterController?.StopInput();
+        flagUpdatingLevel = false;
+        CheckIngameNotifications();
+        ProcessGDPR();
+    }
+
+    public void GoToRetryStage()
+    {
+        ResetLifeSave();
+        characterController?.SetDoubleCharacterSize(false);
+        characterController?.ReduceEnemyForce(false);
+        RetryStage();
+    }
+
+    public void ResetStage()
+    {
+        flagDestroying = false;
+        characterController?.MoveCharacterToPosition(StagePosition);
+        updatesController?.CalculateUpdates(CurrentStage + 1);
+        DrawLevel(true, false);
+        flagUpdatingLevel = false;
+    }
+
+    public override void ResetLevel()
+    {
+        flagDestroying = false;
+        DrawLevel(true, false);
+        characterController?.MoveCharacterToPosition(StagePosition);
+        flagUpdatingLevel = false;
+    }
+
+    public void NextStage()
+    {
+        flagDestroying = false;
+        flagHomeScreen = false;
+        AllowOptions();
+        ResetLevel();
+        flagUpdatingLevel = false;
+    }
+
+    public void StartPlay()
+    {
+        if (!flagHomeScreen || flagShowingInNewScene || flagShowingPowerUpTutorial) return;
+        HideDoubleSizeButton();
+        flagHomeScreen = false;
+        characterController?.ResumeInput();
+        ShowPlayScreen(false);
+        flagShowingTutorialTime = GeneralConstants.TutorialShowMinTime;
+        flagShowingTutorial = true;
+        AllowOptions();
+        DrawLevel(false, false);
+    }
+
+    public override void DrawLevel(bool repaintPlayer, bool repaintSpecialBonusStage)
+    {
+        var sc = stageController;
+        var cc = characterController;
+        if (sc == null) return;
+        sc.DrawStage();
+        var stage = sc.GetCurrentGameStage();
+        if (repaintSpecialBonusStage)
+        {
+            sc.CreateSpecialBonusStage();
+            sc.SetIsInSpecialBonusStage();
+            stage = sc.GetCurrentGameStage();
+            if (stage != null) cc?.SetCharacterNewStage(stage, sc.currentStageRadius);
+        }
+        else if (stage != null)
+        {
+            if (repaintPlayer) cc?.DrawCharacter(stage, sc.currentStageRadius);
+            else cc?.SetCharacterNewStage(stage, sc.currentStageRadius);
+        }
+        if (!sc.IsProcessingSpecialBonusStage()) sc.DestroySpecialBonusStage();
+        if (!flagHomeScreen && !sc.IsProcessingSpecialBonusStage())
+        {
+            flagEnemiesCreating = true;
+            StartRoutine(DrawEnemiesAfterTime(GeneralConstants.EnemyStartCreateTime));
+        }
+        DrawUI();
+    }
+
+    // ---- coins ----
+
+    public void OnEnemyDestroyed(int coins)
+    {
+        if (characterController?.IsCharacterOut() == true) return;
+        stageCoins += flagCoinX2 ? coins * 2 : coins;
+    }
+
+    public void OnBonusCoinGet(int coins) => stageCoins += flagCoinX2 ? coins * 2 : coins;
+
+    // ---- pause ----
+
+    public override void PauseResume()
+    {
+        if (flagUpdatingLevel || flagHomeScreen || flagDestroying) return;
+        flagPaused = !flagPaused;
+        SetPauseLayer(flagPaused);
+    }
+
+    // ---- whole-game commands ----
+
+    public void ResetGame()
+    {
+        flagDestroying = false;
+        AllowOptions();
+        ShowConfetti(false);
+        currentCoins = 0;
+        remainSumCoins = 0;
+        flagCoinX2 = false;
+        SaveCoins();
+        DrawCoins();
+        Settings.Save(SettingsKeys.SettingsTutorialShowed, 0);
+        inflationUtils.Reset();
+        updatesController?.ResetAllData();
+        RedrawCoinsAndUpdates();
+        ResetOwnedSkinsForDebug();
+        stageController?.ResetCurrent();
+        characterController?.MoveCharacterToPosition(StagePosition);
+        DrawLevel(true, false);
+        updatesController?.CalculateUpdates(CurrentStage + 1);
+        flagUpdatingLevel = false;
+    }
+
+    public void QuitGame() => Engine.RequestQuit();
+
+    // ---- upgrades ----
+
+    /// <summary>A price is affordable when it is not above the coins; the whole part is taken.</summary>
+    private bool TakePrice(float price)
+    {
+        if (price > currentCoins) return false;
+        currentCoins -= (int)price;
+        return true;
+    }
+
+    public void BuyUpdateCoins()
+    {
+        var uc = updatesController;
+        if (uc == null) return;
+        float price = uc.GetNeccessaryCoinsForUpdateCoins();
+        if (price > currentCoins) return;
+        characterController?.ShowUpdateEffect();
+        TakePrice(price);
+        uc.BuyCoinUpdate();
+        uc.CalculateUpdates(CurrentStage + 1);
+        RedrawCoinsAndUpdates();
+        SaveCoins();
+        DrawCoins();
+        AnalyticsService.CustomEvent("Power Up Coins", new Dictionary<string, object> { ["percent"] = uc.GetUpdateCoinsPercent() });
+        CheckIngameNotifications();
+        UpdatePlayerRank();
+    }
+
+    public override void BuyUpdateForce(bool useCoins)
+    {
+        var uc = updatesController;
+        if (uc == null || IsShowingForceAnimation()) return;
+        if (flagShowingPowerUpTutorial)
+        {
+            HidePowerUpTutorial();
+            flagShowingPowerUpTutorial = false;
+        }
+        if (useCoins && !TakePrice(uc.GetNeccessaryCoinsForUpdateForce())) return;
+        var before = uc.GetForceLevels();
+        uc.BuyForceUpdate();
+        uc.CalculateUpdates(CurrentStage + 1);
+        var after = uc.GetForceLevels();
+        StartUpdateForceAnimation(before.level, after.level, before.percent, after.percent);
+        RedrawCoinsAndUpdates();
+        SaveCoins();
+        DrawCoins();
+        AnalyticsService.CustomEvent("Power Up", new Dictionary<string, object> { ["power"] = uc.GetForceUpdate() });
+        if (uc.GetUpdateForceNewtons() <= 2f)
+            AnalyticsService.CustomEvent("Power Up First", new Dictionary<string, object> { ["stage"] = PowerUpFirstBand(CurrentStage) });
+        CheckIngameNotifications();
+        UpdatePlayerRank();
+    }
+
+    public override void BuyUpdateResistance(bool useCoins)
+    {
+        var uc = updatesController;
+        if (uc == null || IsShowingResistanceAnimation()) return;
+        if (useCoins && !TakePrice(uc.GetNeccessaryCoinsForUpdateResistance())) return;
+        var before = uc.GetResistanceLevels();
+        uc.BuyResistanceUpdate();
+        uc.CalculateUpdates(CurrentStage + 1);
+        var after = uc.GetResistanceLevels();
+        StartUpdateResistanceAnimation(before.level, after.level, before.percent, after.percent);
+        RedrawCoinsAndUpdates();
+        SaveCoins();
+        DrawCoins();
+        AnalyticsService.CustomEvent("Power Up Resistance", new Dictionary<string, object> { ["resistance"] = uc.GetResistanceUpdate() });
+        CheckIngameNotifications();
+        UpdatePlayerRank();
+    }
+
+    public static string PowerUpFirstBand(int stage) => stage switch
+    {
+        <= 4 => "0-4",
+        <= 6 => "5-6",
+        <= 8 => "7-8",
+        <= 10 => "9-10",
+        _ => "11+",
+    };
+
+    public static string SkinOpenBand(int stage) => stage switch
+    {
+        <= 5 => "0-5",
+        <= 10 => "6-10",
+        <= 15 => "11-15",
+        <= 20 => "16-20",
+        _ => "21+",
+    };
+
+    // ---- skins and themes ----
+
+    public void BuyNewSkin() { }
+
+    /// <summary>The skin screen's unlock button: one random locked skin for the price it shows.</summary>
+    public void BuyNewSkinWithCoins() { }
+
+    public override void ChangeSkin(string newSkin) { }
+
+    public void ChangeTheme(string newTheme)
+    {
+        var tc = themeController;
+        var sc = stageController;
+        if (tc == null || sc == null || !tc.ValidTheme(newTheme) || newTheme == tc.currentTheme) return;
+        tc.SetNewTheme(newTheme);
+        sc.FirstLoadStage(true);
+        DrawLevel(true, sc.flagInSpecialBonusStage);
+        characterController?.StopInput();
+        AnalyticsService.CustomEvent("Theme Skin Select", new Dictionary<string, object> { ["themeid"] = tc.currentTheme });
+        if (sc.flagInSpecialBonusStage)
+        {
+            var p = sc.GetSpecialBonusStagePosition();
+            cameraController?.ForcePosition(p);
+            characterController?.MoveCharacterToPosition(p);
+            return;
+        }
+        ApplyStageLighting(sc.GetStageGlobalLighting());
+        string theme = sc.GetStageTheme(sc.currentStage, true);
+        var fog = tc.GetFogForTheme(theme);
+        if (fog != null) ThemeLighting.SetFogAlpha(fog, 1f);
+        tc.ShowThemeFog(theme);
+        tc.ShowThemeLight(theme);
+    }
+
+    // ---- rewards taken from windows ----
+
+    public void AcceptLoginBonus() { }
+    public void AcceptWelcomeReward() { }
+    public void GetDoubleWelcomeReward() { }
+
+    // ---- layers ----
+
+    public void ShowOptionsLayer()
+    {
+        if (optionsLayer != null) optionsLayer.SetActive(!optionsLayer.ActiveSelf);
+    }
+
+    public void ShowThemeLayer()
+    {
+        optionsLayer?.SetActive(false);
+        characterController?.StopInput();
+    }
+
+    public void HideThemeLayer() => CheckIngameNotifications();
+
+    public void ShowSkinsLayer()
+    {
+        optionsLayer?.SetActive(false);
+        RedrawCoinsAndUpdates();
+        flagShowSkinNotification = false;
+        characterController?.StopInput();
+        AnalyticsService.CustomEvent("Ball Skin Open", new Dictionary<string, object> { ["stage"] = SkinOpenBand(CurrentStage) });
+    }
+
+    public void HideSkinLayer() => CheckIngameNotifications();
+
+    public void ShowPowerUpTutorial()
+    {
+        AnalyticsService.CustomEvent("Tutorial", new Dictionary<string, object> { ["type"] = "powerup" });
+        flagShowingPowerUpTutorial = true;
+        characterController?.SetDoubleCharacterSize(false);
+        characterController?.ReduceEnemyForce(false);
+        RetryStage();
+        characterController?.StopInput();
+    }
+
+    public override void GoToSpecialBonusStage()
+    {
+        var sc = stageController;
+        if (sc == null) return;
+        sc.CreateSpecialBonusStage();
+        sc.GoToSpecialBonusStage();
+        characterController?.DisablePlayerEffect();
+        HideCollectRewardScreen();
+        flagUsedContinue = false;
+        characterController?.SetDoubleCharacterSize(false);
+        characterController?.ReduceEnemyForce(false);
+        characterController?.StopInput();
+        cameraController?.FollowToNextStage(sc.GetSpecialBonusStagePosition(), -1f);
+        ShowPlayScreenForJourney();
+        BeginLightingBlend(sc);
+    }
+
+    public void HideReviewScreen()
+    {
+        AnalyticsService.CustomEvent("Review Popup", new Dictionary<string, object> { ["action"] = "cancel" });
+    }
+
+    // ---- the UI's part (bound when the UI layer lands) ----
+
+    private void HideTutorial() { }
+    private void DrawCoins() { }
+    private void ShowHomeAfterArrival() { }
+    private bool CanShowPowerUpTutorial() => false;
+    private void HidePlayerWings() { }
+    private void ShowConfetti(bool show) { }
+    private void DrawStagesMap(int done, int count) { }
+    private void HideCollectRewardScreen() { }
+    private void ShowPlayScreenForJourney() { }
+    private void SetPauseLayer(bool paused) { }
+    private void ShowHome(int deaths) { }
+    private void AllowOptions() { }
+    private void ShowPlayScreen(bool forceDontShowTutorial) { }
+    private void DrawUI() { }
+    private void UpdatePlayerRank() { }
+    private bool IsShowingForceAnimation() => false;
+    private bool IsShowingResistanceAnimation() => false;
+    private void HidePowerUpTutorial() { }
+    private void StartUpdateForceAnimation(int oldLevel, int newLevel, int oldPercent, int newPercent) { }
+    private void StartUpdateResistanceAnimation(int oldLevel, int newLevel, int oldPercent, int newPercent) { }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Vortigo.Engine;
+using Vortigo.Engine.Hosting;
+using Vortigo.Engine.Platform;
+using Vortigo.Engine.Scene;
+using Vortigo.Game;
+using Vortigo.Gameplay;
+using Vortigo.Scene;
+
+namespace Vortigo.Tests.Game;
+
+/// <summary>
+/// The real game booted headless through its loading scene, with a fixed clock and the scripted pointer,
+/// in a data folder of its own that is removed when the harness is disposed.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public GameEngine Engine { get; private set; }
+    public HeadlessHost Host { get; private set; }
+    public LaunchOptions Options { get; }
+    public string DataDir { get; }
+    private readonly bool ownsFolder;
+
+    public GameHarness(Action<LaunchOptions>? configure = null, string? dataDir = null, bool waitForStart = true)
+    {
+        ownsFolder = dataDir == null;
+        DataDir = dataDir ?? TestEngines.TempFolder("game");
+        Options = new LaunchOptions { DataDir = DataDir, Seed = 7, Headless = true };
+        configure?.Invoke(Options);
+        (Engine, Host) = Boot(Options);
+        if (waitForStart) WaitForStart();
+    }
+
+    private static (GameEngine, HeadlessHost) Boot(LaunchOptions options)
+    {
+        var engine = GameApp.CreateEngine(options, openLogFile: false);
+        var host = new HeadlessHost(engine);
+        host.Input.ScreenWidth = options.Width;
+        host.Input.ScreenHeight = options.Height;
+        GameApp.Boot(engine, options);
+        return (engine, host);
+    }
+
+    /// <summary>Runs until the game component's start step has finished.</summary>
+    public void WaitForStart()
+    {
+        if (!Host.RunUntil(() => GameOrNull?.flagInitialized == true, 600))
+            throw new InvalidOperationException("the game component did not start within 10 s");
+    }
+
+    /// <summary>Quits the app as the window's close button does and boots a new run on the same data folder.</summary>
+    public void Relaunch(Action<LaunchOptions>? configure = null)
+    {
+        Host.SendQuit();
+        configure?.Invoke(Options);
+        (Engine, Host) = Boot(Options);
+        WaitForStart();
+    }
+
+    public GameScene Scene => Engine.ActiveScene!;
+    public GameController? GameOrNull => Engine.ActiveScene?.FindComponent<GameController>();
+    public GameController Game => GameOrNull ?? throw new InvalidOperationException("no game component");
+    public StageController Stages => Game.stageController!;
+    public CharacterController Characters => Game.characterController!;
+    public SimulatedAdMediation Ads => Engine.Services.Get<SimulatedAdMediation>()!;
+
+    public PlayerController? Ball => Scene.FindWithTag("Player")?.GetComponent<PlayerController>();
+
+    public int EnemyCount
+    {
+        get
+        {
+            var list = new List<EnemyController>();
+            Scene.FindComponents(list);
+            return list.Count(e => !e.flagDestroyed && !e.Node.IsDestroyed);
+        }
+    }
+
+    /// <summary>Takes every enemy of the stage off at once (as if knocked over the rim).</summary>
+    public void RemoveEnemies()
+    {
+        var list = new List<EnemyController>();
+        Scene.FindComponents(list);
+        foreach (var e in list) e.Node.DestroyImmediate();
+    }
+
+    /// <summary>Puts the player's ball past the rim of its stage.</summary>
+    public void PushBallOut()
+    {
+        var ball = Ball ?? throw new InvalidOperationException("no ball");
+        var centre = ball.stageObject!.LocalPosition;
+        ball.Node.LocalPosition = new Vector3(centre.X + ball.stageRadius + 1f, centre.Y, ball.Node.LocalPosition.Z);
+    }
+
+    /// <summary>Starts play from the home screen and runs until the first wave's enemies are on the stage.</summary>
+    public void StartPlayAndWaitForEnemies()
+    {
+        Game.StartPlay();
+        if (!Host.RunUntil(() => EnemyCount > 0 && !Game.flagEnemiesCreating && !Characters.IsCreatingEnemies(), 600))
+            throw new InvalidOperationException("no enemies came");
+    }
+
+    /// <summary>Runs until the simulated platform has a video ready (it loads once the ads are initialised).</summary>
+    public void WaitForVideo()
+    {
+        if (!Host.RunUntil(() => Ads.IsRewardedVideoAvailable(), 600)) throw new InvalidOperationException("no video became ready");
+    }
+
+    /// <summary>Watches the video that is showing to its end and closes it.</summary>
+    public void WatchVideo()
+    {
+        if (!Host.RunUntil(() => Ads.IsShowing, 10)) throw new InvalidOperationException("no video is showing");
+        Host.RunSeconds(Ads.VideoSeconds + 0.1f);
+        Ads.PressClose();
+        Host.Frames(3);
+    }
+
+    public int SavedInt(string key, int fallback = -1) => Engine.Services.Get<IPreferencesStore>()!.GetInt(key, fallback);
+
+    public void Dispose()
+    {
+        if (!ownsFolder) return;
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Analytics events the run wrote to its data folder.</summary>
+public static class GameEvents
+{
+    public sealed record Event(string Kind, string? Name, System.Text.Json.JsonElement Data);
+
+    public static List<Event> Read(string dataDir)
+    {
+        var path = Path.Combine(dataDir, JsonLinesAnalyticsSink.DefaultFileName);
+        var list = new List<Event>();
+        if (!File.Exists(path)) return list;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            list.Add(new Event(root.GetProperty("kind").GetString()!, root.GetProperty("name").GetString(), root.GetProperty("data").Clone()));
+        }
+        return list;
+    }
+
+    public static List<Event> Named(this GameHarness g, string name) => Read(g.DataDir).Where(e => e.Name == name).ToList();
+}
