@@ -149,7 +149,7 @@ public static class AnalyticsService
     private static void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data)
     {
         Log.Debug(string.Format(CultureInfo.InvariantCulture, LogFormat, Describe(kind, name, data)));
-        var sink = GameEngine.CurrentOrNull?.Services.Get<IAnalyticsSink>();
+        var sink = AmbientEngine.CurrentOrNull?.Services.Get<IAnalyticsSink>();
         if (sink == null) return;
         // Nothing is reported back: a platform that fails loses the event.
         try { sink.Send(kind, name, data); }

@@ -40,7 +40,7 @@ public static class BallTemplates
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
         var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
-        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
+        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) && model != null)
             foreach (var t in model.themes)
             {
                 var ids = new Dictionary<BallKind, string>();
