@@ -6,7 +6,7 @@ namespace Vortigo.Engine;
 /// <c>JsonUtils&lt;T&gt;.LoadFromResource</c> (its text resources), <c>Utils</c>' random numbers and back
 /// key and <c>InputUtils</c> (its random source and input), <c>TranslationService</c> (its language and
 /// table), <c>Singleton&lt;T&gt;.Instance</c> (its one instance), <c>AnalyticsService</c> (its analytics sink
-/// and attribution key) and <see cref="Rendering.Camera.Main"/>.
+/// and attribution key), <see cref="Rendering.Camera.Main"/>, and the game's <c>UiArt.Get()</c> (its UI pictures).
 /// <para>
 /// It is set only by the engine and its hosts, for the length of one frame, one app notification, one
 /// scene load and the configuration of a new game; outside those there is none and those APIs throw.

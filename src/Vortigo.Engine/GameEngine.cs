@@ -52,6 +52,8 @@ public sealed class GameEngine : IDisposable
     public AudioSystem Audio { get; }
     public SceneManager Scenes { get; }
     public string DataFolder { get; }
+    /// <summary>Art made once for this engine (procedural meshes, textures, pictures).</summary>
+    public Rendering.AssetCache Assets { get; } = new();
 
     /// <summary>Work run on the main thread at the start of the next frame (safe to post from any thread).</summary>
     public MainThreadQueue MainThread { get; } = new();

@@ -266,4 +266,35 @@ public class ColliderAndContactTests
         Assert.True(a.IsDestroyed);
         Assert.False(ra.IsSimulated);
     }
+
+    [Fact]
+    public void A_material_edit_reaches_only_the_colliders_that_use_it_in_each_world()
+    {
+        using var first = new PhysicsFixture();
+        using var second = new PhysicsFixture();
+        var edited = new PhysicsMaterial2D(0.4f, 0.1f);
+        var (_, _, inFirst) = first.Ball("A", Vector2.Zero);
+        var (_, _, bystander) = first.Ball("B", new Vector2(3f, 0f));
+        var (_, _, inSecond) = second.Ball("C", Vector2.Zero);
+        inFirst.SharedMaterial = edited;
+        bystander.SharedMaterial = new PhysicsMaterial2D(0.2f, 0f);
+        inSecond.SharedMaterial = new PhysicsMaterial2D(0.3f, 0f);
+        first.Host.Frames(2);
+        second.Host.Frames(2);
+        int a = inFirst.MaterialApplications, b = bystander.MaterialApplications, c = inSecond.MaterialApplications;
+
+        edited.Friction = 0.9f;
+        first.Host.Frames(3);
+        second.Host.Frames(3);
+
+        Assert.Equal(0.9f, inFirst.fixture!.Friction, 4);
+        Assert.Equal(a + 1, inFirst.MaterialApplications);
+        Assert.Equal(b, bystander.MaterialApplications);
+        Assert.Equal(c, inSecond.MaterialApplications);
+
+        // Swapping the material in use reaches the shape too.
+        bystander.SharedMaterial = null;
+        first.Host.Frame();
+        Assert.Equal(PhysicsMaterial2D.Default.Friction, bystander.fixture!.Friction, 4);
+    }
 }

@@ -161,4 +161,20 @@ public class AnalyticsTests
         Assert.Equal(0, AnalyticsService.GetPlayedDays(start.AddDays(9)));
         Assert.Equal(start.AddDays(9).Ticks, Settings.LoadLong(AnalyticsService.FirstPlayTimeKey, -1));
     }
+
+    [Fact]
+    public void EachEngineHasItsOwnAttributionKey()
+    {
+        using var a = TestEngines.Create();
+        using var b = TestEngines.Create();
+        AnalyticsService.SetAttributionAppKey(a.Engine, "key-a");
+        using (AmbientEngine.Enter(a.Engine)) Assert.Equal("key-a", AnalyticsService.AttributionAppKey);
+        using (AmbientEngine.Enter(b.Engine))
+        {
+            Assert.Equal("", AnalyticsService.AttributionAppKey);
+            AnalyticsService.AttributionAppKey = "key-b";
+        }
+        Assert.Equal("key-a", AnalyticsService.AttributionAppKeyOf(a.Engine));
+        Assert.Equal("key-b", AnalyticsService.AttributionAppKeyOf(b.Engine));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vortigo.Engine.Time;
 using Vortigo.Engine.Rendering;
 
 namespace Vortigo.Tests.Rendering;
@@ -206,5 +207,35 @@ public class ParticleSystemTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 600, $"allocated {allocated} bytes over 600 frames");
         Assert.True(sum > 0);
+    }
+
+    /// <summary>Where the particles of a fresh sphere burst are after a few frames, on an engine of the given seed.</summary>
+    private static List<Vector3> BurstOn(TestGame test)
+    {
+        var ps = new ParticleSystem(32) { Looping = false, EmissionRate = 0, StartLifetime = 5f, Shape = ParticleShape.Sphere, ShapeRadius = 1f, StartSpeed = new FloatRange(0.5f, 2f) };
+        ps.Bursts.Add(new ParticleBurst(0f, 20));
+        test.Engine.Persistent.CreateNode("Burst").AddComponent(ps);
+        test.Host.Frames(5);
+        var list = new List<Vector3>();
+        for (int i = 0; i < ps.ParticleCount; i++) list.Add(ps.Particles[i].Position);
+        return list;
+    }
+
+    [Fact]
+    public void Particles_follow_their_engines_seed_whatever_other_engines_do()
+    {
+        using var a = TestEngines.Create(seed: 5);
+        using var other = TestEngines.Create(seed: 6);
+        using var b = TestEngines.Create(seed: 5);
+        var first = BurstOn(a);
+        var different = BurstOn(other);
+        BurstOn(other); // more systems elsewhere change nothing here
+        var again = BurstOn(b);
+
+        Assert.Equal(20, first.Count);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, different);
+        // Effects draw nothing from the game's own random numbers.
+        Assert.Equal(new GameRandom(5).Value, a.Engine.Random.Value);
     }
 }
