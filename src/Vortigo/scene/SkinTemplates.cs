@@ -95,7 +95,7 @@ public static class SkinTemplates
     /// </summary>
     private static Node BuildSkinButton(GameScene scene)
     {
-        var art = UiArt.Get();
+        var art = UiArt.Of(scene.Engine);
         var root = scene.CreateNode("IconBallSkin");
         var rect = root.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(300, 300);
@@ -136,7 +136,7 @@ public static class SkinTemplates
 
     private static void AddStat(Node parent, string name, float x, UiSprite icon, string label, Color color)
     {
-        var pill = Ui.Image(parent, name, x, 0, 88, 48, UiArt.Get().PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
+        var pill = Ui.Image(parent, name, x, 0, 88, 48, UiArt.Of(parent.Scene.Engine).PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
         pill.SliceScale = 48 / 104f;
         pill.RaycastTarget = false;
         UiKit.Icon(pill.Node, "Icon", -24, 1, 36, icon);
@@ -148,7 +148,7 @@ public static class SkinTemplates
     /// <summary>A skin still to find: a cool grey panel with a ball's dim outline and a lock.</summary>
     private static Node BuildSkinLockButton(GameScene scene)
     {
-        var art = UiArt.Get();
+        var art = UiArt.Of(scene.Engine);
         var root = scene.CreateNode("IconBallSkinLock");
         root.AddComponent<UiRect>().SizeDelta = new Vector2(300, 300);
         var panel = Ui.Fill(root, "Panel").Node.AddComponent<UiImage>();
