@@ -30,12 +30,13 @@ public static class SkinTemplates
             engine.Templates.Register(CharacterController.CharacterPrefabs + f, scene => BuildSkinBall(scene, f, l));
         }
         var sprites = UiSpriteLibrary.Of(engine);
-        foreach (var (file, look) in IconLooks())
+        var prepaint = engine.Services.GetOrAdd(() => new SkinIconPrepaint(IconLooks().ToList()));
+        foreach (var (file, look) in prepaint.Looks)
         {
             var l = look;
             string path = SkinController.IconPath(file);
             string name = path[(path.LastIndexOf('/') + 1)..];
-            sprites.RegisterLazy(path, () => new UiSprite(name, IconSize, IconSize, SkinArt.PaintIcon(IconSize, l)));
+            sprites.RegisterLazy(path, () => new UiSprite(name, IconSize, IconSize, prepaint.Take(file) ?? SkinArt.PaintIcon(IconSize, l)));
         }
         engine.Templates.Register(SkinController.SkinButtonTemplate, BuildSkinButton);
         engine.Templates.Register(SkinController.SkinLockButtonTemplate, BuildSkinLockButton);
@@ -64,6 +65,34 @@ public static class SkinTemplates
                 yield return (theme.id + "/" + d.id, new SkinLook(dir => BallFaceArt.Shade(k, palette, dir), 0.9f, Color.Black, new Color(0.4f, 0.4f, 0.42f), 3f));
             }
         }
+    }
+
+    /// <summary>
+    /// Paints every skin icon on a worker thread while the game loads, so the skin screen opens without a pause; an
+    /// icon asked for before its turn is painted on the spot. Only a game in a window starts it.
+    /// </summary>
+    public sealed class SkinIconPrepaint
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> painted = new(StringComparer.Ordinal);
+        private Task? work;
+
+        public SkinIconPrepaint(IReadOnlyList<(string file, SkinLook look)> looks) => Looks = looks;
+
+        public IReadOnlyList<(string file, SkinLook look)> Looks { get; }
+        public int PaintedCount => painted.Count;
+        public Task? Work => work;
+
+        public void Start()
+        {
+            // The painters are pure functions of the direction, safe off the main thread.
+            work ??= Task.Run(() =>
+            {
+                foreach (var (file, look) in Looks) painted.TryAdd(file, SkinArt.PaintIcon(IconSize, look));
+            });
+        }
+
+        /// <summary>The icon painted ahead, handed over once (none when it is not ready yet).</summary>
+        public byte[]? Take(string file) => painted.TryRemove(file, out var px) ? px : null;
     }
 
     /// <summary>A special ball: its painted body on the shared ball, and the hook of its own effect.</summary>

@@ -44,6 +44,21 @@ public class SkinContentTests
     }
 
     [Fact]
+    public void Icons_painted_ahead_while_loading_are_the_ones_the_screen_shows()
+    {
+        using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
+        var ahead = g.Engine.Services.Get<SkinTemplates.SkinIconPrepaint>()!;
+        ahead.Start();
+        // Stay on this thread: the test's engine is its ambient one.
+        Assert.True(SpinWait.SpinUntil(() => ahead.Work!.IsCompleted, TimeSpan.FromMinutes(2)));
+        Assert.Equal(ahead.Looks.Count, ahead.PaintedCount);
+        var (file, look) = ahead.Looks[3];
+        var sprite = UiSpriteLibrary.Of(g.Engine).Get(SkinController.IconPath(file))!;
+        Assert.Equal(Vortigo.Art.SkinArt.PaintIcon(SkinTemplates.IconSize, look), sprite.Pixels);
+        Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedCount); // handed over, not kept twice
+    }
+
+    [Fact]
     public void Every_effect_the_data_names_exists_and_plays()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
