@@ -3,8 +3,6 @@ namespace Vortigo.Engine.Physics;
 /// <summary>Surface of a collider: friction and bounciness. One material may be shared by many colliders.</summary>
 public sealed class PhysicsMaterial2D
 {
-    /// <summary>Bumped on every change of any material, so colliders can refresh lazily.</summary>
-    internal static int GlobalVersion;
 
     private float friction = 0.4f;
     private float bounciness;
@@ -19,17 +17,20 @@ public sealed class PhysicsMaterial2D
 
     public string Name { get; set; } = "";
 
+    /// <summary>Bumped on every change of this material, so the colliders using it refresh at the next step.</summary>
+    public int Version { get; private set; }
+
     public float Friction
     {
         get => friction;
-        set { friction = Clean(value); GlobalVersion++; }
+        set { friction = Clean(value); Version++; }
     }
 
     /// <summary>Restitution: 0 no bounce, 1 a perfectly elastic bounce.</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = Clean(value); GlobalVersion++; }
+        set { bounciness = Clean(value); Version++; }
     }
 
     /// <summary>What a collider uses when neither it nor its body has a material.</summary>

@@ -34,7 +34,6 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private ShapeCircle[] stillCircles = new ShapeCircle[16];
     private int nextPairId;
     private int recordCount;
-    private int materialVersion;
     private float dampingStep;
 
     public PhysicsWorld2D()
@@ -43,7 +42,6 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         world.Gravity = AVec.Zero;
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.PostSolve = OnPostSolve;
-        materialVersion = PhysicsMaterial2D.GlobalVersion;
     }
 
     public GameScene? Scene { get; private set; }
@@ -151,11 +149,8 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         }
         dirtyColliders.Clear();
 
-        if (materialVersion != PhysicsMaterial2D.GlobalVersion)
-        {
-            materialVersion = PhysicsMaterial2D.GlobalVersion;
-            for (int i = 0; i < colliders.Count; i++) colliders[i].ApplyMaterial();
-        }
+        // A material edit reaches only the colliders that use that material, in this world alone.
+        for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshMaterialIfChanged();
     }
 
     private void WriteNodes()

@@ -1,4 +1,5 @@
 using Vortigo.Engine;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.Time;
@@ -26,6 +27,10 @@ public sealed class ProgressModule : GameModule
         Vortigo.Scene.SkinTemplates.Register(engine);
         engine.Scenes.Register(Vortigo.Scene.SkinsView.SceneName, scene => Vortigo.Scene.SkinsView.Build(scene, options));
     }
+
+    /// <summary>A game in a window paints the skin icons ahead while it loads.</summary>
+    public override void ConfigureWindow(IGameWindow window, GameEngine engine) =>
+        engine.Services.Get<Vortigo.Scene.SkinTemplates.SkinIconPrepaint>()?.Start();
 
     public override string? FirstScene(LaunchOptions options) => options.Skins ? Vortigo.Scene.SkinsView.SceneName : null;
 

@@ -30,12 +30,13 @@ public static class SkinTemplates
             engine.Templates.Register(CharacterController.CharacterPrefabs + f, scene => BuildSkinBall(scene, f, l));
         }
         var sprites = UiSpriteLibrary.Of(engine);
-        foreach (var (file, look) in IconLooks())
+        var prepaint = engine.Services.GetOrAdd(() => new SkinIconPrepaint(IconLooks().ToList()));
+        foreach (var (file, look) in prepaint.Looks)
         {
             var l = look;
             string path = SkinController.IconPath(file);
             string name = path[(path.LastIndexOf('/') + 1)..];
-            sprites.RegisterLazy(path, () => new UiSprite(name, IconSize, IconSize, SkinArt.PaintIcon(IconSize, l)));
+            sprites.RegisterLazy(path, () => new UiSprite(name, IconSize, IconSize, prepaint.Take(file) ?? SkinArt.PaintIcon(IconSize, l)));
         }
         engine.Templates.Register(SkinController.SkinButtonTemplate, BuildSkinButton);
         engine.Templates.Register(SkinController.SkinLockButtonTemplate, BuildSkinLockButton);
@@ -66,6 +67,34 @@ public static class SkinTemplates
         }
     }
 
+    /// <summary>
+    /// Paints every skin icon on a worker thread while the game loads, so the skin screen opens without a pause; an
+    /// icon asked for before its turn is painted on the spot. Only a game in a window starts it.
+    /// </summary>
+    public sealed class SkinIconPrepaint
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> painted = new(StringComparer.Ordinal);
+        private Task? work;
+
+        public SkinIconPrepaint(IReadOnlyList<(string file, SkinLook look)> looks) => Looks = looks;
+
+        public IReadOnlyList<(string file, SkinLook look)> Looks { get; }
+        public int PaintedCount => painted.Count;
+        public Task? Work => work;
+
+        public void Start()
+        {
+            // The painters are pure functions of the direction, safe off the main thread.
+            work ??= Task.Run(() =>
+            {
+                foreach (var (file, look) in Looks) painted.TryAdd(file, SkinArt.PaintIcon(IconSize, look));
+            });
+        }
+
+        /// <summary>The icon painted ahead, handed over once (none when it is not ready yet).</summary>
+        public byte[]? Take(string file) => painted.TryRemove(file, out var px) ? px : null;
+    }
+
     /// <summary>A special ball: its painted body on the shared ball, and the hook of its own effect.</summary>
     private static Node BuildSkinBall(GameScene scene, string file, SkinLook look)
     {
@@ -73,7 +102,7 @@ public static class SkinTemplates
         var mat = new Material
         {
             Name = name,
-            Texture = BallTemplates.TextureFor(file, look.Shade),
+            Texture = BallTemplates.TextureFor(scene, file, look.Shade),
             Glossiness = look.Glossiness,
             Emission = look.Emission,
             RimColor = look.RimColor,
@@ -95,7 +124,7 @@ public static class SkinTemplates
     /// </summary>
     private static Node BuildSkinButton(GameScene scene)
     {
-        var art = UiArt.Get();
+        var art = UiArt.Of(scene.Engine);
         var root = scene.CreateNode("IconBallSkin");
         var rect = root.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(300, 300);
@@ -136,7 +165,7 @@ public static class SkinTemplates
 
     private static void AddStat(Node parent, string name, float x, UiSprite icon, string label, Color color)
     {
-        var pill = Ui.Image(parent, name, x, 0, 88, 48, UiArt.Get().PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
+        var pill = Ui.Image(parent, name, x, 0, 88, 48, UiArt.Of(parent.Scene.Engine).PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
         pill.SliceScale = 48 / 104f;
         pill.RaycastTarget = false;
         UiKit.Icon(pill.Node, "Icon", -24, 1, 36, icon);
@@ -148,7 +177,7 @@ public static class SkinTemplates
     /// <summary>A skin still to find: a cool grey panel with a ball's dim outline and a lock.</summary>
     private static Node BuildSkinLockButton(GameScene scene)
     {
-        var art = UiArt.Get();
+        var art = UiArt.Of(scene.Engine);
         var root = scene.CreateNode("IconBallSkinLock");
         root.AddComponent<UiRect>().SizeDelta = new Vector2(300, 300);
         var panel = Ui.Fill(root, "Panel").Node.AddComponent<UiImage>();

@@ -112,7 +112,7 @@ public sealed class SkinsViewController : Component
         for (int i = 0; i < SkinEffects.StageEffects.Length; i++)
         {
             float cx = -540f + CellWidth * (i + 0.5f);
-            var box = Ui.Image(page, "Box" + i, cx, boxTop - EffectsRowHeight / 2f, CellWidth - 12f, EffectsRowHeight - 44f, UiArt.Get().PanelInner, Color.Hex("#2A3A6A99"), UiImageType.Sliced);
+            var box = Ui.Image(page, "Box" + i, cx, boxTop - EffectsRowHeight / 2f, CellWidth - 12f, EffectsRowHeight - 44f, UiArt.Of(Engine).PanelInner, Color.Hex("#2A3A6A99"), UiImageType.Sliced);
             box.RaycastTarget = false;
             box.Node.AddComponent<UiRectMask>();
             var screen = Ui.Rect(box.Node, "Screen", 0, 0, 1080, 1920);

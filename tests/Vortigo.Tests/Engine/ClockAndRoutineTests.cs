@@ -35,7 +35,8 @@ public class ClockAndRoutineTests
 
     private static (Vortigo.Engine.Hosting.HeadlessHost host, Waiter w, Node node) Setup(float frame = 0.01f)
     {
-        var (engine, host) = TestEngines.Create(frameTime: frame);
+        var test = TestEngines.Create(frameTime: frame);
+        var (engine, host) = test;
         var scene = engine.Scenes.LoadScene(LifecycleTests.RegisterEmpty(engine))!;
         var node = scene.CreateNode("w");
         var w = node.AddComponent<Waiter>();
@@ -112,7 +113,8 @@ public class ClockAndRoutineTests
     [InlineData(0f, 0f, 0)]           // and nothing divides by zero
     public void PhysicsStepsFollowScaledTime(float timeScale, float fixedDelta, int expectedSteps)
     {
-        var (engine, host) = TestEngines.Create(frameTime: 1f / 60f);
+        using var test = TestEngines.Create(frameTime: 1f / 60f);
+        var (engine, host) = test;
         var scene = engine.Scenes.LoadScene(LifecycleTests.RegisterEmpty(engine))!;
         var c = scene.CreateNode("c").AddComponent<StepCounter>();
         engine.Clock.TimeScale = timeScale;

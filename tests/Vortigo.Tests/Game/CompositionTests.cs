@@ -63,9 +63,8 @@ public class CompositionTests
     [Fact]
     public void TheGameSceneIsBuiltInTheCompositionsOrder()
     {
-        var options = new LaunchOptions { Seed = 3, DataDir = TestEngines.TempFolder("compose") };
-        var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var host = new Vortigo.Engine.Hosting.HeadlessHost(engine);
+        using var test = TestEngines.CreateGame(new LaunchOptions { Seed = 3 });
+        var (engine, host) = test;
         engine.Scenes.LoadScene(GameScenes.Game);
         host.Frame();
         var roots = engine.ActiveScene!.Roots.Select(n => n.Name).ToList();

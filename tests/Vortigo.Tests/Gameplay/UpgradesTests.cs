@@ -8,7 +8,8 @@ public class UpgradesTests
     /// <summary>An upgrades controller on a fresh engine (its own preferences store).</summary>
     private static (UpdatesController updates, InflationUtils inflation) Fresh()
     {
-        var (engine, _) = TestEngines.Create();
+        var test = TestEngines.Create();
+        var (engine, _) = test;
         var scene = new GameScene(engine, "t");
         var inflation = new InflationUtils();
         inflation.Initialize();

@@ -79,6 +79,7 @@ public sealed class ProgressGame : IDisposable
     private readonly Dictionary<string, string> resources;
     private readonly int seed;
     private readonly string? notificationId;
+    private AmbientEngine.Scope ambient;
 
     public ProgressGame(FixedClock clock, int seed = 5, IDictionary<string, string>? resources = null, string? notificationId = null, string? dataFolder = null)
     {
@@ -109,6 +110,8 @@ public sealed class ProgressGame : IDisposable
     {
         var options = new LaunchOptions { DataDir = DataFolder, Seed = seed, Headless = true, NotificationId = notificationId };
         var engine = GameApp.CreateEngine(options, openLogFile: false);
+        // Tests call the game's static APIs between frames.
+        ambient = AmbientEngine.Enter(engine);
         engine.Services.Register<TimeProvider>(Clock);
         engine.Services.Register<IAnalyticsSink>(Analytics);
         foreach (var (path, text) in resources) engine.Resources.Override(path, text);
@@ -128,20 +131,27 @@ public sealed class ProgressGame : IDisposable
         Stages.InitControllers(Themes);
         Themes.SetController(LoginBonus);
         Skins.Initialize(Themes, LoginBonus);
-        Engine.MakeCurrent();
     }
 
     /// <summary>A new run of the app on the same data folder.</summary>
     public void Restart()
     {
-        Host.SendQuit();
+        End();
         Start();
+    }
+
+    private void End()
+    {
+        Host.SendQuit();
+        Host.Dispose();
+        ambient.Dispose();
     }
 
     public string PathOf(string file) => Path.Combine(DataFolder, file);
 
     public void Dispose()
     {
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        End();
+        TestEngines.DeleteFolder(DataFolder);
     }
 }
