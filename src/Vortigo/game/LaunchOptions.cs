@@ -59,6 +59,9 @@ public sealed class LaunchOptions
           --debug              debug commands on keys (below)
           --help               show this text
 
+        Developer keys: F3 cycles the frame-rate label and the debug layer, F8 writes a high-resolution
+        screenshot to the "screenshots" folder beside the data folder.
+
         Debug keys (with --debug):
         """ + GameBaseWithAdAndDebug.DebugKeys;
 

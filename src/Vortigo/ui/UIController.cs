@@ -35,8 +35,7 @@ public sealed partial class UIController : UIControllerBase
 
     protected override void Awake()
     {
-        gameSettingService ??= Scene.FindComponent<GameSettingService>(includeHidden: true)
-                               ?? GameSettingService.Instance;
+        gameSettingService ??= Scene.FindComponent<GameSettingService>(includeHidden: true);
         geolocationService ??= Scene.FindComponent<GeolocationService>(includeHidden: true);
         upgradeTabController ??= Scene.FindComponent<UpgradeTabController>(includeHidden: true);
         characterController ??= Scene.FindComponent<CharacterController>(includeHidden: true);
@@ -49,9 +48,15 @@ public sealed partial class UIController : UIControllerBase
         BindControls();
 
         SetTextMesh(UIHomeScreen, "VersionText", "v" + ApplicationVersion);
-        SetVibration(gameSettingService?.IsVibrationActive() ?? true, false);
-        SetSound(gameSettingService?.IsMusicEnabled() ?? true, false);
         canShowOptions = true;
+    }
+
+    // The settings service may be created after this component; by now it has read its file.
+    protected override void Start()
+    {
+        if (gameSettingService == null || gameSettingService.IsDestroyed) gameSettingService = GameSettingService.Instance;
+        SetVibration(gameSettingService.IsVibrationActive(), false);
+        SetSound(gameSettingService.IsMusicEnabled(), false);
     }
 
     /// <summary>The application's version string, as the build stamps it.</summary>

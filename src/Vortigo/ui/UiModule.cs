@@ -29,7 +29,7 @@ public sealed class UiModule : GameModule
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options)
     {
-        Layer.CanvasUILayer.Build(scene);
+        Layer.CanvasUILayer.Build(scene, showDeveloperOverlays: options.Debug);
         if (options.UiScreen != null)
             scene.CreateNode("UiScreenView").AddComponent(new UiScreenView { screen = options.UiScreen, language = options.Language });
     }

@@ -26,6 +26,7 @@ public class BackButtonTests
     public void TheFirstShowingRowOfTheTableActs(string showing, BackAction expected, bool withHome = true)
     {
         using var g = new GameUi();
+        g.HideAll();
         if (withHome) g.Find("UIHomeScreen").SetActive(true);
         foreach (var path in showing.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -40,12 +41,15 @@ public class BackButtonTests
     public void BackTogglesTheQuitConfirmationOnTheBareHomeScreenOnceTheGameIsSet()
     {
         using var g = new GameUi();
-        g.Find("UIHomeScreen").SetActive(true);
+        g.Home();
+        var game = g.Ui.gameController;
+        Assert.NotNull(game);
+        g.Ui.gameController = null;
         g.Host.Input.PressKey(Key.Escape);
         g.Frames(1);
         Assert.False(g.Showing("UIQuitConfirmWindow")); // nothing before the game component is handed over
 
-        g.Ui.gameController ??= g.Scene.CreateNode("GameController").AddComponent<GameController>();
+        g.Ui.SetControllers(game!);
         g.Host.Input.PressKey(Key.Escape);
         g.Frames(1);
         Assert.True(g.Showing("UIQuitConfirmWindow"));
@@ -62,11 +66,10 @@ public class BackButtonTests
     [Fact]
     public void BackClosesOnlyTheSkinTutorialMessageFirst()
     {
-        using var g = new GameUi();
-        g.Ui.gameController ??= g.Scene.CreateNode("GameController").AddComponent<GameController>();
-        g.Find("UIHomeScreen").SetActive(true);
-        g.Find("UISkinScreen").SetActive(true);
-        g.Ui.ShowSkinTutorialInternal();
+        using var g = new GameUi(stage: 13);
+        g.Home();
+        g.Ui.ShowSkinScreen(g.Stages);
+        Assert.True(g.Ui.UISkinTutorialInternal!.ActiveSelf); // the one-time message at stage 13
         g.Host.Input.PressKey(Key.Escape);
         g.Frames(1);
         Assert.False(g.Ui.UISkinTutorialInternal!.ActiveSelf);

@@ -11,50 +11,60 @@ using Vortigo.UI;
 namespace Vortigo.Tests.UI;
 
 /// <summary>
-/// The real game scene, headless at 540 × 960 with a fixed clock and a scripted pointer, with its UI layer
-/// ready to drive. Deletes its data folder when disposed.
+/// The real game scene with its game component, headless at 540 × 960 with a fixed clock and a scripted
+/// pointer, started on a chosen stage with the windows that pop up at start closed. It is the thread's
+/// ambient engine until disposed, and removes its data folder then.
 /// </summary>
 internal sealed class GameUi : IDisposable
 {
-    public GameUi(int width = 540, int height = 960, int stage = 1, Action<GameEngine>? configure = null)
+    private readonly TestGame test;
+
+    public GameUi(int width = 540, int height = 960, int stage = 1, string ads = "ready")
     {
-        DataDir = TestEngines.TempFolder("ui");
-        var options = new LaunchOptions { Seed = 5, DataDir = DataDir, Headless = true, Width = width, Height = height };
-        Engine = GameApp.CreateEngine(options, openLogFile: false);
-        configure?.Invoke(Engine);
-        Host = new HeadlessHost(Engine);
+        var options = new LaunchOptions { Seed = 5, Headless = true, Width = width, Height = height, Ads = ads };
+        test = TestEngines.CreateGame(options);
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
+        // The saved stage is read when the stage controller is created.
+        global::QvCore.Settings.Save(global::QvCore.SettingsKeys.SettingsCurrentStage, stage - 1);
         Engine.Scenes.LoadScene(GameScenes.Game);
-        Host.Frame();
+        Host.RunUntil(() => Game?.flagInitialized == true, 120);
         Scene = Engine.ActiveScene!;
         Ui = Scene.FindComponent<UIController>(includeHidden: true)!;
         Stages = Scene.FindComponent<StageController>(includeHidden: true)!;
         Themes = Scene.FindComponent<ThemeController>(includeHidden: true)!;
         Updates = Scene.FindComponent<UpdatesController>(includeHidden: true)!;
-        if (!Ui.Initialized) Wire(stage);
+        if (!Ui.Initialized && Game != null)
+        {
+            // The start steps that hand the UI its controllers.
+            Ui.SetControllers(Game);
+            Ui.SetUpdatesController(Updates, null, null);
+        }
+        CloseWindows();
         Host.Frame();
     }
 
-    public string DataDir { get; }
-    public GameEngine Engine { get; }
-    public HeadlessHost Host { get; }
+    public GameEngine Engine => test.Engine;
+    public HeadlessHost Host => test.Host;
+    public string DataDir => test.DataFolder;
     public GameScene Scene { get; }
     public UIController Ui { get; }
     public StageController Stages { get; }
     public ThemeController Themes { get; }
     public UpdatesController Updates { get; }
+    public GameController? Game => Engine.ActiveScene?.FindComponent<GameController>();
 
-    /// <summary>The start steps the screens draw from, when no game component has run them.</summary>
-    private void Wire(int stage)
+    /// <summary>Closes the login-bonus, welcome-back, event and age windows that start-up may open.</summary>
+    public void CloseWindows()
     {
-        var inflation = new InflationUtils();
-        inflation.Initialize();
-        Updates.SetInflationUtils(inflation);
-        Updates.CalculateUpdates(stage);
-        Ui.SetUpdatesController(Updates, null, null);
-        Stages.InitControllers(Themes);
-        SetStage(stage);
+        foreach (var w in new[] { Ui.UILoginBonusScreen, Ui.UIWelcomeRewardScreen, Ui.UIEventRewardWindow, Ui.UIAgeConfirmWindow, Ui.UIMessageWindow, Ui.UIQuitConfirmWindow })
+            w?.SetActive(false);
+    }
+
+    /// <summary>Switches every screen and window off, the home screen included.</summary>
+    public void HideAll()
+    {
+        foreach (var n in Find("").Children) if (n.Name.StartsWith("UI", StringComparison.Ordinal)) n.SetActive(false);
     }
 
     public void SetStage(int stageNumber)
@@ -69,7 +79,7 @@ internal sealed class GameUi : IDisposable
     public void Home(int coins = 0, int deaths = 0, bool canShowAd = true, bool specialUsed = false) =>
         Ui.ShowHomeScreen(Stages, coins, deaths, Stages.IsBonusStage(), canShowAd, specialUsed);
 
-    public Node Find(string path) => Scene.Find("CanvasUI/" + path) ?? throw new InvalidOperationException("No element CanvasUI/" + path);
+    public Node Find(string path) => (path.Length == 0 ? Scene.Find("CanvasUI") : Scene.Find("CanvasUI/" + path)) ?? throw new InvalidOperationException("No element CanvasUI/" + path);
 
     public UiLabel Label(string path) => Find(path).GetComponent<UiLabel>() ?? throw new InvalidOperationException(path + " has no label");
 
@@ -78,8 +88,7 @@ internal sealed class GameUi : IDisposable
     /// <summary>Taps the centre of an element as laid out in the last frame.</summary>
     public void Tap(Node element)
     {
-        var rect = element.GetComponent<UiRect>()!;
-        var p = rect.ScreenPoint(0.5f, 0.5f);
+        var p = ScreenPointOf(element);
         Host.Input.PointerDown(p);
         Host.Frame();
         Host.Input.PointerUp();
@@ -88,10 +97,5 @@ internal sealed class GameUi : IDisposable
 
     public Vector2 ScreenPointOf(Node element) => element.GetComponent<UiRect>()!.ScreenPoint(0.5f, 0.5f);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => test.Dispose();
 }

@@ -51,6 +51,7 @@ public class HomeAndPlayScreenTests
     public void ThePlayButtonAndStageLineShowAQuarterSecondAfterEachHomeScreen()
     {
         using var g = new GameUi(stage: 3);
+        g.Seconds(0.5f); // start-up's own home screen is done
         g.Ui.DrawUI(0, g.Stages);
         g.Home();
         Assert.False(g.Showing("UIHomeScreen/UITitle/Play/ButtonPlay"));

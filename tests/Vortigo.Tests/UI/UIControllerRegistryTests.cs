@@ -25,13 +25,15 @@ public class UIControllerRegistryTests
     }
 
     [Fact]
-    public void TheLayerIsTheOneCanvasOfTheMenusAndStartsWithNothingShowing()
+    public void NothingShowingIsUndefined()
     {
         using var g = new GameUi();
         Assert.Same(g.Ui.Node, g.Scene.Find("CanvasUI"));
+        Assert.True(g.Ui.Initialized);
+        g.HideAll();
+        Assert.False(g.Ui.IsPlayingScreen());
         Assert.Equal(UIScreens.UNDEFINED, g.Ui.CurrentScreen());
         Assert.Equal("Main Screen", g.Ui.GetScreenName());
-        Assert.False(g.Ui.IsPlayingScreen());
         Assert.StartsWith("v", g.Label("UIHomeScreen/VersionText").Text);
     }
 
@@ -67,6 +69,7 @@ public class UIControllerRegistryTests
     public void ScreenNamesFollowTheirOwnOrder()
     {
         using var g = new GameUi();
+        g.HideAll();
         g.Find("UIPlayScreen").SetActive(true);
         Assert.Equal((UIScreens.PLAY, "Play Screen"), (g.Ui.CurrentScreen(), g.Ui.GetScreenName()));
         g.Find("UICompleteScreen").SetActive(true);

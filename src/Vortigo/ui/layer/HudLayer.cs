@@ -103,7 +103,7 @@ public static class HudLayer
     }
 
     /// <summary>The keys listed on the debug layer; the flow binds the debug commands to them.</summary>
-    public static string DeveloperKeysText { get; set; } = "F3  overlays\nF8  high-resolution screenshot";
+    public static string DeveloperKeysText { get; set; } = "F3  overlays   F8  screenshot\n" + Vortigo.Game.GameBaseWithAdAndDebug.DebugKeys;
 
     /// <summary>The rank badge and the respawn burst beside the ball's marker ("UIPlayerArrow/Root").</summary>
     public static void BuildPlayerMarkers(GameScene scene)
