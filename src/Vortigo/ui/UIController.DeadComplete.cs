@@ -109,7 +109,11 @@ public sealed partial class UIController
         HideThemeScreen();
         HideSkinScreen();
 
-        if (UICompleteCoinText != null) UICompleteCoinText.Text = "+" + Utils.GetTextWithDecimal(stageCoins, 2);
+        if (UICompleteCoinText != null)
+        {
+            UICompleteCoinText.Text = "+" + Utils.GetTextWithDecimal(stageCoins, 2);
+            UICompleteCoinText.GetComponent<RollingNumber>()?.Roll(stageCoins, UICompleteCoinText.Text);
+        }
         if (UICompleteClearText != null)
             UICompleteClearText.Text = isSpecialBonusStage
                 ? translationService.GetText("CompleteSpecialBonusSubTitle")

@@ -87,6 +87,8 @@ public sealed partial class UIController : UIControllerBase
     {
         base.UpdateTranslationsText();
         SetTextMeshTranslation(UIHomeScreen, "UITitle/TextGameTitle", "GameName");
+        SetTextMeshTranslation(UIDeadCountDownLayout, "TextContinueTitle", "UiDeadContinueTitle");
+        SetTextMeshTranslation(UIPowerUpTutorialLayer, "TextHint", "UiPowerUpTutorialHint");
     }
 
     public void RepaintText()

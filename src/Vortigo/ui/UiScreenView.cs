@@ -77,6 +77,8 @@ public sealed class UiScreenView : Engine.Scene.Component
                 Settings.Save(SettingsKeys.SettingsTutorialShowed, 1);
                 stages.currentWave = 1;
                 ui.ShowDeadScreen(stages, coins, false, true);
+                // A slow capture run must still find the offer up.
+                StartRoutine(KeepCounting(ui));
                 break;
             case "dead-powerup":
                 Settings.Save(SettingsKeys.SettingsTutorialShowed, 0);
@@ -135,6 +137,16 @@ public sealed class UiScreenView : Engine.Scene.Component
                 ui.ShowCompleteScreen(themes, stage, 240, coins, true, false);
                 ui.ShowReviewScreen();
                 break;
+        }
+    }
+
+    private static IEnumerator KeepCounting(UIController ui)
+    {
+        var wait = new WaitRealtime(3f);
+        while (true)
+        {
+            yield return wait;
+            ui.ResetContinueCountDown();
         }
     }
 

@@ -106,7 +106,7 @@ public static class HomeScreenLayer
         lr.AnchoredPosition = new Vector2(-395f, 0f);
         var option = LayerKit.Text(list.Node, "TextOption", -118f, 2f, 170f, 60f, 34f);
         option.Wrap = false;
-        option.MinFontSize = 22f;
+        option.MinFontSize = 24f;
         var soundSet = LayerKit.Box(list.Node, "ButtonSoundSet", 60f, 2f, 96f, 96f);
         ToggleButton(soundSet, "ButtonSoundOn", art.SoundOn, UiKit.Blue);
         ToggleButton(soundSet, "ButtonSoundOff", art.SoundOff, UiKit.Gray);
@@ -135,7 +135,7 @@ public static class HomeScreenLayer
         b.Node.AddComponent<UiButton>().PressedScale = 0.9f;
         LayerKit.Icon(b.Node, "Icon", 0f, 6f, 96f, icon);
         var l = LayerKit.Title(b.Node, labelName, 0f, -88f, 200f, 52f, 36f);
-        l.MinFontSize = 22f;
+        l.MinFontSize = 24f;
         return b.Node;
     }
 

@@ -87,14 +87,14 @@ public static class HudLayer
         fps.Text = "";
         fps.Node.AddComponent<FpsDisplay>();
 
-        var layer = LayerKit.Box(root, "UIOptionsLayer", 250f, 220f, 460f, 280f, 0f, 0f);
-        var back = LayerKit.Image(layer, "Back", 0f, 0f, 460f, 280f, UiArt.Get().PanelInner, Color.Hex("#1F2A55AA"), sliced: true, sliceScale: 0.6f);
+        var layer = LayerKit.Box(root, "UIOptionsLayer", 320f, 330f, 600f, 500f, 0f, 0f);
+        var back = LayerKit.Image(layer, "Back", 0f, 0f, 600f, 500f, UiArt.Get().PanelInner, Color.Hex("#1F2A55AA"), sliced: true, sliceScale: 0.6f);
         back.RaycastTarget = false;
-        var keys = LayerKit.Text(layer, "TextKeys", 0f, 0f, 420f, 250f, 26f, Color.White);
+        var keys = LayerKit.Text(layer, "TextKeys", 0f, 0f, 560f, 470f, 26f, Color.White);
         keys.HAlign = UiHAlign.Left;
         keys.VAlign = UiVAlign.Top;
         keys.ShrinkToFit = true;
-        keys.MinFontSize = 14f;
+        keys.MinFontSize = 24f;
         keys.Text = DeveloperKeysText;
         // Players start with the overlays off; F3 cycles them (label and layer, label only, none).
         ui.debugMode = showDeveloperOverlays ? 1 : 3;

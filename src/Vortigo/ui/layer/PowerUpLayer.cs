@@ -38,9 +38,11 @@ public static class PowerUpLayer
         var tutorial = LayerKit.Box(panelRoot, "TutorialPowerUp", 280f, 150f, 140f, 140f, active: false);
         var hand = LayerKit.Icon(tutorial, "Hand", 0f, 0f, 130f, screen.Hand);
         hand.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        LayerKit.Image(tutorial, "TextHintBack", -300f, 40f, 440f, 90f, UiArt.Get().PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 90f / 104f);
+        LayerKit.Text(tutorial, "TextHint", -300f, 42f, 410f, 70f, 40f, Color.Hex("#8A4B00")).Wrap = false;
         tutorial.AddComponent<UiAnimator>().AddState(new UiClip("Point", 0.8f, loop: true)
-            .Move("", 0f, 0.4f, new Vector2(280f, 170f), new Vector2(280f, 130f), UiEase.InOutSine)
-            .Move("", 0.4f, 0.4f, new Vector2(280f, 130f), new Vector2(280f, 170f), UiEase.InOutSine));
+            .Move("Hand", 0f, 0.4f, new Vector2(0f, 20f), new Vector2(0f, -20f), UiEase.InOutSine)
+            .Move("Hand", 0.4f, 0.4f, new Vector2(0f, -20f), new Vector2(0f, 20f), UiEase.InOutSine));
     }
 
     private static void Tab(Node parent, string name, float x, UiSprite icon, Color color)
@@ -124,6 +126,6 @@ public static class PowerUpLayer
     {
         LayerKit.Image(parent, name + "Back", x, 0f, 84f, 84f, ScreenArt.Get().RoundButton, color);
         var l = LayerKit.Title(parent, name, x, 4f, 74f, 56f, 44f);
-        l.MinFontSize = 22f;
+        l.MinFontSize = 24f;
     }
 }
