@@ -84,6 +84,12 @@ public sealed class HighResSS : Component
     {
         if (!takeHiResShot && !Input.GetKeyDown(screenshotKey)) return;
         takeHiResShot = false;
+        Shoot();
+    }
+
+    // Apart from the frame hook: the completion closure would otherwise be made on every frame.
+    private void Shoot()
+    {
         int w = resWidth * enlarge, h = resHeight * enlarge;
         string path = ScreenShotName(w, h);
         string full;

@@ -122,12 +122,7 @@ public sealed class ProgressGame : IDisposable
         LoginBonus = Scene.FindComponent<LoginBonusController>()!;
         Skins = Scene.FindComponent<SkinController>()!;
         Updates = Scene.FindComponent<UpdatesController>()!;
-        var inflation = new InflationUtils();
-        inflation.Initialize();
-        Updates.SetInflationUtils(inflation);
-        Stages.InitControllers(Themes);
-        Themes.SetController(LoginBonus);
-        Skins.Initialize(Themes, LoginBonus);
+        // The game component's start step (run by the first frame) has wired the controllers and read the skins.
         Engine.MakeCurrent();
     }
 
