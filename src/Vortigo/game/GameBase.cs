@@ -7,36 +7,54 @@ using Vortigo.Engine.Scene;
 using Vortigo.Engine.Time;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
+using Vortigo.UI;
 
 namespace Vortigo.Game;
 
 /// <summary>
 /// The base of the game component: the state of the current run (coins, counters and the flags that say
-/// where play is), the app's pause, focus and quit handling, and the timed routines that carry out the
-/// delayed steps of the stage cycle.
+/// where play is), the app's pause, focus and quit handling, the reminders and notices, and the timed
+/// routines that carry out the delayed steps of the stage cycle.
 /// </summary>
-public abstract class GameBase : Component
+public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 {
     // ---- references the scene sets ----
 
     public GameSettingService? gameSettingService;
+    public UIController? uiController;
     public StageController? stageController;
     public CharacterController? characterController;
     public UpdatesController? updatesController;
     public ThemeController? themeController;
+    public SkinController? skinController;
+    public LoginBonusController? loginBonusController;
+    /// <summary>An options panel toggled as a whole; without one the home screen's options list is used.</summary>
     public Node? optionsLayer;
     public CameraController? cameraController;
+    public UpgradeTabController? upgradeTabController;
     public AdService? adService;
+    public ILocalNotifications? gameNotificationsManager;
     public GeolocationService? geolocationService;
 
     // ---- made by the component itself ----
 
     public readonly InflationUtils inflationUtils = new();
-    public TranslationService translationService = TranslationService.Instance;
+    public readonly WelcomeReward welcomeReward;
+    /// <summary>The reminders and the in-game notices.</summary>
+    public readonly GameNotifications gameNotifications;
+
+    protected GameBase()
+    {
+        welcomeReward = new WelcomeReward(this);
+        gameNotifications = new GameNotifications(this);
+    }
+
+    public NotificationsUtils notificationsUtils => gameNotifications.notificationsUtils;
+    public TranslationService translationService => TranslationService.Instance;
 
     // ---- the state of the run ----
 
-    public bool flagSendNotifications;
+    public bool flagSendNotifications => gameNotifications.flagSendNotifications;
     public bool flagDestroying;
     public bool flagPaused;
     public bool flagEnemiesCreating;
@@ -67,6 +85,11 @@ public abstract class GameBase : Component
     protected int CurrentStage => stageController?.currentStage ?? 0;
     protected int CurrentWave => stageController?.currentWave ?? 0;
 
+    /// <summary>The record of the skin in use (the default ball without skins).</summary>
+    protected Skin CurrentSkin => skinController?.GetCurrentSkinData() ?? SkinController.DefaultSkinData();
+
+    protected bool VideoAvailable => adService?.IsRewardVideoAvailable() ?? false;
+
     // ---- the overridable operations, in their slot order ----
 
     public virtual void DrawLevel(bool repaintPlayer, bool repaintSpecialBonusStage) { }
@@ -91,6 +114,8 @@ public abstract class GameBase : Component
 
     public InflationUtils GetInflationUtils() => inflationUtils;
 
+    public virtual void PauseResume() { }
+
     // ---- saving ----
 
     /// <summary>
@@ -113,7 +138,7 @@ public abstract class GameBase : Component
         }
         flagAppResumed = false;
         if (!flagInitialized) return;
-        OnLeaveForeground();
+        welcomeReward.SetLastPlayTime();
         SaveCoins();
         var settings = gameSettingService;
         if (settings != null)
@@ -121,7 +146,8 @@ public abstract class GameBase : Component
             AnalyticsService.Sound(settings.IsMusicEnabled());
             AnalyticsService.Vibration(settings.IsVibrationActive());
         }
-        AnalyticsService.FinalizeAutoData(Time.Time, flagPaused ? "Pause Screen" : ScreenName(), CurrentStage + 1, 0, ShowedAdRewardMovie);
+        string screen = flagPaused ? "Pause Screen" : uiController?.GetScreenName() ?? "Main Screen";
+        AnalyticsService.FinalizeAutoData(Time.Time, screen, CurrentStage + 1, 0, ShowedAdRewardMovie);
         ShowedAdRewardMovie = 0;
         PauseIfPlaying();
     }
@@ -130,7 +156,7 @@ public abstract class GameBase : Component
     {
         if (hasFocus) { FocusGained(); return; }
         flagAppResumed = false;
-        OnLeaveForeground();
+        welcomeReward.SetLastPlayTime();
         PauseIfPlaying();
     }
 
@@ -138,7 +164,7 @@ public abstract class GameBase : Component
     {
         flagAppResumed = false;
         if (!flagInitialized) return;
-        OnLeaveForeground();
+        welcomeReward.SetLastPlayTime();
         SaveCoins();
         PauseIfPlaying();
     }
@@ -149,38 +175,44 @@ public abstract class GameBase : Component
         if (flagInitialized) ScheduleNotifications();
         ManageAppOpenFromNotification();
         flagAppResumed = true;
-        OnReturnToForeground();
+        if (uiController?.Initialized != true) return;
+        gameNotifications.CheckNoticesOnFocusGained();
     }
 
     /// <summary>A stage in play goes to the pause layer when the app leaves the foreground.</summary>
     private void PauseIfPlaying()
     {
-        if (IsPlayingScreen() && !flagPaused && !flagUpdatingLevel && !flagHomeScreen) PauseResume();
+        if (uiController?.IsPlayingScreen() == true && !flagPaused && !flagUpdatingLevel && !flagHomeScreen) PauseResume();
     }
-
-    /// <summary>The welcome-back reward's clock: the app left the foreground now.</summary>
-    protected virtual void OnLeaveForeground() { }
-
-    /// <summary>The return work after a focus gain: the windows that are due.</summary>
-    protected virtual void OnReturnToForeground() { }
 
     /// <summary>Rewarded videos completed since the last report.</summary>
     protected virtual int ShowedAdRewardMovie { get => 0; set { } }
 
-    /// <summary>The screen name for analytics.</summary>
-    protected virtual string ScreenName() => "Main Screen";
+    // ---- reminders and notices ----
 
-    /// <summary>Whether the play screen is showing.</summary>
-    protected virtual bool IsPlayingScreen() => !flagHomeScreen;
+    public void NotificationsInitialize() => gameNotifications.NotificationsInitialize(gameNotificationsManager);
+    public void ScheduleNotifications() => gameNotifications.ScheduleNotifications();
+    public void ManageAppOpenFromNotification() => gameNotifications.ManageAppOpenFromNotification();
+    public void CheckIngameNotifications() => gameNotifications.CheckIngameNotifications();
 
-    public virtual void PauseResume() { }
-
-    // ---- notifications ----
-
-    public virtual void NotificationsInitialize() { }
-    public virtual void ScheduleNotifications() { }
-    public virtual void ManageAppOpenFromNotification() { }
-    public virtual void CheckIngameNotifications() { }
+    int IGameNoticesHost.CurrentStage => CurrentStage;
+    long IGameNoticesHost.CoinsOwned => (long)currentCoins + remainSumCoins;
+    bool IGameNoticesHost.ShowSkinNotification => flagShowSkinNotification;
+    bool IGameNoticesHost.IsRewardVideoAvailable() => VideoAvailable;
+    bool IGameNoticesHost.IsUiInitialized => uiController?.Initialized == true;
+    bool IGameNoticesHost.IsHomeScreenShowing => uiController?.IsHomeScreen() == true;
+    bool IGameNoticesHost.IsSkinScreenShowing => uiController?.IsBallSkinScreen() == true;
+    bool IGameNoticesHost.IsThemeScreenShowing => uiController?.IsThemeSkinScreen() == true;
+    bool IGameNoticesHost.IsRewardWindowShowing =>
+        uiController != null && (uiController.IsRewardScreen() || uiController.UIEventRewardWindow?.Showing == true);
+    bool IGameNoticesHost.IsShowingLoginBonusScreen => uiController?.IsShowingLoginBonusScreen() == true;
+    void IGameNoticesHost.ShowLoginBonusScreen() => uiController?.ShowLoginBonusScreen();
+    void IGameNoticesHost.ShowWelcomeRewardScreen(int earned, bool canShowAd) => uiController?.ShowWelcomeRewardScreen(earned, canShowAd);
+    void IGameNoticesHost.ShowNotificationBallSkin(bool show) => uiController?.ShowNotificationBallSkin(show);
+    void IGameNoticesHost.ShowNotificationPowerUpCoin(bool show) => uiController?.ShowNotificationPowerUpCoin(show);
+    void IGameNoticesHost.ShowNotificationPowerUpResistance(bool show) => uiController?.ShowNotificationPowerUpResistance(show);
+    void IGameNoticesHost.ShowNotificationPowerUpPower(bool show) => uiController?.ShowNotificationPowerUpPower(show);
+    void IGameNoticesHost.ShowEventRewardWindow(LoginBonusItem eventSkin) => uiController?.ShowEventRewardWindow(eventSkin);
 
     // ---- timed routines ----
 
@@ -215,16 +247,30 @@ public abstract class GameBase : Component
     {
         yield return new WaitSeconds(waitTime);
         AnalyticsService.GameOver(StageAndWave());
-        OnShowDoubleSizeButton();
+        uiController?.ShowDoubleSizeButton(true);
         characterController?.DeleteAllEnemies();
         characterController?.HideAndStopCharacter();
-        OnShowDeadScreen();
+        if (stageController != null)
+            uiController?.ShowDeadScreen(stageController, currentCoins + remainSumCoins, flagUsedContinue, VideoAvailable);
     }
 
     public IEnumerator ShowCompleteScreenAfterTime(float waitTime)
     {
         yield return new WaitSeconds(waitTime);
-        OnShowCompleteScreen();
+        AnalyticsService.CustomEvent("Stage Clear", new Dictionary<string, object>
+        {
+            ["stage"] = CurrentStage + 1,
+            ["daysSinceInstall"] = AnalyticsService.GetPlayedDays(),
+            ["loginBonusDay"] = loginBonusController?.lastBonusCount ?? 0L,
+        });
+        flagUpdatingLevel = false;
+        var ui = uiController;
+        if (ui != null && themeController != null && stageController != null)
+        {
+            ui.ShowCompleteScreen(themeController, CurrentStage + 1, stageCoins, remainSumCoins + currentCoins, VideoAvailable, stageController.flagInSpecialBonusStage);
+            ui.ShowDoubleSizeButton(false);
+            if (ReviewScreenHelper.CanShowReviewScreen(stageController.GetStageTheme(CurrentStage, false))) ui.ShowReviewScreen();
+        }
     }
 
     public IEnumerator StopCameraAfterTime(float waitTime)
@@ -246,13 +292,6 @@ public abstract class GameBase : Component
         yield return new WaitSeconds(waitTime);
         RespawnNow();
     }
-
-    /// <summary>The dead screen (the UI's part).</summary>
-    protected virtual void OnShowDeadScreen() { }
-    protected virtual void OnShowDoubleSizeButton() { }
-
-    /// <summary>The complete screen's steps (analytics, UI, review prompt).</summary>
-    protected virtual void OnShowCompleteScreen() { }
 
     // ---- life savers ----
 
@@ -278,16 +317,17 @@ public abstract class GameBase : Component
             {
                 StartRoutine(StartRespawnAfterTime(GeneralConstants.GameLifeSaveRespawnTime));
                 if (cameraController != null) cameraController.flagArriveToStage = false;
-                OnLifeSaveStarted();
+                uiController?.MakePlayerWingsFadeOutEffect();
                 return;
             }
             // In the background there is no journey to watch: the ball comes back at once.
-            OnLifeSaveHideWings();
+            uiController?.HidePlayerWings();
         }
         else
         {
             if (cameraController != null && !cameraController.flagArriveToStage) return;
-            OnLifeSaveArrived();
+            uiController?.ShowRespawnEffect();
+            uiController?.HidePlayerWings();
             characterController?.StopInput();
         }
         RespawnNow();
@@ -296,13 +336,11 @@ public abstract class GameBase : Component
 
     public void ProcessLifeSave() => lifeSaveCount -= 1;
 
-    public virtual void ResetLifeSave() => lifeSaveCount = 0;
-
-    /// <summary>The wings fade as the respawn starts (the UI's part).</summary>
-    protected virtual void OnLifeSaveStarted() { }
-    protected virtual void OnLifeSaveHideWings() { }
-    /// <summary>The respawn effect once the camera is back (the UI's part).</summary>
-    protected virtual void OnLifeSaveArrived() { }
+    public void ResetLifeSave()
+    {
+        lifeSaveCount = 0;
+        uiController?.HidePlayerWings();
+    }
 
     // ---- lighting ----
 
@@ -320,7 +358,7 @@ public abstract class GameBase : Component
         rs.AmbientIntensity = ThemeLighting.AmbientIntensity;
     }
 
-    /// <summary>The scene lighting of a theme, its own sky backdrop included.</summary>
+    /// <summary>The scene lighting of a theme: its four colours, and its own sky backdrop with them.</summary>
     protected void ApplyStageLighting(ThemeLightingParameters? lighting) => ThemeLighting.Apply(Scene, lighting);
 
     // ---- consent and the store ----
@@ -331,16 +369,15 @@ public abstract class GameBase : Component
         if (geo == null) { InitializeADs(); return; }
         if (!geo.Initialized() || geo.HasError()) geo.Initialize();
         if (!geo.Initialized()) return;
-        if (geo.IsGDPR() && !geo.AcceptedGDPR()) ShowAgeConfirmation();
+        if (geo.IsGDPR() && !geo.AcceptedGDPR()) uiController?.ShowAgeConfirmationScreen();
         else InitializeADs();
     }
 
-    /// <summary>Asks for consent (the UI's age-confirmation window).</summary>
-    protected virtual void ShowAgeConfirmation() { }
-
-    public virtual void GoToPlayStore()
+    public void GoToPlayStore()
     {
         AnalyticsService.CustomEvent("Review Popup", new Dictionary<string, object> { ["action"] = "ok" });
+        ReviewScreenHelper.GoToPlayStore();
+        uiController?.HideReviewScreen();
     }
 
     // ---- helpers ----
@@ -351,9 +388,19 @@ public abstract class GameBase : Component
 
     protected Dictionary<string, object> StageAndWave() => new() { ["stage"] = CurrentStage + 1, ["wave"] = CurrentWave + 1 };
 
+    protected long UnixNow() => WallClock.Of(Engine).UnixNow();
+
     protected void Vibrate(HapticType kind)
     {
         if (gameSettingService?.IsVibrationActive() != true) return;
         Engine.Services.Get<IHaptics>()?.Play(kind);
+    }
+
+    /// <summary>A new ball on the current stage (its size follows the doubled flag).</summary>
+    protected void RedrawCharacter()
+    {
+        var sc = stageController;
+        var stage = sc?.GetCurrentGameStage();
+        if (sc != null && stage != null) characterController?.DrawCharacter(stage, sc.currentStageRadius);
     }
 }

@@ -25,8 +25,6 @@ public abstract class GameBaseWithAd : GameBase
         adService.LoadAllAds(true);
     }
 
-    private bool VideoAvailable => adService?.IsRewardVideoAvailable() ?? false;
-
     /// <summary>The common start: a ready video, the play event, then the show.</summary>
     private void StartRewardVideo(string playEvent, Dictionary<string, object>? data, OnRewardVideoFailed failed, OnRewardVideoComplete completed, bool resetCountDownWhenMissing = false)
     {
@@ -34,8 +32,8 @@ public abstract class GameBaseWithAd : GameBase
         {
             AnalyticsService.CustomEvent("Movie Reward Error", new Dictionary<string, object> { ["errorCode"] = "noLoaded" });
             Log.Error("[Vortigo]: Reward AD: Error: No loaded");
-            ShowMessage("MessageWindowTitleError", "MessageWindowErrorNoVideo");
-            if (resetCountDownWhenMissing) ResetContinueCountDown();
+            uiController?.ShowMessageWindow("MessageWindowTitleError", "MessageWindowErrorNoVideo");
+            if (resetCountDownWhenMissing) uiController?.ResetContinueCountDown();
             return;
         }
         AnalyticsService.CustomEvent(playEvent, data);
@@ -57,19 +55,19 @@ public abstract class GameBaseWithAd : GameBase
     {
         Log.Error("[Vortigo]: Reward AD: Error: " + error);
         AnalyticsService.CustomEvent("Movie Reward Error", new Dictionary<string, object> { ["errorCode"] = error.code.ToString(CultureInfo.InvariantCulture) });
-        ShowMessage("MessageWindowTitleError", "MessageWindowErrorPlaying");
+        uiController?.ShowMessageWindow("MessageWindowTitleError", "MessageWindowErrorPlaying");
     }
 
     public void ShowAdContinueFail(AdError error)
     {
         ShowAdFail(error);
-        ResetContinueCountDown();
+        uiController?.ResetContinueCountDown();
     }
 
     public void ShowAdAndDoubleWelcomeRewardFail(AdError error)
     {
         ShowAdFail(error);
-        ResetContinueCountDown();
+        uiController?.ResetContinueCountDown();
     }
 
     // ---- free force and resistance upgrades ----
@@ -86,7 +84,7 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         timesDeadInStage = 0;
-        RefreshFreePowerUpButtons();
+        uiController?.SetPowerUpFreeVisibility(CurrentStage + 1, currentCoins, 0, VideoAvailable);
         BuyUpdateForce(false);
         SendCompleted("powerUpForce");
     }
@@ -103,7 +101,7 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         timesDeadInStage = 0;
-        RefreshFreePowerUpButtons();
+        uiController?.SetPowerUpFreeVisibility(CurrentStage + 1, currentCoins, 0, VideoAvailable);
         BuyUpdateResistance(false);
         SendCompleted("powerUpResistance");
     }
@@ -128,15 +126,36 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         SendCompleted("ballSkin");
-        GiveFreeBall();
+        var skins = skinController;
+        if (skins == null) return;
+        if (!skins.CanBuyNewSkin())
+        {
+            uiController?.SkinCheckMax(skins);
+            return;
+        }
+        string name = skins.BuyNewSkin(true);
+        Log.Info("[Vortigo] Skin FREE Buyed: " + name);
+        skins.SetSkin(name, false);
+        // The ball shown and the bonuses it plays with are the new skin's at once, not from the next launch.
+        var skin = CurrentSkin;
+        updatesController?.SetIncreaseBySkin(skin);
+        uiController?.SetSkinStageEffect(skin.stageEffectPrefab);
+        uiController?.SetSkinNumber(skins);
+        uiController?.SkinCheckMax(skins);
+        RedrawCharacter();
+        characterController?.StopInput();
+        AnalyticsService.CustomEvent("Ball Skin Unlock", new Dictionary<string, object> { ["skinId"] = skins.buyedSkinCount });
+        CheckIngameNotifications();
     }
 
     // ---- doubled welcome-back reward ----
 
     public void ShowAdAndDoubleWelcomeReward()
     {
-        NoteWelcomeReward();
-        StartRewardVideo("Movie Reward Play_doubleReward", new Dictionary<string, object> { ["hours"] = WelcomeElapsedHours() },
+        // Noted before the video: the app's pause while it plays marks the reward as not due any more.
+        addTemporalReward = welcomeReward.GetReward(CoinPercent);
+        addTemporalRewardTime = welcomeReward.GetLastPlayTime();
+        StartRewardVideo("Movie Reward Play_doubleReward", new Dictionary<string, object> { ["hours"] = welcomeReward.GetElapsedHours() },
             ShowAdAndDoubleWelcomeRewardFail, ShowAdAndDoubleWelcomeRewardComplete);
     }
 
@@ -144,8 +163,14 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         SendCompleted("doubleReward");
-        ShowDoubledWelcomeReward();
+        uiController?.HideWelcomeRewardScreen();
+        int now = welcomeReward.GetReward(CoinPercent);
+        int earned = ClampDouble(now != 0 ? now : addTemporalReward);
+        uiController?.ShowWelcomeRewardCollectScreen(earned);
     }
+
+    /// <summary>The upgrades' coin income percent (100 in a fresh game).</summary>
+    protected float CoinPercent => updatesController?.GetUpdateCoinsPercent() ?? 100f;
 
     // ---- continue after a loss ----
 
@@ -160,9 +185,10 @@ public abstract class GameBaseWithAd : GameBase
         SendCompleted("continue");
         flagUsedContinue = true;
         characterController?.ReduceEnemyForce(true);
-        ShowPlayScreenAfterContinue();
+        uiController?.ShowPlayScreen(CurrentStage + 1, false);
         flagShowingTutorialTime = GeneralConstants.TutorialShowMinTime;
         flagShowingTutorial = true;
+        if (uiController != null) uiController.canShowOptions = true;
         characterController?.DisablePlayerEffect();
         ResetLevel();
         characterController?.EnablePlayerEffect(StagePosition);
@@ -183,7 +209,7 @@ public abstract class GameBaseWithAd : GameBase
         RewardCompleted(placement);
         SendCompleted("stageClear");
         flagUsedContinue = false;
-        ShowCollectReward(stageCoins, ClampDouble(stageCoins));
+        uiController?.ShowCollectRewardScreen(stageCoins, ClampDouble(stageCoins));
     }
 
     /// <summary>Twice the coins, within the doubling's limit.</summary>
@@ -201,8 +227,8 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         SendCompleted("doubleSize");
-        HideHomeBonusButtons();
-        HideDoubleSizeButton();
+        uiController?.HideHomeBonusButtons();
+        uiController?.ShowDoubleSizeButton(false);
         characterController?.SetDoubleCharacterSize(true);
         characterController?.ReduceEnemyForce(false);
         RedrawCharacter();
@@ -217,9 +243,9 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         SendCompleted("coinsX2");
-        HideHomeBonusButtons();
+        uiController?.HideHomeBonusButtons();
         flagCoinX2 = true;
-        ShowPlayButtonDoubleCoin();
+        uiController?.ShowHomePlayButtonDoubleCoin();
     }
 
     public void ShowAdAndGoSpecialBonusStage()
@@ -233,7 +259,7 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         SendCompleted("specialBonus");
-        HideHomeBonusButtons();
+        uiController?.HideHomeBonusButtons();
         GoToSpecialBonusStage();
     }
 
@@ -246,8 +272,8 @@ public abstract class GameBaseWithAd : GameBase
     {
         RewardCompleted(placement);
         SendCompleted("lifeSaver");
-        HideHomeBonusButtons();
-        ShowPlayerWings();
+        uiController?.HideHomeBonusButtons();
+        uiController?.ShowPlayerWings();
         lifeSaveCount += 1;
         RedrawCharacter();
         characterController?.StopInput();
@@ -267,28 +293,4 @@ public abstract class GameBaseWithAd : GameBase
         characterController?.ReduceEnemyForce(false);
         RetryStage();
     }
-
-    /// <summary>A new ball on the current stage (its size follows the doubled flag).</summary>
-    protected void RedrawCharacter()
-    {
-        var sc = stageController;
-        var stage = sc?.GetCurrentGameStage();
-        if (sc != null && stage != null) characterController?.DrawCharacter(stage, sc.currentStageRadius);
-    }
-
-    // ---- the reward screens' parts ----
-
-    protected virtual void ShowMessage(string titleKey, string messageKey) { }
-    protected virtual void ResetContinueCountDown() { }
-    protected virtual void RefreshFreePowerUpButtons() { }
-    protected virtual void GiveFreeBall() { }
-    protected virtual void NoteWelcomeReward() { }
-    protected virtual int WelcomeElapsedHours() => 0;
-    protected virtual void ShowDoubledWelcomeReward() { }
-    protected virtual void ShowPlayScreenAfterContinue() { }
-    protected virtual void ShowCollectReward(int coins, int doubled) { }
-    protected virtual void HideHomeBonusButtons() { }
-    protected virtual void HideDoubleSizeButton() { }
-    protected virtual void ShowPlayButtonDoubleCoin() { }
-    protected virtual void ShowPlayerWings() { }
 }

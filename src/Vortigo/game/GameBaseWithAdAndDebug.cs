@@ -27,13 +27,16 @@ public abstract class GameBaseWithAdAndDebug : GameBaseWithAd
 
     public void BuySkins(int number)
     {
-        for (int i = 0; i <= number; i++) UnlockSkinForDebug();
+        var skins = skinController;
+        if (skins == null) return;
+        for (int i = 0; i <= number; i++) skins.BuyNewSkin(false);
     }
 
     public void BuyCoins(float coins)
     {
         currentCoins += (int)coins;
-        RedrawCoinsAndUpdates();
+        uiController?.DrawUpdates(currentCoins, CurrentSkin);
+        uiController?.DrawCoins(currentCoins);
         SaveCoins();
     }
 
@@ -59,15 +62,10 @@ public abstract class GameBaseWithAdAndDebug : GameBaseWithAd
     {
         Settings.Store.DeleteAll();
         Settings.Store.Flush();
-        ResetOwnedSkinsForDebug();
+        skinController?.ResetBuyedSkins();
     }
 
     public void ForceSendAnalytics() => AnalyticsService.SendAutoData(true);
-
-    /// <summary>One skin unlocked without coins or analytics.</summary>
-    protected virtual void UnlockSkinForDebug() { }
-    protected virtual void ResetOwnedSkinsForDebug() { }
-    protected virtual void RedrawCoinsAndUpdates() { }
 
     private int typedStage;
 

@@ -25,6 +25,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     protected override void Awake()
     {
+        welcomeReward.Initialize();
         NotificationsInitialize();
         geolocationService?.ForceInitialization();
     }
@@ -33,15 +34,39 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     {
         base.Start();
         var sc = stageController;
+        var ui = uiController;
         if (sc != null && playgroundStage is int first)
         {
-            // The developer view plays the stage without moving the saved progress.
+            // The developer view plays that stage; the saved counter moves only if a stage is cleared there.
             sc.currentStage = Math.Max(0, first - 1);
             sc.currentWave = 0;
         }
         updatesController?.CalculateUpdates(CurrentStage + 1);
-        if (characterController != null && updatesController != null) characterController.InitControllers(updatesController, themeController, null);
+        if (characterController != null && updatesController != null)
+            characterController.InitControllers(updatesController, themeController, skinController);
+        if (ui != null)
+        {
+            ui.SetControllers(this);
+            if (updatesController != null) ui.SetUpdatesController(updatesController, welcomeReward, loginBonusController);
+        }
         if (sc != null && themeController != null) sc.InitControllers(themeController);
+        themeController?.SetController(loginBonusController);
+
+        var skins = skinController;
+        if (skins != null)
+        {
+            skins.Initialize(themeController, loginBonusController);
+            skins.gameController = this;
+            skins.SetSkinScreen(ui?.UISkinScreen);
+            skins.ReDrawSkinList();
+            ui?.SetSkinNumber(skins);
+        }
+        var skin = CurrentSkin;
+        ui?.SetSkinStageEffect(skin.stageEffectPrefab);
+        updatesController?.SetIncreaseBySkin(skin);
+        gameNotifications.SetControllers(loginBonusController, welcomeReward, skins, updatesController);
+        ui?.ReorderUIForNotch();
+
         sc?.FirstLoadStage(true);
         addCoinWithInflaction = CoinStep();
         if (sc != null)
@@ -57,22 +82,24 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             characterController.SetGameController(this);
             characterController.SetGameSettingService(gameSettingService);
         }
+        if (sc != null) ui?.ShowHomeScreen(sc, currentCoins, timesDeadInStage, sc.IsBonusStage(), VideoAvailable, isSpecialBonusStageUsed);
         DrawLevel(true, false);
+        ui?.DrawUpdates(currentCoins, skin);
+        upgradeTabController?.ShowCurrentTab();
         characterController?.StopInput();
         flagUpdatingLevel = false;
         flagInitialized = true;
-        // The playground goes straight into play, so no window of the home screen pops up over it.
+        // The playground goes straight into play: the home screen's windows and gifts wait for a normal launch.
         if (playgroundStage != null) StartPlay();
-        CheckIngameNotifications();
+        else CheckIngameNotifications();
+        ui?.UpdatePlayerRank();
+        if (sc != null) ui?.ShowThemeButton(sc);
         ManageAppOpenFromNotification();
         ProcessGDPR();
     }
 
     /// <summary>The coin counter's step: half a coin with inflation and the skin's income bonus, at least one.</summary>
-    private float CoinStep() => Math.Max(1, inflationUtils.GetCoinsWithInflation(GeneralConstants.GameCoinCounterBaseCoins, SkinCoinBonus()));
-
-    /// <summary>The current skin's extra coin percentage.</summary>
-    private float SkinCoinBonus() => updatesController?.playerUpdates.playerCoinsIncreased ?? 0f;
+    private float CoinStep() => Math.Max(1, inflationUtils.GetCoinsWithInflation(GeneralConstants.GameCoinCounterBaseCoins, CurrentSkin.increaseCoins));
 
     // ---- the per-frame loop ----
 
@@ -82,13 +109,14 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var cc = characterController;
         var sc = stageController;
         var cam = cameraController;
+        var ui = uiController;
 
         if (flagShowingTutorial)
         {
             flagShowingTutorialTime -= Time.FixedDeltaTime;
             if (flagShowingTutorialTime <= 0f && InputUtils.IsScreenPressed(Input, 1))
             {
-                HideTutorial();
+                ui?.HideTutorial(CurrentStage + 1);
                 flagShowingTutorial = false;
             }
         }
@@ -99,7 +127,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             step = Math.Clamp(step, 1, remainSumCoins);
             currentCoins += step;
             remainSumCoins -= step;
-            DrawCoins();
+            ui?.DrawCoins(currentCoins);
+            ui?.UpdatePowerUpButtons(currentCoins);
         }
 
         if (cam != null && sc != null && !cam.flagArriveToStage)
@@ -161,11 +190,12 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         if (leavingSpecial) sc.SetArriveFromSpecialBonusStage();
         timesDeadInStage = 0;
         flagShowingInNewScene = true;
-        ShowHomeAfterArrival();
+        uiController?.DrawUI(currentCoins, sc);
+        uiController?.ShowHomeScreen(sc, currentCoins, 0, sc.IsBonusStage(), VideoAvailable, isSpecialBonusStageUsed);
         StartRoutine(ShowCharacterInNewStage(GeneralConstants.GameShowCharacterInNewStageTime));
         CheckIngameNotifications();
         updatesController?.CalculateUpdates(sc.currentStage + 1);
-        if (sc.currentStage + 1 > GeneralConstants.TutorialShowPowerUpOverStage && CanShowPowerUpTutorial())
+        if (sc.currentStage + 1 > GeneralConstants.TutorialShowPowerUpOverStage && uiController?.CanShowTutorial(sc, currentCoins + remainSumCoins) == true)
         {
             Settings.Save(SettingsKeys.SettingsTutorialShowed, 1);
             ShowPowerUpTutorial();
@@ -174,8 +204,6 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     }
 
     // ---- clear and loss ----
-
-    private bool InSpecialBonusStage => stageController?.IsProcessingSpecialBonusStage() ?? false;
 
     public void ProcessStageClear()
     {
@@ -208,7 +236,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         }
         isSpecialBonusStageUsed = false;
         flagUpdatingLevel = true;
-        HidePlayerWings();
+        uiController?.HidePlayerWings();
         if (characterController?.IsDoubleCharacterSize() == true) AnalyticsService.CustomEvent("SizeX2 Win", StageData());
         if (flagUsedContinue) AnalyticsService.CustomEvent("Continue Win", StageData());
         SaveCoins();
@@ -216,11 +244,11 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));
         Vibrate(HapticType.Success);
         flagHomeScreen = true;
-        ShowConfetti(true);
+        uiController?.ShowConffetiEffect(true);
         DrawLevel(false, false);
         flagUpdatingLevel = false;
         int n = sc.GetStageWaveCount();
-        DrawStagesMap(n, n);
+        uiController?.DrawStagesMap(n, n);
     }
 
     public void NextLevelFromSpecialBonusStage()
@@ -231,7 +259,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));
         Vibrate(HapticType.Success);
         flagHomeScreen = true;
-        ShowConfetti(true);
+        uiController?.ShowConffetiEffect(true);
         flagUpdatingLevel = false;
     }
 
@@ -257,7 +285,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         stageCoins = 0;
         flagCoinX2 = false;
         cc?.DisablePlayerEffect();
-        HideCollectRewardScreen();
+        uiController?.HideCollectRewardScreen();
         flagUsedContinue = false;
         bool special = sc.IsProcessingSpecialBonusStage();
         if (!special) addCoinWithInflaction = CoinStep();
@@ -268,7 +296,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             BuyNewSkin();
             flagShowSkinNotification = true;
         }
-        ShowConfetti(false);
+        uiController?.ShowConffetiEffect(false);
         if (!special)
         {
             sc.NextWave();
@@ -278,7 +306,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         // The cleared stage's coins are owed from here on, and the stage counter has moved: both are kept.
         SaveCoins();
         cameraController?.FollowToNextStage(sc.GetCurrentStagePosition(), -1f);
-        ShowPlayScreenForJourney();
+        uiController?.ShowPlayScreen(sc.currentStage + 1, true);
         cc?.StopInput();
 
         var fog = sc.GetStageFog();
@@ -312,7 +340,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         Effects.CancelPause(Time);
         if (lifeSaveCount > 0) { ProcessUpdateLifeSave(); return; }
         cc.StopAllEnemyCreation();
-        HidePlayerWings();
+        uiController?.HidePlayerWings();
         Vibrate(HapticType.Failure);
         timesDeadInStage += 1;
         flagDestroying = true;
@@ -337,13 +365,16 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         {
             characterController?.DeleteAllEnemies();
             flagPaused = false;
-            SetPauseLayer(false);
+            uiController?.SetPause(false);
         }
         flagUsedContinue = false;
         characterController?.DisablePlayerEffect();
-        ShowHome(timesDeadInStage);
+        var sc = stageController;
+        if (sc != null) uiController?.ShowHomeScreen(sc, currentCoins, timesDeadInStage, sc.IsBonusStage(), VideoAvailable, isSpecialBonusStageUsed);
+        uiController?.HideOptions(false);
+        AllowOptions();
         flagHomeScreen = true;
-        stageController?.ResetStage();
+        sc?.ResetStage();
         ResetStage();
         characterController?.EnablePlayerEffect(StagePosition);
         characterController?.StopInput();
@@ -389,14 +420,19 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void StartPlay()
     {
         if (!flagHomeScreen || flagShowingInNewScene || flagShowingPowerUpTutorial) return;
-        HideDoubleSizeButton();
+        uiController?.ShowDoubleSizeButton(false);
         flagHomeScreen = false;
         characterController?.ResumeInput();
-        ShowPlayScreen(false);
+        uiController?.ShowPlayScreen(CurrentStage + 1, false);
         flagShowingTutorialTime = GeneralConstants.TutorialShowMinTime;
         flagShowingTutorial = true;
         AllowOptions();
         DrawLevel(false, false);
+    }
+
+    private void AllowOptions()
+    {
+        if (uiController != null) uiController.canShowOptions = true;
     }
 
     public override void DrawLevel(bool repaintPlayer, bool repaintSpecialBonusStage)
@@ -424,7 +460,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             flagEnemiesCreating = true;
             StartRoutine(DrawEnemiesAfterTime(GeneralConstants.EnemyStartCreateTime));
         }
-        DrawUI();
+        uiController?.DrawUI(currentCoins, sc);
     }
 
     // ---- coins ----
@@ -443,7 +479,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     {
         if (flagUpdatingLevel || flagHomeScreen || flagDestroying) return;
         flagPaused = !flagPaused;
-        SetPauseLayer(flagPaused);
+        uiController?.SetPause(flagPaused);
     }
 
     // ---- whole-game commands ----
@@ -452,17 +488,17 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     {
         flagDestroying = false;
         AllowOptions();
-        ShowConfetti(false);
+        uiController?.ShowConffetiEffect(false);
         currentCoins = 0;
         remainSumCoins = 0;
         flagCoinX2 = false;
         SaveCoins();
-        DrawCoins();
+        uiController?.DrawCoins(0);
         Settings.Save(SettingsKeys.SettingsTutorialShowed, 0);
         inflationUtils.Reset();
         updatesController?.ResetAllData();
-        RedrawCoinsAndUpdates();
-        ResetOwnedSkinsForDebug();
+        uiController?.DrawUpdates(0, CurrentSkin);
+        skinController?.ResetBuyedSkins();
         stageController?.ResetCurrent();
         characterController?.MoveCharacterToPosition(StagePosition);
         DrawLevel(true, false);
@@ -474,12 +510,20 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     // ---- upgrades ----
 
-    /// <summary>A price is affordable when it is not above the coins; the whole part is taken.</summary>
+    /// <summary>A price is affordable when it is not above the coins; its whole part is taken.</summary>
     private bool TakePrice(float price)
     {
         if (price > currentCoins) return false;
         currentCoins -= (int)price;
         return true;
+    }
+
+    /// <summary>After a purchase: the panel, the saved total and the counter.</summary>
+    private void AfterPurchase()
+    {
+        uiController?.DrawUpdates(currentCoins, CurrentSkin);
+        SaveCoins();
+        uiController?.DrawCoins(currentCoins);
     }
 
     public void BuyUpdateCoins()
@@ -492,21 +536,19 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         TakePrice(price);
         uc.BuyCoinUpdate();
         uc.CalculateUpdates(CurrentStage + 1);
-        RedrawCoinsAndUpdates();
-        SaveCoins();
-        DrawCoins();
+        AfterPurchase();
         AnalyticsService.CustomEvent("Power Up Coins", new Dictionary<string, object> { ["percent"] = uc.GetUpdateCoinsPercent() });
         CheckIngameNotifications();
-        UpdatePlayerRank();
+        uiController?.UpdatePlayerRank();
     }
 
     public override void BuyUpdateForce(bool useCoins)
     {
         var uc = updatesController;
-        if (uc == null || IsShowingForceAnimation()) return;
+        if (uc == null || uiController?.IsShowingForceAnimation() == true) return;
         if (flagShowingPowerUpTutorial)
         {
-            HidePowerUpTutorial();
+            uiController?.HidePowerUpTutorial();
             flagShowingPowerUpTutorial = false;
         }
         if (useCoins && !TakePrice(uc.GetNeccessaryCoinsForUpdateForce())) return;
@@ -514,33 +556,29 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         uc.BuyForceUpdate();
         uc.CalculateUpdates(CurrentStage + 1);
         var after = uc.GetForceLevels();
-        StartUpdateForceAnimation(before.level, after.level, before.percent, after.percent);
-        RedrawCoinsAndUpdates();
-        SaveCoins();
-        DrawCoins();
+        uiController?.StartUpdateForceAnimation(before.level, after.level, before.percent, after.percent);
+        AfterPurchase();
         AnalyticsService.CustomEvent("Power Up", new Dictionary<string, object> { ["power"] = uc.GetForceUpdate() });
         if (uc.GetUpdateForceNewtons() <= 2f)
             AnalyticsService.CustomEvent("Power Up First", new Dictionary<string, object> { ["stage"] = PowerUpFirstBand(CurrentStage) });
         CheckIngameNotifications();
-        UpdatePlayerRank();
+        uiController?.UpdatePlayerRank();
     }
 
     public override void BuyUpdateResistance(bool useCoins)
     {
         var uc = updatesController;
-        if (uc == null || IsShowingResistanceAnimation()) return;
+        if (uc == null || uiController?.IsShowingResistanceAnimation() == true) return;
         if (useCoins && !TakePrice(uc.GetNeccessaryCoinsForUpdateResistance())) return;
         var before = uc.GetResistanceLevels();
         uc.BuyResistanceUpdate();
         uc.CalculateUpdates(CurrentStage + 1);
         var after = uc.GetResistanceLevels();
-        StartUpdateResistanceAnimation(before.level, after.level, before.percent, after.percent);
-        RedrawCoinsAndUpdates();
-        SaveCoins();
-        DrawCoins();
+        uiController?.StartUpdateResistanceAnimation(before.level, after.level, before.percent, after.percent);
+        AfterPurchase();
         AnalyticsService.CustomEvent("Power Up Resistance", new Dictionary<string, object> { ["resistance"] = uc.GetResistanceUpdate() });
         CheckIngameNotifications();
-        UpdatePlayerRank();
+        uiController?.UpdatePlayerRank();
     }
 
     public static string PowerUpFirstBand(int stage) => stage switch
@@ -563,12 +601,61 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     // ---- skins and themes ----
 
-    public void BuyNewSkin() { }
+    public void BuyNewSkin()
+    {
+        var skins = skinController;
+        if (skins == null || !skins.CanBuyNewSkin()) return;
+        string name = skins.BuyNewSkin(false);
+        Log.Info("[Vortigo] Skin Buyed: " + name);
+        updatesController?.BuyNewSkin();
+        var skin = CurrentSkin;
+        uiController?.DrawUpdates(currentCoins, skin);
+        uiController?.SetSkinNumber(skins);
+        uiController?.SkinCheckMax(skins);
+        uiController?.SetSkinStageEffect(skin.stageEffectPrefab);
+        AnalyticsService.CustomEvent("Ball Skin Unlock", new Dictionary<string, object> { ["skinId"] = skins.buyedSkinCount });
+    }
 
-    /// <summary>The skin screen's unlock button: one random locked skin for the price it shows.</summary>
-    public void BuyNewSkinWithCoins() { }
+    /// <summary>The skin screen's unlock button: one random locked skin for the price it shows, put on at once.</summary>
+    public void BuyNewSkinWithCoins()
+    {
+        var skins = skinController;
+        var uc = updatesController;
+        if (skins == null || uc == null || !skins.CanBuyNewSkin()) return;
+        float price = uc.GetNeccessaryCoinsForNewSkin();
+        if (!TakePrice(price)) return;
+        string name = skins.BuyNewSkin(false);
+        if (name.Length == 0)
+        {
+            currentCoins += (int)price; // nothing was left to give after all
+            return;
+        }
+        Log.Info("[Vortigo] Skin Buyed: " + name);
+        uc.BuyNewSkin();
+        SaveCoins();
+        uiController?.DrawCoins(currentCoins);
+        uiController?.SetSkinNumber(skins);
+        uiController?.SkinCheckMax(skins);
+        AnalyticsService.CustomEvent("Ball Skin Unlock", new Dictionary<string, object> { ["skinId"] = skins.buyedSkinCount });
+        ChangeSkin(name);
+        uiController?.UpdateBuySkinButton(currentCoins);
+        CheckIngameNotifications();
+    }
 
-    public override void ChangeSkin(string newSkin) { }
+    public override void ChangeSkin(string newSkin)
+    {
+        var skins = skinController;
+        if (skins == null || newSkin == skins.currentSkin) return;
+        Log.Info("[Vortigo] Change Player Skin to: " + newSkin);
+        skins.SetSkin(newSkin, true);
+        var skin = CurrentSkin;
+        uiController?.SetSkinStageEffect(skin.stageEffectPrefab);
+        RedrawCharacter();
+        characterController?.StopInput();
+        AnalyticsService.CustomEvent("Ball Skin Select", new Dictionary<string, object> { ["skinId"] = newSkin });
+        uiController?.DrawUpdates(currentCoins, skin);
+        updatesController?.SetIncreaseBySkin(skin);
+    }
 
     public void ChangeTheme(string newTheme)
     {
@@ -597,35 +684,104 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     // ---- rewards taken from windows ----
 
-    public void AcceptLoginBonus() { }
-    public void AcceptWelcomeReward() { }
-    public void GetDoubleWelcomeReward() { }
+    public void AcceptLoginBonus()
+    {
+        var lb = loginBonusController;
+        AnalyticsService.CustomEvent("Login Bonus", new Dictionary<string, object> { ["day"] = lb?.lastBonusCount ?? 0L });
+        uiController?.HideLoginBonusScreen();
+        var item = lb?.GetBonusAndProcess();
+        if (item == null) return;
+        var skins = skinController;
+        if (item.type == LoginBonusController.LOGIN_BONUS_BALL && skins != null)
+        {
+            skins.UnlockBonusBall(item.prefab);
+            uiController?.SetSkinNumber(skins);
+            ChangeSkin(item.prefab);
+        }
+        if (item.type == LoginBonusController.LOGIN_BONUS_STAGE) ChangeTheme(item.id);
+        if (skins != null && skins.flagHasEventSkin)
+        {
+            var ball = skins.GetNewEventBall();
+            if (ball != null)
+            {
+                uiController?.ShowEventRewardWindow(ball);
+                ChangeSkin(ball.prefab);
+            }
+        }
+        CheckIngameNotifications();
+    }
+
+    public void AcceptWelcomeReward()
+    {
+        uiController?.HideWelcomeRewardScreen();
+        remainSumCoins = welcomeReward.GetRewardAndProcess(CoinPercent);
+        // The reward is marked as taken in the store; the coins it gave are kept with it.
+        SaveCoins();
+        CheckIngameNotifications();
+    }
+
+    public void GetDoubleWelcomeReward()
+    {
+        uiController?.HideWelcomeRewardCollectScreen();
+        if (welcomeReward.GetReward(CoinPercent) != 0) remainSumCoins = ClampDouble(welcomeReward.GetRewardAndProcess(CoinPercent));
+        else
+        {
+            // The app's pause during the video reset the reward: pay twice what was noted when it began.
+            remainSumCoins = ClampDouble(addTemporalReward);
+            long now = UnixNow();
+            welcomeReward.SendRewardGetEvent(now - addTemporalRewardTime);
+            welcomeReward.SetLastPlayTime(now * 2);
+        }
+        addTemporalReward = 0;
+        SaveCoins();
+        CheckIngameNotifications();
+    }
 
     // ---- layers ----
 
     public void ShowOptionsLayer()
     {
         if (optionsLayer != null) optionsLayer.SetActive(!optionsLayer.ActiveSelf);
+        else uiController?.ShowHideOptions();
+    }
+
+    private void HideOptionsLayer()
+    {
+        if (optionsLayer != null) optionsLayer.SetActive(false);
+        else uiController?.HideOptions(false);
     }
 
     public void ShowThemeLayer()
     {
-        optionsLayer?.SetActive(false);
+        HideOptionsLayer();
+        var tc = themeController;
+        if (tc != null) uiController?.SetThemeNumber(tc.GetThemeList(true, false).Count, tc.GetThemeList().Count);
+        uiController?.ShowThemeScreen();
         characterController?.StopInput();
     }
 
-    public void HideThemeLayer() => CheckIngameNotifications();
+    public void HideThemeLayer()
+    {
+        uiController?.HideThemeScreen();
+        CheckIngameNotifications();
+    }
 
     public void ShowSkinsLayer()
     {
-        optionsLayer?.SetActive(false);
-        RedrawCoinsAndUpdates();
+        HideOptionsLayer();
+        uiController?.DrawUpdates(currentCoins, CurrentSkin);
+        if (stageController != null) uiController?.ShowSkinScreen(stageController);
         flagShowSkinNotification = false;
+        uiController?.ShowNotificationBallSkin(false);
         characterController?.StopInput();
         AnalyticsService.CustomEvent("Ball Skin Open", new Dictionary<string, object> { ["stage"] = SkinOpenBand(CurrentStage) });
     }
 
-    public void HideSkinLayer() => CheckIngameNotifications();
+    public void HideSkinLayer()
+    {
+        uiController?.HideSkinScreen();
+        CheckIngameNotifications();
+    }
 
     public void ShowPowerUpTutorial()
     {
@@ -634,6 +790,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         characterController?.SetDoubleCharacterSize(false);
         characterController?.ReduceEnemyForce(false);
         RetryStage();
+        upgradeTabController?.ShowPowerTab();
+        uiController?.ShowPowerUpTutorial();
         characterController?.StopInput();
     }
 
@@ -644,41 +802,19 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         sc.CreateSpecialBonusStage();
         sc.GoToSpecialBonusStage();
         characterController?.DisablePlayerEffect();
-        HideCollectRewardScreen();
+        uiController?.HideCollectRewardScreen();
         flagUsedContinue = false;
         characterController?.SetDoubleCharacterSize(false);
         characterController?.ReduceEnemyForce(false);
         characterController?.StopInput();
         cameraController?.FollowToNextStage(sc.GetSpecialBonusStagePosition(), -1f);
-        ShowPlayScreenForJourney();
+        uiController?.ShowPlayScreen(CurrentStage + 1, true);
         BeginLightingBlend(sc);
     }
 
     public void HideReviewScreen()
     {
         AnalyticsService.CustomEvent("Review Popup", new Dictionary<string, object> { ["action"] = "cancel" });
+        uiController?.HideReviewScreen();
     }
-
-    // ---- the UI's part (bound when the UI layer lands) ----
-
-    private void HideTutorial() { }
-    private void DrawCoins() { }
-    private void ShowHomeAfterArrival() { }
-    private bool CanShowPowerUpTutorial() => false;
-    private void HidePlayerWings() { }
-    private void ShowConfetti(bool show) { }
-    private void DrawStagesMap(int done, int count) { }
-    private void HideCollectRewardScreen() { }
-    private void ShowPlayScreenForJourney() { }
-    private void SetPauseLayer(bool paused) { }
-    private void ShowHome(int deaths) { }
-    private void AllowOptions() { }
-    private void ShowPlayScreen(bool forceDontShowTutorial) { }
-    private void DrawUI() { }
-    private void UpdatePlayerRank() { }
-    private bool IsShowingForceAnimation() => false;
-    private bool IsShowingResistanceAnimation() => false;
-    private void HidePowerUpTutorial() { }
-    private void StartUpdateForceAnimation(int oldLevel, int newLevel, int oldPercent, int newPercent) { }
-    private void StartUpdateResistanceAnimation(int oldLevel, int newLevel, int oldPercent, int newPercent) { }
 }

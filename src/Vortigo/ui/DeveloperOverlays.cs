@@ -87,7 +87,7 @@ public sealed class HighResSS : Component
         Shoot();
     }
 
-    // Apart from the frame hook: its closure would otherwise be made on every frame.
+    // Apart from the frame hook: the completion closure would otherwise be made on every frame.
     private void Shoot()
     {
         int w = resWidth * enlarge, h = resHeight * enlarge;

@@ -125,12 +125,7 @@ public sealed class ProgressGame : IDisposable
         LoginBonus = Scene.FindComponent<LoginBonusController>()!;
         Skins = Scene.FindComponent<SkinController>()!;
         Updates = Scene.FindComponent<UpdatesController>()!;
-        var inflation = new InflationUtils();
-        inflation.Initialize();
-        Updates.SetInflationUtils(inflation);
-        Stages.InitControllers(Themes);
-        Themes.SetController(LoginBonus);
-        Skins.Initialize(Themes, LoginBonus);
+        // The game component's start step (run by the first frame) has wired the controllers and read the skins.
     }
 
     /// <summary>A new run of the app on the same data folder.</summary>
