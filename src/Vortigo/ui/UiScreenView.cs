@@ -1,140 +1,141 @@
 using System.Collections;
 using QvCore;
 using Vortigo.Engine.Platform;
-using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Time;
-using Vortigo.Gameplay;
+using Vortigo.Game;
 using Vortigo.Progression;
-using Vortigo.Scene;
 
 namespace Vortigo.UI;
 
 /// <summary>
-/// Developer view (--ui-screen NAME): the game scene with one screen or window open, filled with believable
-/// numbers, so every screen can be looked at in each language and window size.
+/// Developer view (--ui-screen NAME): the real game, started on a stage with some coins, brought to one screen
+/// or window through the game's own operations where it has them, so each can be looked at in every language
+/// and window size. The saved progress of the data folder is changed: point it at a scratch folder.
 /// </summary>
 public sealed class UiScreenView : Engine.Scene.Component
 {
     public string screen = "home";
     public string? language;
-    private UIController? ui;
+
+    private int StageNumber => screen switch { "home" => 3, "dead-powerup" => 7, "skins" => 13, _ => 14 };
+    private int Coins => screen is "home-upgrades" or "complete" ? 2400 : 860;
+
+    // Before the stage controller and the game component are created: they read these at once.
+    protected override void Awake()
+    {
+        Settings.Save(SettingsKeys.SettingsCurrentStage, StageNumber - 1);
+        Settings.Save(SettingsKeys.SettingsCurrenCoins, Coins);
+        Settings.Save(SettingsKeys.SettingsTutorialShowed, screen == "dead-powerup" ? 0 : 1);
+        Settings.Save(SettingsKeys.SettingsSkinTutorialShowed, screen == "skins" ? 0 : 1);
+    }
 
     protected override void Start() => StartRoutine(Open());
 
     private IEnumerator Open()
     {
-        // Let every start step run first (the game component's, when there is one).
-        yield return WaitFrame.Instance;
-        ui = Scene.FindComponent<UIController>(includeHidden: true);
-        var stages = Scene.FindComponent<StageController>(includeHidden: true);
-        var themes = Scene.FindComponent<ThemeController>(includeHidden: true);
-        var updates = Scene.FindComponent<UpdatesController>(includeHidden: true);
-        var character = Scene.FindComponent<CharacterController>(includeHidden: true);
-        var skins = Scene.FindComponent<SkinController>(includeHidden: true);
-        if (ui == null || stages == null || themes == null || updates == null || character == null)
+        GameController? game = null;
+        for (int i = 0; i < 600 && game?.flagInitialized != true; i++)
         {
-            Log.Error("[Vortigo] UI screen view: the UI or the play controllers are missing");
+            yield return WaitFrame.Instance;
+            game = Scene.FindComponent<GameController>();
+        }
+        var ui = game?.uiController;
+        var stages = game?.stageController;
+        if (game == null || ui == null || stages == null || game.themeController == null)
+        {
+            Log.Error("[Vortigo] UI screen view: the game did not start");
             yield break;
         }
         if (language != null)
         {
+            // The language was chosen before this view was created.
             TranslationService.SetLocale(language);
             ui.RepaintText();
+            ui.DrawUI(game.currentCoins, stages);
         }
-
-        int stage = screen switch { "home" => 3, "home-upgrades" => 14, "dead-powerup" => 7, "skins" => 13, _ => 12 };
-        if (!ui.Initialized) Wire(stage, ui, stages, themes, updates, character, skins);
-        int coins = screen == "home-upgrades" ? 2400 : 860;
-        var skin = skins?.GetCurrentSkinData();
-        ui.DrawUpdates(coins, skin);
-        ui.DrawUI(coins, stages);
-        ui.upgradeTabController?.ShowCurrentTab();
-
+        // The home screen's own opening first, then the windows start-up may have popped.
+        yield return new WaitSeconds(0.4f);
+        if (screen is not ("login" or "welcome" or "event" or "age"))
+        {
+            ui.HideLoginBonusScreen();
+            ui.HideWelcomeRewardScreen();
+            ui.HideEventRewardWindow();
+            ui.UIAgeConfirmWindow?.SetActive(false);
+        }
+        int n = StageNumber;
         switch (screen)
         {
             case "home":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 break;
             case "home-upgrades":
-                ui.ShowHomeScreen(stages, coins, 1, false, true, false);
+                ui.ShowHomeScreen(stages, game.currentCoins, 1, false, true, false);
                 ui.ShowNotificationPowerUpPower(true);
                 ui.ShowNotificationBallSkin(true);
                 ui.ShowHomePlayButtonDoubleCoin();
+                yield return new WaitSeconds(0.3f);
                 ui.ShowHideOptions();
                 break;
             case "play":
             case "pause":
-                ui.ShowPlayScreen(stage, false);
-                stages.currentWave = 1;
-                ui.DrawStagesMap(1, 3);
-                if (screen == "pause") ui.SetPause(true);
+                game.StartPlay();
+                if (screen == "pause")
+                {
+                    yield return new WaitSeconds(1f);
+                    game.PauseResume();
+                }
                 break;
             case "dead-retry":
-                Settings.Save(SettingsKeys.SettingsTutorialShowed, 1);
-                ui.ShowDeadScreen(stages, coins, true, true);
+                ui.ShowDeadScreen(stages, game.currentCoins, true, true);
                 break;
             case "dead-continue":
-                Settings.Save(SettingsKeys.SettingsTutorialShowed, 1);
                 stages.currentWave = 1;
-                ui.ShowDeadScreen(stages, coins, false, true);
+                ui.ShowDeadScreen(stages, game.currentCoins, false, true);
                 // A slow capture run must still find the offer up.
                 StartRoutine(KeepCounting(ui));
                 break;
             case "dead-powerup":
-                Settings.Save(SettingsKeys.SettingsTutorialShowed, 0);
                 ui.ShowDeadScreen(stages, 100000, false, true);
                 break;
             case "complete":
             case "complete-noad":
-                ui.DrawStagesMap(3, 3);
+                ui.DrawStagesMap(stages.GetStageWaveCount(), stages.GetStageWaveCount());
                 ui.ShowConffetiEffect(true);
-                ui.ShowCompleteScreen(themes, stage, 240, (int)updates.GetNeccessaryCoinsForUpdateForce() - 100, screen == "complete", false);
+                ui.ShowCompleteScreen(game.themeController, n, 240, (int)game.updatesController!.GetNeccessaryCoinsForUpdateForce() - 100, screen == "complete", false);
                 break;
             case "collect":
-                ui.ShowCompleteScreen(themes, stage, 240, coins, true, false);
+                ui.ShowCompleteScreen(game.themeController, n, 240, game.currentCoins, true, false);
                 ui.ShowCollectRewardScreen(240, 480);
                 break;
             case "message":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 ui.ShowMessageWindow("MessageWindowTitleError", "MessageWindowErrorNoVideo");
                 break;
             case "quit":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 ui.UIQuitConfirmWindow?.SetActive(true);
                 break;
             case "skins":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
-                if (skins != null) ui.SetSkinNumber(skins);
-                ui.ShowSkinScreen(stages);
+                game.ShowSkinsLayer();
                 break;
             case "themes":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
-                ui.SetThemeNumber(3, 7);
-                ui.ShowThemeScreen();
+                game.ShowThemeLayer();
                 break;
             case "login":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 ui.ShowLoginBonusScreen();
                 break;
             case "welcome":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 ui.ShowWelcomeRewardScreen(350, true);
                 break;
             case "welcome-collect":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 ui.ShowWelcomeRewardCollectScreen(700);
                 break;
             case "event":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 ui.ShowEventRewardWindow(new LoginBonusItem { translationTitle = "GameName", translationMessage = "BallSkinsTutorialMessage" });
                 break;
             case "age":
-                ui.ShowHomeScreen(stages, coins, 0, false, true, false);
                 Settings.Save(SettingsKeys.SettingsAgeConfirmChecked, 0);
                 ui.ShowAgeConfirmationScreen();
                 break;
             case "review":
-                ui.ShowCompleteScreen(themes, stage, 240, coins, true, false);
+                ui.ShowCompleteScreen(game.themeController, n, 240, game.currentCoins, true, false);
                 ui.ShowReviewScreen();
                 break;
         }
@@ -149,27 +150,4 @@ public sealed class UiScreenView : Engine.Scene.Component
             ui.ResetContinueCountDown();
         }
     }
-
-    /// <summary>Before the game component exists: the few steps of its start that the screens draw from.</summary>
-    private static void Wire(int stage, UIController ui, StageController stages, ThemeController themes, UpdatesController updates, CharacterController character, SkinController? skins)
-    {
-        ui.Engine.Clock.FixedDeltaTime = 0.01666f;
-        var inflation = new InflationUtils();
-        inflation.Initialize();
-        updates.SetInflationUtils(inflation);
-        updates.CalculateUpdates(stage);
-        character.InitControllers(updates, themes, skins);
-        character.SetInflationUtils(inflation);
-        ui.SetUpdatesController(updates, null, null);
-        stages.InitControllers(themes);
-        stages.currentStage = stage - 1;
-        stages.currentWave = 0;
-        stages.FirstLoadStage(true);
-        stages.DrawStage();
-        if (stages.currentStagePlatform != null) character.DrawCharacter(stages.currentStagePlatform, stages.currentStageRadius);
-        character.StopInput();
-        var camera = ui.Scene.Find("MainCamera");
-        if (camera != null && camera.GetComponent<Camera>() == null) camera.AddComponent<Camera>().IsMain = true;
-    }
-
 }

@@ -67,13 +67,34 @@ public class BackButtonTests
     public void BackClosesOnlyTheSkinTutorialMessageFirst()
     {
         using var g = new GameUi(stage: 13);
-        g.Home();
-        g.Ui.ShowSkinScreen(g.Stages);
+        g.Seconds(0.3f);
+        g.Game!.ShowSkinsLayer();
         Assert.True(g.Ui.UISkinTutorialInternal!.ActiveSelf); // the one-time message at stage 13
         g.Host.Input.PressKey(Key.Escape);
         g.Frames(1);
         Assert.False(g.Ui.UISkinTutorialInternal!.ActiveSelf);
         Assert.True(g.Showing("UISkinScreen"));
         Assert.Equal(BackAction.HideSkinLayer, g.Ui.ResolveBackAction());
+        g.Host.Input.PressKey(Key.Escape);
+        g.Frames(1);
+        Assert.False(g.Showing("UISkinScreen"));
+        Assert.True(g.Showing("UIHomeScreen"));
+    }
+
+    [Fact]
+    public void BackDuringPlayPausesAndResumes()
+    {
+        using var g = new GameUi(stage: 3);
+        g.Seconds(0.3f);
+        g.Game!.StartPlay();
+        g.Frames(2);
+        g.Host.Input.PressKey(Key.Escape);
+        g.Frames(1);
+        Assert.True(g.Game.flagPaused);
+        Assert.True(g.Showing("UIPlayScreen/UIPauseLayer"));
+        g.Frames(30);
+        g.Tap(g.Find("UIPlayScreen/UIPause/ButtonPlay")); // the play button sits over the pause layer's dimming
+        Assert.False(g.Game.flagPaused);
+        Assert.False(g.Showing("UIPlayScreen/UIPauseLayer"));
     }
 }

@@ -112,7 +112,11 @@ public class DeadAndCompleteScreenTests
         Assert.Equal(canShowAd, g.Find("UICompleteScreen/Root/UIButtonDoubleCoin").ActiveSelf);
         Assert.Equal(noThanksY, g.Find("UICompleteScreen/Root/UIButtonNoThanks").LocalPosition.Y);
         Assert.Equal(TranslationService.Instance.GetText(noThanksKey), g.Ui.UICompleteNoThanksText!.Text);
+        // The earned coins roll up from zero and settle on the amount.
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 90; i++) { g.Frames(1); seen.Add(g.Ui.UICompleteCoinText!.Text); }
         Assert.Equal("+57", g.Ui.UICompleteCoinText!.Text);
+        Assert.True(seen.Count > 3, string.Join(" ", seen));
         Assert.Equal(TranslationService.Instance.GetText("CompleteClear", 4), g.Ui.UICompleteClearText!.Text);
     }
 

@@ -25,6 +25,21 @@ public class UIControllerRegistryTests
     }
 
     [Fact]
+    public void StartUpShowsTheHomeScreenOfTheSavedStage()
+    {
+        using var g = new GameUi(stage: 4);
+        g.Seconds(0.3f);
+        Assert.Equal(UIScreens.HOME, g.Ui.CurrentScreen());
+        Assert.True(g.Showing("UIHomeScreen/UITitle/Play/ButtonPlay"));
+        Assert.Equal(TranslationService.Instance.GetText("HomeCurrentStage", 4), g.Label("UIHomeScreen/UITitle/Play/TextCurrentStage").Text);
+        Assert.False(g.Showing("UIPlayScreen") || g.Showing("UIStageStats"));
+        // Play starts from the button, as a player would.
+        g.Tap(g.Find("UIHomeScreen/UITitle/Play/ButtonPlay"));
+        Assert.Equal(UIScreens.PLAY, g.Ui.CurrentScreen());
+        Assert.True(g.Showing("UIStageStats"));
+    }
+
+    [Fact]
     public void NothingShowingIsUndefined()
     {
         using var g = new GameUi();

@@ -102,9 +102,9 @@ public class UpgradePanelTests
         var button = g.Ui.UIPowerUpPowerButton!.GetComponent<UpgradeButton>()!;
         var price = g.Find("UIPowerUp/Root/UpgradePower/ButtonUpgrade/TextCoinNeed").GetComponent<UiLabel>()!;
         var mask = g.Find("UIPowerUp/Root/UpgradePower/ButtonUpgrade/Mask").GetComponent<UiImage>()!;
-        Color before = price.Color;
-        button.SetInsufficientCoins(false); // a fresh button keeps its look
-        Assert.Equal(before, price.Color);
+        // The start-up drew the panel with no coins.
+        Assert.True(button.insufficientCoins);
+        Assert.Equal(UpgradeButton.PriceRed, price.Color);
         float cost = g.Updates.GetNeccessaryCoinsForUpdateForce();
         g.Ui.UpdatePowerUpButtons(cost - 1);
         Assert.True(button.insufficientCoins);
@@ -119,6 +119,21 @@ public class UpgradePanelTests
         Assert.Equal(0.9f, button.Node.LocalScale.X, 3);
         button.ButtonReleased();
         Assert.Equal(1f, button.Node.LocalScale.X);
+    }
+
+    [Fact]
+    public void AFreshBuyButtonKeepsTheLookItWasBuiltWith()
+    {
+        using var g = new GameUi();
+        var node = g.Find("UISkinScreen/Root/ButtonUnlock");
+        var fresh = g.Scene.CreateNode("Fresh");
+        var label = Vortigo.Engine.UI.Ui.Label(fresh, "TextCoinNeed", 0, 0, 100, 40, "10", 30, Color.Hex("#12345678"));
+        var button = fresh.AddComponent<UpgradeButton>();
+        button.SetInsufficientCoins(false);
+        Assert.Equal(Color.Hex("#12345678"), label.Color);
+        button.SetInsufficientCoins(true);
+        Assert.Equal(UpgradeButton.PriceRed, label.Color);
+        Assert.NotNull(node.GetComponent<UpgradeButton>());
     }
 
     [Fact]
