@@ -9,8 +9,9 @@ namespace Vortigo;
 /// <summary>Start-up: reads the options, picks the host (window or headless) and hands the rest to <see cref="GameApp"/>.</summary>
 internal static class Program
 {
-    public const int ExitUsage = 2;
     public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
 
     private static int Main(string[] args)
     {
@@ -25,6 +26,15 @@ internal static class Program
         {
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+
+        // The window library dies without a display instead of failing: ask before anything opens it.
+        if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($"Vortigo: no window can be opened here ({noDisplay}).");
+            Console.Error.WriteLine("Run it on a virtual screen:   xvfb-run -a dotnet run --project src/Vortigo");
+            Console.Error.WriteLine("or without a window:          dotnet run --project src/Vortigo -- --headless");
+            return ExitNoDisplay;
         }
 
         try

@@ -5,14 +5,15 @@ namespace Vortigo.Tests.Support;
 /// <summary>Runs the built game as its own process (a window needs a process of its own).</summary>
 public static class GameProcess
 {
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>The game's own check, so a window test runs exactly where the game would open its window.</summary>
+    public static bool HasDisplay => Vortigo.Engine.Raylib.DisplayCheck.Problem() == null;
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vortigo.dll");
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
-    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 120)
+    /// <summary>Runs the game; <paramref name="environment"/> sets (or, with null, removes) variables of its environment.</summary>
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -21,6 +22,10 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
