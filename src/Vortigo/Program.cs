@@ -45,7 +45,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"[Vortigo] The game stopped: {e.GetType().Name}: {e.Message}");
+            Log.Error(e is GameStartException ? $"[Vortigo] The game could not start: {e.Message}" : $"[Vortigo] The game stopped: {e.GetType().Name}: {e.Message}");
             Log.Debug(e.ToString());
             return ExitFailed;
         }
