@@ -12,7 +12,8 @@ public class StartUpFailureTests
     [InlineData("Data/stageTypes.json", "stages", "[null]")]
     public void A_damaged_data_file_ends_in_play_or_in_one_clear_line(string file, string key, string value)
     {
-        var folder = TestEngines.TempFolder("damaged");
+        using var folderScope = TestEngines.Folder("damaged");
+        var folder = folderScope.Path;
         var dll = GameProcess.CopyOfTheGame(folder);
         var path = Path.Combine(folder, "data", file);
         var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();

@@ -7,7 +7,8 @@ public class WindowSmokeTests
     [WindowFact]
     public void TheWindowRunsAndDrawsARealPicture()
     {
-        var dir = TestEngines.TempFolder("window");
+        using var dirScope = TestEngines.Folder("window");
+        var dir = dirScope.Path;
         var shot = Path.Combine(dir, "shot.png");
         var r = GameProcess.Run(["--data-dir", dir, "--frames", "300", "--screenshot", shot]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
@@ -33,7 +34,8 @@ public class WindowSmokeTests
     [InlineData(":5987", "no X server answers on display :5987")]
     public void WithoutADisplayTheGameSaysHowToRunAndExitsWithThree(string? display, string reason)
     {
-        var dir = TestEngines.TempFolder("nodisplay");
+        using var dirScope = TestEngines.Folder("nodisplay");
+        var dir = dirScope.Path;
         var r = GameProcess.Run(["--data-dir", dir, "--frames", "5"], 60, new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.Contains(reason, r.StdErr);
