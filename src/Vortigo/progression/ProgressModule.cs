@@ -19,8 +19,6 @@ public sealed class ProgressModule : GameModule
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         var openedFrom = FileLocalNotifications.ParseId(options.NotificationId);
-        if (options.NotificationId != null && openedFrom == null)
-            Log.Warning($"[Notification] --notification {options.NotificationId} is not a reminder id (a whole number); ignored.");
         engine.Services.GetOrAdd<ILocalNotifications>(() => new FileLocalNotifications(
             Path.Combine(engine.DataFolder, FileLocalNotifications.DefaultFileName), () => WallClock.Of(engine), openedFrom));
         engine.Services.GetOrAdd<IStorePage>(() => SystemBrowserStorePage.FromEnvironment());
