@@ -17,6 +17,7 @@ namespace Vortigo.Scene;
 public static class SkinTemplates
 {
     public const int IconSize = 128;
+    public const string BallEffectNodeName = "BallEffect";
 
     private static readonly SkinLook metalLook = new(BallFaceArt.Metal, 1f, new Color(0.16f, 0.17f, 0.19f),
         new Color(0.8f, 0.92f, 1f, 0.5f), 2.6f, BallFaceArt.ChromeReflection);
@@ -109,7 +110,8 @@ public static class SkinTemplates
             RimPower = look.RimPower,
         };
         var root = BallTemplates.BuildBall(scene, name, mat);
-        root.AddComponent<PlayerBallEffect>();
+        // On a still child: it keeps the skin's effect on the ball, and on the root it would follow the layer instead.
+        root.AddChild(BallEffectNodeName).AddComponent<PlayerBallEffect>();
         return root;
     }
 
