@@ -151,8 +151,8 @@ public static class SkinEffects
         Colors = colors, Sprite = sprite,
     };
 
-    private static UiParticleSettings Snow(GameEngine e) => Falling(SnowSprite(e), new[] { Color.White, Color.Hex("#EAF6FFE6"), Color.Hex("#FFFFFFB3") },
-        90, 5f, 14f, 34f, 90f, 150f, false);
+    private static UiParticleSettings Snow(GameEngine e) => Falling(SnowSprite(e), new[] { Color.White, Color.Hex("#DDF0FFF2"), Color.Hex("#FFFFFFCC") },
+        140, 8f, 16f, 38f, 90f, 150f, false);
 
     private static UiParticleSettings Petals(GameEngine e) => Falling(PetalSprite(e), new[] { Color.Hex("#FFB7CF"), Color.Hex("#FFD3E1"), Color.Hex("#FF9CBF") },
         60, 3.5f, 26f, 40f, 80f, 130f, true);
@@ -162,7 +162,7 @@ public static class SkinEffects
 
     private static UiParticleSettings Bats(GameEngine e)
     {
-        var s = Falling(BatSprite(e), new[] { Color.Hex("#3A2A52E6"), Color.Hex("#4B3668E6"), Color.Hex("#2A1F3AD9") }, 24, 1.4f, 44f, 70f, 120f, 200f, true);
+        var s = Falling(BatSprite(e), new[] { Color.Hex("#3A2A52E6"), Color.Hex("#4B3668E6"), Color.Hex("#2A1F3AD9") }, 30, 1.8f, 44f, 70f, 120f, 200f, true);
         // Bats flit across rather than fall.
         s.AngleMin = 200f;
         s.AngleMax = 340f;
@@ -175,7 +175,7 @@ public static class SkinEffects
 
     private static UiParticleSettings Bubbles(GameEngine e)
     {
-        var s = Falling(UiArt.Of(e).Ring, new[] { Color.Hex("#FFFFFFB3"), Color.Hex("#BFF0FFB3"), Color.Hex("#FFE9FFA6") }, 45, 2.6f, 22f, 54f, 80f, 140f, false);
+        var s = Falling(UiArt.Of(e).Ring, new[] { Color.Hex("#FFFFFFB3"), Color.Hex("#BFF0FFB3"), Color.Hex("#FFE9FFA6") }, 60, 3.5f, 22f, 54f, 80f, 140f, false);
         s.AngleMin = 70f;
         s.AngleMax = 110f;
         s.Gravity = new Vector2(0, 5f);
