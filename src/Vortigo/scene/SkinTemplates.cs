@@ -131,18 +131,8 @@ public static class SkinTemplates
         var rect = root.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(300, 300);
 
-        var unselected = Ui.Fill(root, "SkinUnselected").Node.AddComponent<UiImage>();
-        unselected.Sprite = art.Panel;
-        unselected.Type = UiImageType.Sliced;
-        unselected.SliceScale = 0.75f;
-        unselected.RaycastTarget = false;
-
-        var selected = Ui.Fill(root, "SkinSelected").Node.AddComponent<UiImage>();
-        selected.Sprite = art.Panel;
-        selected.Type = UiImageType.Sliced;
-        selected.SliceScale = 0.75f;
-        selected.Color = SelectedTint;
-        selected.RaycastTarget = false;
+        FillPanel(root, "SkinUnselected", art.Panel, Color.White);
+        var selected = FillPanel(root, "SkinSelected", art.Panel, SelectedTint);
         var check = Ui.Image(selected.Node, "Check", -34, -34, 64, 64, art.Check, UiKit.Green);
         check.Node.RectOf().Anchor(1f, 1f);
         check.RaycastTarget = false;
@@ -165,6 +155,18 @@ public static class SkinTemplates
         return root;
     }
 
+    /// <summary>A rounded panel covering its parent, which touches pass through.</summary>
+    private static UiImage FillPanel(Node parent, string name, UiSprite panel, Color tint)
+    {
+        var img = Ui.Fill(parent, name).Node.AddComponent<UiImage>();
+        img.Sprite = panel;
+        img.Type = UiImageType.Sliced;
+        img.SliceScale = 0.75f;
+        img.Color = tint;
+        img.RaycastTarget = false;
+        return img;
+    }
+
     private static void AddStat(Node parent, string name, float x, UiSprite icon, string label, Color color)
     {
         var pill = Ui.Image(parent, name, x, 0, 88, 48, UiArt.Of(parent.Scene.Engine).PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
@@ -182,12 +184,7 @@ public static class SkinTemplates
         var art = UiArt.Of(scene.Engine);
         var root = scene.CreateNode("IconBallSkinLock");
         root.AddComponent<UiRect>().SizeDelta = new Vector2(300, 300);
-        var panel = Ui.Fill(root, "Panel").Node.AddComponent<UiImage>();
-        panel.Sprite = art.Panel;
-        panel.Type = UiImageType.Sliced;
-        panel.SliceScale = 0.75f;
-        panel.Color = LockTint;
-        panel.RaycastTarget = false;
+        FillPanel(root, "Panel", art.Panel, LockTint);
         var ghostRect = Ui.Fill(root, "Ball");
         ghostRect.Stretch(0.2f * 300, 0.24f * 300, 0.2f * 300, 0.1f * 300);
         var ghost = ghostRect.Node.AddComponent<UiImage>();
