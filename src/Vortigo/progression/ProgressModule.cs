@@ -26,9 +26,9 @@ public sealed class ProgressModule : GameModule
         engine.Scenes.Register(Vortigo.Scene.SkinsView.SceneName, scene => Vortigo.Scene.SkinsView.Build(scene, options));
     }
 
-    /// <summary>A game in a window paints the skin icons ahead while it loads.</summary>
+    /// <summary>A game in a window paints the skin pictures ahead while it loads.</summary>
     public override void ConfigureWindow(IGameWindow window, GameEngine engine) =>
-        engine.Services.Get<Vortigo.Scene.SkinTemplates.SkinIconPrepaint>()?.Start();
+        engine.Services.Get<Vortigo.Scene.SkinTemplates.SkinPrepaint>()?.Start();
 
     public override string? FirstScene(LaunchOptions options) => options.Skins ? Vortigo.Scene.SkinsView.SceneName : null;
 

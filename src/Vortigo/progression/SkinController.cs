@@ -74,7 +74,7 @@ public sealed class SkinController : Component
 
     public void Initialize(ThemeController? themeController, LoginBonusController? loginBonusController)
     {
-        eventBallsHelper = new EventBallsHelper(WallClock.Of(Engine));
+        eventBallsHelper = new EventBallsHelper(WallClock.Of(Engine), Engine);
         var stored = ReadBuyedSkins();
         this.themeController = themeController;
         this.loginBonusController = loginBonusController;

@@ -31,13 +31,13 @@ public static class SkinTemplates
             engine.Templates.Register(CharacterController.CharacterPrefabs + f, scene => BuildSkinBall(scene, f, l));
         }
         var sprites = UiSpriteLibrary.Of(engine);
-        var prepaint = engine.Services.GetOrAdd(() => new SkinIconPrepaint(IconLooks().ToList()));
+        var prepaint = engine.Services.GetOrAdd(() => new SkinPrepaint(IconLooks(engine).ToList()));
         foreach (var (file, look) in prepaint.Looks)
         {
             var l = look;
             string path = SkinController.IconPath(file);
             string name = path[(path.LastIndexOf('/') + 1)..];
-            sprites.RegisterLazy(path, () => new UiSprite(name, IconSize, IconSize, prepaint.Take(file) ?? SkinArt.PaintIcon(IconSize, l)));
+            sprites.RegisterLazy(path, () => new UiSprite(name, IconSize, IconSize, prepaint.TakeIcon(file) ?? SkinArt.PaintIcon(IconSize, l)));
         }
         engine.Templates.Register(SkinController.SkinButtonTemplate, BuildSkinButton);
         engine.Templates.Register(SkinController.SkinLockButtonTemplate, BuildSkinLockButton);
@@ -45,11 +45,11 @@ public static class SkinTemplates
     }
 
     /// <summary>Every skin that can have an icon: the default ball, the special balls and each theme's five animals.</summary>
-    public static IEnumerable<(string file, SkinLook look)> IconLooks()
+    public static IEnumerable<(string file, SkinLook look)> IconLooks(GameEngine engine)
     {
         yield return (SkinController.DefaultSkin, metalLook);
         foreach (var (file, look) in SkinArt.Looks) yield return (file, look);
-        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) || model == null) yield break;
+        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) || model == null) yield break;
         foreach (var theme in model.themes)
         {
             if (theme?.balls == null) continue;
@@ -69,32 +69,42 @@ public static class SkinTemplates
     }
 
     /// <summary>
-    /// Paints every skin icon on a worker thread while the game loads, so the skin screen opens without a pause; an
-    /// icon asked for before its turn is painted on the spot. Only a game in a window starts it.
+    /// Paints every skin icon, then the special balls' textures, on a worker thread while the game loads, so the skin
+    /// screen opens and a skin changes without a pause; a picture asked for before its turn is painted on the spot.
+    /// Only a game in a window starts it.
     /// </summary>
-    public sealed class SkinIconPrepaint
+    public sealed class SkinPrepaint
     {
-        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> painted = new(StringComparer.Ordinal);
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> icons = new(StringComparer.Ordinal);
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
         private Task? work;
 
-        public SkinIconPrepaint(IReadOnlyList<(string file, SkinLook look)> looks) => Looks = looks;
+        public SkinPrepaint(IReadOnlyList<(string file, SkinLook look)> iconLooks) => Looks = iconLooks;
 
+        /// <summary>Every skin with an icon.</summary>
         public IReadOnlyList<(string file, SkinLook look)> Looks { get; }
-        public int PaintedCount => painted.Count;
+        public int PaintedIcons => icons.Count;
+        public int PaintedTextures => textures.Count;
         public Task? Work => work;
 
         public void Start()
         {
-            // The painters are pure functions of the direction, safe off the main thread.
+            // The painters are pure functions of the direction, and a texture is plain pixels until it is handed over.
             work ??= Task.Run(() =>
             {
-                foreach (var (file, look) in Looks) painted.TryAdd(file, SkinArt.PaintIcon(IconSize, look));
+                foreach (var (file, look) in Looks) icons.TryAdd(file, SkinArt.PaintIcon(IconSize, look));
+                foreach (var (file, look) in SkinArt.Looks) textures.TryAdd(file, PaintTexture(file, look));
             });
         }
 
         /// <summary>The icon painted ahead, handed over once (none when it is not ready yet).</summary>
-        public byte[]? Take(string file) => painted.TryRemove(file, out var px) ? px : null;
+        public byte[]? TakeIcon(string file) => icons.TryRemove(file, out var px) ? px : null;
+
+        public Texture2D? TakeTexture(string file) => textures.TryRemove(file, out var t) ? t : null;
     }
+
+    private static Texture2D PaintTexture(string file, SkinLook look) =>
+        BallFaceArt.PaintSphereTexture(BallTemplates.TextureWidth, BallTemplates.TextureHeight, look.Shade, file);
 
     /// <summary>A special ball: its painted body on the shared ball, and the hook of its own effect.</summary>
     private static Node BuildSkinBall(GameScene scene, string file, SkinLook look)
@@ -103,7 +113,8 @@ public static class SkinTemplates
         var mat = new Material
         {
             Name = name,
-            Texture = BallTemplates.TextureFor(scene, file, look.Shade),
+            Texture = scene.Engine.Assets.GetOrAdd("SkinTemplates/texture/" + file,
+                () => scene.Engine.Services.Get<SkinPrepaint>()?.TakeTexture(file) ?? PaintTexture(file, look)),
             Glossiness = look.Glossiness,
             Emission = look.Emission,
             RimColor = look.RimColor,

@@ -44,18 +44,27 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void Icons_painted_ahead_while_loading_are_the_ones_the_screen_shows()
+    public void Pictures_painted_ahead_while_loading_are_the_ones_the_game_shows()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
-        var ahead = g.Engine.Services.Get<SkinTemplates.SkinIconPrepaint>()!;
+        var ahead = g.Engine.Services.Get<SkinTemplates.SkinPrepaint>()!;
         ahead.Start();
         // Stay on this thread: the test's engine is its ambient one.
         Assert.True(SpinWait.SpinUntil(() => ahead.Work!.IsCompleted, TimeSpan.FromMinutes(2)));
-        Assert.Equal(ahead.Looks.Count, ahead.PaintedCount);
+        Assert.Equal(ahead.Looks.Count, ahead.PaintedIcons);
+        Assert.Equal(Vortigo.Art.SkinArt.Looks.Count, ahead.PaintedTextures);
+
         var (file, look) = ahead.Looks[3];
         var sprite = UiSpriteLibrary.Of(g.Engine).Get(SkinController.IconPath(file))!;
         Assert.Equal(Vortigo.Art.SkinArt.PaintIcon(SkinTemplates.IconSize, look), sprite.Pixels);
-        Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedCount); // handed over, not kept twice
+        Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedIcons); // handed over, not kept twice
+
+        var ball = g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!;
+        var texture = ball.Find("Ball")!.GetComponent<MeshRenderer>()!.Material.Texture!;
+        Assert.Equal(Vortigo.Art.BallFaceArt.PaintSphereTexture(texture.Width, texture.Height, Vortigo.Art.SkinArt.Galaxy, "x").Pixels, texture.Pixels);
+        Assert.Equal(Vortigo.Art.SkinArt.Looks.Count - 1, ahead.PaintedTextures);
+        // A second ball of the same skin shares the texture.
+        Assert.Same(texture, g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!.Find("Ball")!.GetComponent<MeshRenderer>()!.Material.Texture);
     }
 
     [Fact]
