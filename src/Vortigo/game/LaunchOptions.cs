@@ -128,7 +128,7 @@ public sealed class LaunchOptions
                     o.Ads = mode; break;
                 case "--notification":
                     o.NotificationId = Next();
-                    if (string.IsNullOrWhiteSpace(o.NotificationId)) { error = "--notification needs an id"; return null; }
+                    if (!int.TryParse(o.NotificationId, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) { error = "--notification needs a reminder id (a whole number)"; return null; }
                     break;
                 case "--ui-screen":
                     var screen = Next();

@@ -69,8 +69,7 @@ public static class BallTemplates
             }
     }
 
-    /// <summary>A ball texture painted once per key and engine.</summary>
-    internal static Texture2D TextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
+    private static Texture2D TextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
         scene.Engine.Assets.GetOrAdd("BallTemplates/texture/" + key, () => BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key));
 
     private static Texture2D Shadow(GameEngine engine)

@@ -262,4 +262,21 @@ public class NotificationsTests
         notices.CheckIngameNotifications();
         Assert.Equal(3, host.Calls.Count);
     }
+
+    [Fact]
+    public void The_developer_buttons_schedule_one_reminder_in_a_minute_or_five_half_a_minute_apart()
+    {
+        var clock = FixedClock.AtLocal(2026, 5, 3, 9);
+        using var g = new ProgressGame(clock);
+        var test = g.Scene.CreateNode("NotificationTest").AddComponent<NotificationTest>();
+        var manager = (FileLocalNotifications)g.Engine.Services.Get<ILocalNotifications>()!;
+        manager.CancelAllScheduled();
+        test.Notification1MinTest();
+        test.NotificationcConsecutively5TimesEvery1MinuteTest();
+        var now = clock.GetLocalNow().DateTime;
+        var kept = KeptReminders(g);
+        Assert.Equal(new[] { 0.5, 1, 1.5, 2.5, 3.5, 4.5 }, kept.Select(n => (n.DeliveryTime - now).TotalMinutes));
+        Assert.Equal("Notification1MinTest:title", kept[1].Title);
+        Assert.Equal("Notification1MinTest:body4", kept[5].Body);
+    }
 }
