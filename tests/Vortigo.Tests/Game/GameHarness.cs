@@ -37,6 +37,8 @@ public sealed class GameHarness : IDisposable
         var host = new HeadlessHost(engine);
         host.Input.ScreenWidth = options.Width;
         host.Input.ScreenHeight = options.Height;
+        // The bot of --autoplay drives this pointer, as the command line's headless run hands it over.
+        engine.Services.Register(host.Input);
         GameApp.Boot(engine, options);
         return (engine, host);
     }
