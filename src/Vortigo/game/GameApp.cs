@@ -62,6 +62,7 @@ public static class GameApp
         var composition = new GameComposition(options, CreateModules());
         engine.Services.Register(options);
         engine.Services.Register(composition);
+        if (options.Clock is { } start) engine.Services.Register<TimeProvider>(new Vortigo.Engine.Time.OffsetClock(start));
         engine.TargetFrameRate = GeneralConstants.GameFrameRate;
         GameScenes.Register(engine);
         using (AmbientEngine.Enter(engine))

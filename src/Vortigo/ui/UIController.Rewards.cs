@@ -35,12 +35,53 @@ public sealed partial class UIController
     {
         long count = loginBonusController?.lastBonusCount ?? 1;
         for (int d = 1; d <= LoginBonusMaxDayCount; d++)
-            UILoginBonusScreenRoot?.Find("Rewards/RewardDay" + d + "/IconCheck")?.SetActive(d < count);
+        {
+            var check = UILoginBonusScreenRoot?.Find("Rewards/RewardDay" + d + "/IconCheck");
+            if (check == null) continue;
+            var appear = check.GetComponent<UiAnimator>();
+            if (appear != null) appear.Enabled = d == count;
+            check.SetActive(d < count);
+            DrawLoginBonusDay(d, count);
+        }
         StartRoutine(ShowLoginBonusCheckAfterTime(LoginBonusStartShowCheckTime));
         UILoginBonusScreen?.SetActive(true);
         loginBonusController?.ClearAllDebugFlags();
         UpdateTranslationsText();
         UpdatePlayerRank();
+    }
+
+    /// <summary>A day's card: the prize of that day, the tint of taken, today's or a day ahead, and today's glow.</summary>
+    private void DrawLoginBonusDay(int day, long today)
+    {
+        var card = UILoginBonusScreenRoot?.Find("Rewards/RewardDay" + day);
+        if (card == null) return;
+        var tint = card.Find("Card")?.GetComponent<UiImage>();
+        if (tint != null) tint.Color = day < today ? Layer.RewardWindowsLayer.DayPast : day == today ? Layer.RewardWindowsLayer.DayToday : Layer.RewardWindowsLayer.DayAhead;
+        card.Find("Glow")?.SetActive(day == today);
+        card.LocalScale = day == today ? new System.Numerics.Vector3(1.04f, 1.04f, 1f) : System.Numerics.Vector3.One;
+
+        var item = loginBonusController?.loginBonus.bonus.FirstOrDefault(i => i.unlockDay == day);
+        var icon = card.Find("Item/Icon")?.GetComponent<UiImage>();
+        if (item == null || icon == null) return;
+        var library = UiSpriteLibrary.Of(Engine);
+        if (item.type == LoginBonusController.LOGIN_BONUS_BALL)
+        {
+            var picture = library.Get(SkinController.IconPath(item.prefab));
+            if (picture != null) icon.Sprite = picture;
+        }
+        else if (item.type == LoginBonusController.LOGIN_BONUS_STAGE)
+        {
+            var data = themeController?.GetThemeList().FirstOrDefault(t => t.name == item.id)?.themeData;
+            if (data == null) return;
+            string path = StageIconPicturePath + item.id;
+            if (!library.Contains(path))
+                library.Register(path, Art.ScreenArt.Get().StageIcon(item.id, data.palette.top, data.palette.rim, data.palette.under, data.palette.deco));
+            icon.Sprite = library.Get(path) ?? icon.Sprite;
+            var backdrop = card.Find("Item/Backdrop")?.GetComponent<UiImage>();
+            if (backdrop != null)
+                backdrop.Sprite = Art.RewardArt.ThemeCard(Engine, item.id, data.lighting.GetBackdropTopColor(), data.lighting.GetBackdropBottomColor(),
+                    HtmlColor.Parse(data.palette.deco));
+        }
     }
 
     public bool IsShowingLoginBonusScreen() => Showing(UILoginBonusScreen);
@@ -51,14 +92,18 @@ public sealed partial class UIController
     {
         yield return new WaitSeconds(waitTime);
         long count = loginBonusController?.lastBonusCount ?? 1;
-        if (count <= LoginBonusMaxDayCount) UILoginBonusScreenRoot?.Find("Rewards/RewardDay" + count + "/IconCheck")?.SetActive(true);
+        if (count <= LoginBonusMaxDayCount)
+        {
+            UILoginBonusScreenRoot?.Find("Rewards/RewardDay" + count + "/IconCheck")?.SetActive(true);
+            UILoginBonusScreen?.Find("Confetti")?.GetComponent<UiParticles>()?.Play();
+        }
     }
 
     // ---- welcome-back reward ----
 
     public void ShowWelcomeRewardScreen(int earned, bool canShowAd)
     {
-        SetTextMesh(UIWelcomeRewardScreen, "UIComeBackReward/Root/PanelInside/TextRewardedCoin", Utils.GetTextWithDecimal(earned, 2));
+        SetCoinAmount(UIWelcomeRewardScreen, "UIComeBackReward/Root/PanelInside/TextRewardedCoin", earned);
         UIWelcomeRewardScreen?.SetActive(true);
         UIWelcomeRewardScreen?.Find("UIComeBackReward")?.SetActive(true);
         UIWelcomeRewardCollect?.SetActive(false);
@@ -79,13 +124,28 @@ public sealed partial class UIController
 
     public void ShowWelcomeRewardCollectScreen(int earned)
     {
-        SetTextMesh(UIWelcomeRewardScreen, "UICollectReward/Root/PanelInside/TextRewardedCoin", Utils.GetTextWithDecimal(earned, 2));
+        SetCoinAmount(UIWelcomeRewardScreen, "UICollectReward/Root/PanelInside/TextRewardedCoin", earned);
         UIWelcomeRewardScreen?.Find("UIComeBackReward")?.SetActive(false);
         UIWelcomeRewardCollect?.SetActive(true);
         UIWelcomeRewardScreen?.SetActive(true);
     }
 
     public void HideWelcomeRewardCollectScreen() => HideWelcomeRewardScreen();
+
+    /// <summary>Writes an amount as its short number text; where the label rolls, it counts up to that text.</summary>
+    private void SetCoinAmount(Node? under, string path, int amount)
+    {
+        string text = Utils.GetTextWithDecimal(amount, 2);
+        SetTextMesh(under, path, text);
+        under?.Find(path)?.GetComponent<RollingNumber>()?.Roll(amount, text);
+    }
+
+    /// <summary>Fixed labels of the skin screen and the windows beyond the registry's table; the theme rows follow the language too.</summary>
+    private void UpdateSkinAndRewardTexts()
+    {
+        UpdateSkinScreenTexts();
+        if (themeController != null && Showing(UIThemeScreen)) themeController.ReDrawThemeList();
+    }
 
     // ---- event reward ----
 

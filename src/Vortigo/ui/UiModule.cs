@@ -23,6 +23,8 @@ public sealed class UiModule : GameModule
     {
         UiArt.Register(engine);
         ScreenArt.Register(engine);
+        RewardArt.Register(engine);
+        Layer.ThemeScreenLayer.RegisterTemplates(engine);
         engine.Templates.Register(UIController.DivisionLineTemplate, Layer.HudLayer.BuildDivisionLine);
         engine.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
     }

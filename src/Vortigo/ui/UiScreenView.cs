@@ -55,13 +55,11 @@ public sealed class UiScreenView : Engine.Scene.Component
         }
         // The home screen's own opening first, then the windows start-up may have popped.
         yield return new WaitSeconds(0.4f);
-        if (screen is not ("login" or "welcome" or "event" or "age"))
-        {
-            ui.HideLoginBonusScreen();
-            ui.HideWelcomeRewardScreen();
-            ui.HideEventRewardWindow();
-            ui.UIAgeConfirmWindow?.SetActive(false);
-        }
+        // Only the window asked for stays over the home screen.
+        if (screen != "login") ui.HideLoginBonusScreen();
+        if (screen != "welcome") ui.HideWelcomeRewardScreen();
+        if (screen != "event") ui.HideEventRewardWindow();
+        if (screen != "age") ui.UIAgeConfirmWindow?.SetActive(false);
         int n = StageNumber;
         switch (screen)
         {
@@ -113,6 +111,7 @@ public sealed class UiScreenView : Engine.Scene.Component
                 ui.UIQuitConfirmWindow?.SetActive(true);
                 break;
             case "skins":
+            case "skins-list":
                 game.ShowSkinsLayer();
                 break;
             case "themes":
