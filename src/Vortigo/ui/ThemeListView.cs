@@ -119,11 +119,11 @@ public sealed class ThemeListView : Component
         string iconPath = UIController.StageIconPicturePath + theme.name;
         if (data != null && !library.Contains(iconPath))
             library.Register(iconPath, ScreenArt.Get().StageIcon(theme.name, data.palette.top, data.palette.rim, data.palette.under, data.palette.deco));
-        var icon = row.Find("Picture/IconStageSkin")?.GetComponent<UiImage>();
+        var icon = row.Find("IconStageSkin")?.GetComponent<UiImage>();
         var sprite = library.Get(iconPath);
         if (icon != null && sprite != null) icon.Sprite = sprite;
 
-        var backdrop = row.Find("Picture/Backdrop")?.GetComponent<UiImage>();
+        var backdrop = row.Find("Backdrop")?.GetComponent<UiImage>();
         if (backdrop != null && data != null)
         {
             var lighting = data.lighting;

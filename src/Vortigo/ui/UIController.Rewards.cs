@@ -13,6 +13,7 @@ public sealed partial class UIController
 {
     public const float LoginBonusStartShowCheckTime = 0.5f;
     public const int LoginBonusMaxDayCount = 5;
+    public const float WelcomePanelHeightWithDouble = 810f, WelcomePanelHeightWithoutDouble = 644f;
 
     private void BindRewardControls()
     {
@@ -112,7 +113,7 @@ public sealed partial class UIController
         var doubleButton = UIWelcomeRewardScreen?.Find("UIComeBackReward/Root/ButtonDouble");
         bool offer = canShowAd && GeolocationAllowsAds();
         doubleButton?.SetActive(offer);
-        if (panel != null) panel.Height = offer ? 810f : 644f;
+        if (panel != null) panel.Height = offer ? WelcomePanelHeightWithDouble : WelcomePanelHeightWithoutDouble;
     }
 
     public void HideWelcomeRewardScreen()

@@ -51,7 +51,7 @@ public static class ThemeScreenLayer
     /// <summary>An unlocked theme: its sky card and island, title, how it was unlocked, a full bar, and the mark while it is in use.</summary>
     private static Node BuildRow(GameScene scene)
     {
-        var row = RowBase(scene, "StageSkin", Color.White, out var picture);
+        var row = RowBase(scene, "StageSkin", Color.White);
         var selected = LayerKit.Panel(row, "SkinSelected", 0f, 0f, RowWidth, RowHeight, Selected);
         selected.RaycastTarget = false;
         selected.Node.RectOf().Stretch();
@@ -63,7 +63,6 @@ public static class ThemeScreenLayer
         LayerKit.Opening(selected.Node, tag.Node);
         selected.Node.SetActive(false);
         TextBlock(row, UiKit.Ink, UiKit.Green);
-        _ = picture;
 
         LayerKit.Collider(row);
         row.AddComponent<UiButton>().PressedScale = 0.95f;
@@ -73,26 +72,25 @@ public static class ThemeScreenLayer
     /// <summary>A theme still to unlock: its picture dimmed behind a lock, the condition and how far along it is.</summary>
     private static Node BuildLockRow(GameScene scene)
     {
-        var row = RowBase(scene, "StageSkinLock", LockPanel, out var picture);
-        picture.Find("Backdrop")!.GetComponent<UiImage>()!.Color = Color.Hex("#8E9AB5");
-        picture.Find("IconStageSkin")!.GetComponent<UiImage>()!.Color = Color.Hex("#5B6785B0");
-        var lockIcon = LayerKit.Icon(picture, "Lock", 0f, 0f, 96f, UiArt.Of(scene.Engine).Lock, Color.White);
-        _ = lockIcon;
+        var row = RowBase(scene, "StageSkinLock", LockPanel);
+        row.Find("Backdrop")!.GetComponent<UiImage>()!.Color = Color.Hex("#8E9AB5");
+        row.Find("IconStageSkin")!.GetComponent<UiImage>()!.Color = Color.Hex("#5B6785B0");
+        LayerKit.Icon(row, "Lock", PictureX, 0f, 96f, UiArt.Of(scene.Engine).Lock, Color.White);
         TextBlock(row, Muted, UiKit.Orange);
         return row;
     }
 
-    private static Node RowBase(GameScene scene, string name, Color panelColor, out Node picture)
+    private const float PictureX = -262f;
+
+    private static Node RowBase(GameScene scene, string name, Color panelColor)
     {
         var row = scene.CreateNode(name);
         row.AddComponent<UiRect>().SizeDelta = new Vector2(RowWidth, RowHeight);
         var panel = LayerKit.Panel(row, "SkinUnselected", 0f, 0f, RowWidth, RowHeight, panelColor);
         panel.RaycastTarget = false;
         panel.Node.RectOf().Stretch();
-
-        picture = LayerKit.Box(row, "Picture", -262f, 0f, 300f, 196f);
-        LayerKit.Image(picture, "Backdrop", 0f, 0f, 300f, 196f, UiArt.Of(scene.Engine).Circle, Color.White);
-        var island = LayerKit.Image(picture, "IconStageSkin", 0f, -8f, 190f, 190f, ScreenArt.Get().ThemeIsland, Color.White);
+        LayerKit.Image(row, "Backdrop", PictureX, 0f, 300f, 196f, UiArt.Of(scene.Engine).Circle, Color.White);
+        var island = LayerKit.Image(row, "IconStageSkin", PictureX, -8f, 190f, 190f, ScreenArt.Get().ThemeIsland, Color.White);
         island.PreserveAspect = true;
         return row;
     }
