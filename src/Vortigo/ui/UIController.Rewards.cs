@@ -179,6 +179,9 @@ public sealed partial class UIController
     public void SetAgeConfirmButtonStatus(bool check)
     {
         UIAgeConfirmPlayButton?.GetComponent<ButtonAnimation>()?.Enable(check);
+        // Grey until the box is ticked, so the player sees why Play does nothing yet.
+        var face = UIAgeConfirmPlayButton?.GetComponent<UiImage>();
+        if (face != null) face.Color = check ? UiKit.Green : UiKit.Gray;
         UIAgeConfirmConfirmButton?.Find("Checker")?.SetActive(check);
     }
 

@@ -27,6 +27,12 @@ public sealed class UiScreenView : Engine.Scene.Component
         Settings.Save(SettingsKeys.SettingsCurrenCoins, Coins);
         Settings.Save(SettingsKeys.SettingsTutorialShowed, screen == "dead-powerup" ? 0 : 1);
         Settings.Save(SettingsKeys.SettingsSkinTutorialShowed, screen == "skins" ? 0 : 1);
+        if (screen != "login")
+        {
+            // Today's bonus taken: it would pop up again whenever the window regains focus.
+            Settings.Save(SettingsKeys.SettingsLastBonusCount, 2L);
+            Settings.Save(SettingsKeys.SettingsLastBonusTime, WallClock.Of(Engine).UnixNow());
+        }
     }
 
     protected override void Start() => StartRoutine(Open());

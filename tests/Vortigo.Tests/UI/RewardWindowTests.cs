@@ -34,8 +34,10 @@ public class RewardWindowTests
 
     // ---- login bonus ----
 
-    [Fact]
-    public void AFreshGamesLoginBonusShowsItsPrizesTicksTodayAndCollectsOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFreshGamesLoginBonusShowsItsPrizesTicksTodayAndCollectsOnce(bool byBack)
     {
         using var g = new GameUi(clock: Plain());
         // Start-up opened it and the fixture closed it; the pop-up check opens it again.
@@ -52,7 +54,8 @@ public class RewardWindowTests
         Assert.True(CheckShowing(g, 1));
         Assert.False(CheckShowing(g, 2));
 
-        g.Tap(g.Find(Login + "ButtonOK"));
+        if (byBack) PressBack(g);
+        else g.Tap(g.Find(Login + "ButtonOK"));
         Assert.False(g.Showing("UILoginBonusScreen"));
         Assert.Equal(2L, BonusCount);
         Assert.Equal(first.prefab, Skins(g).currentSkin);

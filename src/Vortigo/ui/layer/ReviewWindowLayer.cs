@@ -12,12 +12,12 @@ public static class ReviewWindowLayer
     public static void Build(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var window = LayerKit.Window(root, "UIReviewWindow", 860f, 900f, out var r);
+        var window = LayerKit.Window(root, "UIReviewWindow", 860f, 960f, out var r);
         ui.UIReviewWindow = window;
-        LayerKit.Panel(r, "Panel", 0f, -60f, 860f, 780f);
-        RewardWindowsLayer.Prize(r, "HeartBubble", 0f, 340f, 200f, RewardArt.Get().HeartBubble, Color.Hex("#FFD3E0"));
+        LayerKit.Panel(r, "Panel", 0f, -10f, 860f, 840f);
+        RewardWindowsLayer.Prize(r, "HeartBubble", 0f, 405f, 200f, RewardArt.Get().HeartBubble, Color.Hex("#FFD3E0"));
 
-        var stars = LayerKit.Box(r, "Stars", 0f, 170f, 620f, 120f);
+        var stars = LayerKit.Box(r, "Stars", 0f, 250f, 620f, 120f);
         for (int i = 0; i < 5; i++)
         {
             float x = (i - 2) * 118f;
@@ -29,12 +29,12 @@ public static class ReviewWindowLayer
                 .Scale("", 0.15f + i * 0.09f, 0.35f, 0f, 1f, UiEase.OutBack));
         }
 
-        var title = LayerKit.Title(r, "TextTitle", 0f, 40f, 760f, 100f, 62f, UiKit.Ink);
+        var title = LayerKit.Title(r, "TextTitle", 0f, 125f, 760f, 100f, 62f, UiKit.Ink);
         title.OutlineWidth = 0f;
         title.ShadowOffset = Vector2.Zero;
-        var content = LayerKit.Text(r, "TextContent", 0f, -85f, 720f, 140f, 42f, ThemeScreenLayer.Muted);
+        var content = LayerKit.Text(r, "TextContent", 0f, 0f, 720f, 140f, 42f, ThemeScreenLayer.Muted);
         content.LineSpacing = 1.15f;
-        LayerKit.Pill(r, "ButtonOK", 0f, -250f, 500f, 136f, UiKit.Green, "TextOK", 60f);
-        LayerKit.Pill(r, "ButtonNoThanks", 0f, -380f, 360f, 96f, UiKit.Gray, "TextNoThanks", 42f);
+        LayerKit.Pill(r, "ButtonOK", 0f, -195f, 500f, 136f, UiKit.Green, "TextOK", 60f);
+        LayerKit.Pill(r, "ButtonNoThanks", 0f, -330f, 360f, 96f, UiKit.Gray, "TextNoThanks", 42f);
     }
 }
