@@ -54,9 +54,15 @@ internal sealed class GameUi : IDisposable
     public UpdatesController Updates { get; }
     public GameController? Game => Engine.ActiveScene?.FindComponent<GameController>();
 
-    /// <summary>Closes the login-bonus, welcome-back, event and age windows that start-up may open.</summary>
+    /// <summary>Takes the login bonus and welcome-back reward that start-up may offer, and closes the other windows.</summary>
     public void CloseWindows()
     {
+        for (int i = 0; i < 4 && Game != null; i++)
+        {
+            if (Ui.IsLoginBonusScreen()) Game.AcceptLoginBonus();
+            else if (Ui.IsRewardScreen()) Game.AcceptWelcomeReward();
+            else break;
+        }
         foreach (var w in new[] { Ui.UILoginBonusScreen, Ui.UIWelcomeRewardScreen, Ui.UIEventRewardWindow, Ui.UIAgeConfirmWindow, Ui.UIMessageWindow, Ui.UIQuitConfirmWindow })
             w?.SetActive(false);
     }
