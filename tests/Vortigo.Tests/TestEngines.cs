@@ -16,11 +16,44 @@ public static class TestEngines
 
     private static readonly Lazy<string> runFolder = new(() =>
     {
+        SweepEndedRuns();
         var dir = Path.Combine(TestsRoot, $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteFolder(dir);
         return dir;
     });
+
+    /// <summary>Folders of earlier runs whose process is gone (a run killed before it could tidy up).</summary>
+    private static void SweepEndedRuns()
+    {
+        if (!Directory.Exists(TestsRoot)) return;
+        foreach (var dir in Directory.EnumerateDirectories(TestsRoot, "run-*"))
+        {
+            var parts = Path.GetFileName(dir).Split('-');
+            if (parts.Length < 3 || !int.TryParse(parts[1], out int pid) || IsRunning(pid)) continue;
+            DeleteFolder(dir);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>A folder of this run that is deleted when the returned scope is disposed.</summary>
+    public static FolderScope Folder(string tag = "t") => new(TempFolder(tag));
+
+    public readonly struct FolderScope(string path) : IDisposable
+    {
+        public string Path { get; } = path;
+        public void Dispose() => DeleteFolder(Path);
+    }
 
     /// <summary>This run's folder (made on first use, deleted when the test process ends).</summary>
     public static string RunFolder => runFolder.Value;

@@ -106,6 +106,7 @@ public abstract class Collider2D : Component, ITransformListener
         appliedMaterial = m;
         materialVersion = m.Version;
         MaterialApplications++;
+        if (world != null) m.AddUser(world);
     }
 
     /// <summary>Applies the material again only when it, or the one in use, changed since.</summary>

@@ -20,17 +20,36 @@ public sealed class PhysicsMaterial2D
     /// <summary>Bumped on every change of this material, so the colliders using it refresh at the next step.</summary>
     public int Version { get; private set; }
 
+    // The worlds whose colliders use this material: only they look again after an edit.
+    private readonly List<PhysicsWorld2D> users = new(1);
+
+    internal void AddUser(PhysicsWorld2D world)
+    {
+        lock (users)
+            if (!users.Contains(world)) users.Add(world);
+    }
+
+    private void Edited()
+    {
+        Version++;
+        lock (users)
+        {
+            users.RemoveAll(w => w.IsDisposed);
+            for (int i = 0; i < users.Count; i++) users[i].MaterialEdited();
+        }
+    }
+
     public float Friction
     {
         get => friction;
-        set { friction = Clean(value); Version++; }
+        set { friction = Clean(value); Edited(); }
     }
 
     /// <summary>Restitution: 0 no bounce, 1 a perfectly elastic bounce.</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = Clean(value); Version++; }
+        set { bounciness = Clean(value); Edited(); }
     }
 
     /// <summary>What a collider uses when neither it nor its body has a material.</summary>

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private ShapeCircle[] stillCircles = new ShapeCircle[16];
     private int nextPairId;
     private int recordCount;
+    private volatile bool materialsEdited;
     private float dampingStep;
 
     public PhysicsWorld2D()
@@ -149,8 +150,12 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         }
         dirtyColliders.Clear();
 
-        // A material edit reaches only the colliders that use that material, in this world alone.
-        for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshMaterialIfChanged();
+        // An edited material marks the worlds that use it; here only the colliders using it are applied again.
+        if (materialsEdited)
+        {
+            materialsEdited = false;
+            for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshMaterialIfChanged();
+        }
     }
 
     private void WriteNodes()
@@ -541,6 +546,9 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         rb.syncedPosition = Rigidbody2D.ToNum(b.Position);
         rb.syncedAngle = b.Rotation;
     }
+
+    /// <summary>A material a collider of this world uses was edited.</summary>
+    internal void MaterialEdited() => materialsEdited = true;
 
     internal void RefreshMaterials(Rigidbody2D rb)
     {

@@ -65,7 +65,15 @@ public static class GameApp
         engine.TargetFrameRate = GeneralConstants.GameFrameRate;
         GameScenes.Register(engine);
         using (AmbientEngine.Enter(engine))
-            foreach (var m in composition.Modules) m.Configure(engine, options);
+            foreach (var m in composition.Modules)
+            {
+                try { m.Configure(engine, options); }
+                catch (Exception e)
+                {
+                    engine.Dispose();
+                    throw new GameStartException($"{m} could not be set up: {e.GetType().Name}: {e.Message}", e);
+                }
+            }
         return engine;
     }
 

@@ -4,7 +4,7 @@ using Vortigo.Engine.Time;
 
 namespace Vortigo.Tests.Engine;
 
-public class ClockAndRoutineTests
+public sealed class ClockAndRoutineTests : IDisposable
 {
     private sealed class Waiter : Component
     {
@@ -33,9 +33,14 @@ public class ClockAndRoutineTests
         }
     }
 
-    private static (Vortigo.Engine.Hosting.HeadlessHost host, Waiter w, Node node) Setup(float frame = 0.01f)
+    private readonly List<TestGame> made = new();
+
+    public void Dispose() { foreach (var t in made) t.Dispose(); }
+
+    private (Vortigo.Engine.Hosting.HeadlessHost host, Waiter w, Node node) Setup(float frame = 0.01f)
     {
         var test = TestEngines.Create(frameTime: frame);
+        made.Add(test);
         var (engine, host) = test;
         var scene = engine.Scenes.LoadScene(LifecycleTests.RegisterEmpty(engine))!;
         var node = scene.CreateNode("w");

@@ -3,12 +3,17 @@ using Vortigo.Game;
 
 namespace Vortigo.Tests.Game;
 
-public class LoadingSceneTests
+public sealed class LoadingSceneTests : IDisposable
 {
     /// <summary>A loading scene that loads "Slow", whose build ends at the given real time.</summary>
-    private static (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt)
+    private readonly List<TestGame> made = new();
+
+    public void Dispose() { foreach (var t in made) t.Dispose(); }
+
+    private (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt)
     {
         var test = TestEngines.Create(frameTime: 0.02f);
+        made.Add(test);
         var (engine, host) = test;
         float? activated = null;
         engine.Scenes.Register("Slow", scene => Build(scene, host, buildEndsAt));

@@ -31,7 +31,8 @@ public class WorldRenderPassWindowTests
     public void The_demo_draws_a_real_picture_where_the_camera_math_says()
     {
         const int w = 400, h = 700;
-        var dir = TestEngines.TempFolder("render-window");
+        using var dirScope = TestEngines.Folder("render-window");
+        var dir = dirScope.Path;
         var png = Path.Combine(dir, "demo.png");
         using var engine = new GameEngine(new EngineOptions { Seed = 3, DataFolder = dir });
         engine.Scenes.Register(RenderDemo.SceneName, RenderDemo.Build);

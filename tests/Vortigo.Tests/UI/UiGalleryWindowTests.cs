@@ -8,7 +8,8 @@ public class UiGalleryWindowTests
     [WindowFact]
     public void The_gallery_renders_a_real_picture_in_all_three_languages()
     {
-        var dir = TestEngines.TempFolder("gallery");
+        using var dirScope = TestEngines.Folder("gallery");
+        var dir = dirScope.Path;
         var pictures = new Dictionary<string, uint[]>();
         bool haveFont = File.Exists(UiModule.FontPath());
         foreach (var lang in UiGalleryTexts.Languages)
