@@ -13,26 +13,42 @@ namespace Vortigo.Art;
 /// </summary>
 public sealed class ScreenArt
 {
-    private static ScreenArt? instance;
-    private static readonly object gate = new();
     private readonly Dictionary<string, UiSprite> stageIcons = new(StringComparer.Ordinal);
 
-    public static ScreenArt Get()
-    {
-        lock (gate) return instance ??= new ScreenArt();
-    }
+    /// <summary>The pictures of one engine: the ones <see cref="Register"/> began painting, or painted now.</summary>
+    public static ScreenArt Of(GameEngine engine) => engine.Assets.GetOrAdd("ScreenArt", () => engine.Assets.GetOrAdd("ScreenArt/Painting", () => Task.Run(() => new ScreenArt())).Result);
+
+    /// <summary>The pictures of the engine running now (inside frames and scene builds).</summary>
+    public static ScreenArt Get() => Of(AmbientEngine.Current);
 
     public const string RankRoot = "Textures/UI/PlayerRank/";
     public const string StageIconRoot = "Textures/UI/StageSkin/IconStage";
     public static readonly string[] RankClasses = { "Bronze", "Silver", "Gold" };
 
-    /// <summary>Registers the rank medals under their icon names and the screen pictures under "Textures/UI/Screen/…".</summary>
-    public static void Register(GameEngine engine)
+    /// <summary>
+    /// Starts painting the pictures on a worker while the window opens and the loading screen runs; the
+    /// game scene's build takes them when it gets there.
+    /// </summary>
+    public static void Register(GameEngine engine) => engine.Assets.GetOrAdd("ScreenArt/Painting", () => Task.Run(() => new ScreenArt()));
+
+    /// <summary>
+    /// The medal of one rank ("Rank" + class + 1 to 10), painted when first shown and registered under
+    /// "Textures/UI/PlayerRank/": thirty of them at start-up would cost more than the whole home screen.
+    /// </summary>
+    public UiSprite? Rank(UiSpriteLibrary library, string iconName)
     {
-        var lib = UiSpriteLibrary.Of(engine);
-        var a = Get();
-        foreach (var (name, s) in a.All) lib.Register("Textures/UI/Screen/" + name, s);
-        foreach (var s in a.Ranks) lib.Register(RankRoot + s.Name, s);
+        var known = library.Get(RankRoot + iconName);
+        if (known != null) return known;
+        for (int k = 0; k < RankClasses.Length; k++)
+        {
+            string prefix = "Rank" + RankClasses[k];
+            if (!iconName.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (!int.TryParse(iconName.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 10) return null;
+            var s = MakeRank(iconName, RankFaces[k].face, RankFaces[k].edge, n, k);
+            library.Register(RankRoot + iconName, s);
+            return s;
+        }
+        return null;
     }
 
     public UiSprite RoundButton { get; }
@@ -54,8 +70,6 @@ public sealed class ScreenArt
     public UiSprite Retry { get; }
     public UiSprite Arrow { get; }
     public UiSprite Flag { get; }
-    /// <summary>Every rank medal, named "Rank" + class + number (1 to 10).</summary>
-    public IReadOnlyList<UiSprite> Ranks { get; }
 
     public IEnumerable<(string name, UiSprite sprite)> All
     {
@@ -197,7 +211,6 @@ public sealed class ScreenArt
             var cloth = new Vector2[] { new(38, 14), new(112, 34), new(38, 62) };
             c.Fill((x, y) => P.Polygon(x, y, cloth) - 2, Color.Hex("#E8344A"));
         });
-        Ranks = MakeRanks();
     }
 
     // ---- stage islands per theme ----
@@ -233,15 +246,10 @@ public sealed class ScreenArt
 
     // ---- rank medals ----
 
-    private static UiSprite[] MakeRanks()
+    private static readonly (Color face, Color edge)[] RankFaces =
     {
-        var faces = new[] { (Color.Hex("#E0945A"), Color.Hex("#A65A2A")), (Color.Hex("#D9E1EC"), Color.Hex("#8592A8")), (Color.Hex("#FFD54A"), Color.Hex("#D48A0C")) };
-        var list = new List<UiSprite>();
-        for (int k = 0; k < 3; k++)
-            for (int n = 1; n <= 10; n++)
-                list.Add(MakeRank("Rank" + RankClasses[k] + n.ToString(CultureInfo.InvariantCulture), faces[k].Item1, faces[k].Item2, n, k));
-        return list.ToArray();
-    }
+        (Color.Hex("#E0945A"), Color.Hex("#A65A2A")), (Color.Hex("#D9E1EC"), Color.Hex("#8592A8")), (Color.Hex("#FFD54A"), Color.Hex("#D48A0C")),
+    };
 
     private static UiSprite MakeRank(string name, Color face, Color edge, int pips, int klass) => Make(name, 128, c =>
     {

@@ -42,6 +42,7 @@ public sealed partial class UIController : UIControllerBase
         stageController ??= Scene.FindComponent<StageController>(includeHidden: true);
 
         powerUpADLastStageShowed = Settings.LoadInt(SettingsKeys.SettingsLastStageShowFreePowerUp, 0);
+        Layer.HudLayer.BuildPlayerMarkers(Scene);
         AssignRootAnimations();
         AssignUIObjects();
         AssignOwnObjects();
