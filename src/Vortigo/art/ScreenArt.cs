@@ -167,8 +167,8 @@ public sealed class ScreenArt
         });
         Coins2 = Make("Coins2", 128, c =>
         {
-            Coin(c, 50, 72, 34);
-            Coin(c, 80, 54, 34);
+            UiArt.DrawCoin(c, 50, 72, 0.62f);
+            UiArt.DrawCoin(c, 80, 54, 0.62f);
         });
         Ribbon = Make("Ribbon", 256, 112, c =>
         {
@@ -322,16 +322,6 @@ public sealed class ScreenArt
         c.Fill((x, y) => HeartSdf(x, y, 4), edge);
         c.Fill((x, y) => HeartSdf(x, y, 0), face);
         c.Fill((x, y) => P.Circle(x, y, cx - s * 0.55f, cy - s * 0.4f, s * 0.18f), White.WithAlpha(0.6f), 2f);
-    }
-
-    private static void Coin(P c, float cx, float cy, float r)
-    {
-        c.Fill((x, y) => P.Circle(x, y, cx, cy + 4, r), Shadow, 4f);
-        c.Fill((x, y) => P.Circle(x, y, cx, cy, r), Color.Hex("#E08A00"));
-        c.Fill((x, y) => P.Circle(x, y, cx, cy - 2, r - 3), Color.Hex("#FFB300"));
-        c.Fill((x, y) => P.Circle(x, y, cx, cy - 2, r * 0.72f), (x, y) => Color.Lerp(Color.Hex("#FFE27A"), Color.Hex("#FFC21A"), (y - cy + r) / (2 * r)));
-        var star = P.Star(cx, cy - 2, r * 0.45f, r * 0.19f, 5);
-        c.Fill((x, y) => P.Polygon(x, y, star), Color.Hex("#F29A00"));
     }
 
     private static Color Gray(float v) => new(v, v, v, 1f);
