@@ -20,6 +20,7 @@ public static class BallTemplates
     public const int TextureWidth = 128, TextureHeight = 64;
     /// <summary>The chrome reflection's shell, just clear of the rolling body.</summary>
     public const float SheenScale = 1.012f;
+    public const string BallEffectNodeName = "BallEffect";
 
     internal static readonly Mesh Sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
     private static readonly Mesh shadowQuad = Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow");
@@ -107,6 +108,7 @@ public static class BallTemplates
         var shadow = root.AddChild("FakeShadow");
         shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
         shadow.AddComponent(new MeshRenderer(shadowQuad, new Material { Texture = Shadow(), Transparent = true, Unlit = true, Name = "BallShadow" }));
+        shadow.AddComponent<BallShadow>();
         return root;
     }
 
@@ -164,7 +166,9 @@ public static class BallTemplates
         sheen.AddComponent(new MeshRenderer(Sphere, sheenMat));
         sheen.AddComponent(new BallChromeSheen { material = sheenMat });
 
-        root.AddComponent<PlayerBallEffect>();
+        // The fire-ball look sits on a still child: it keeps its own turn at zero and puts the skin effect on
+        // its parent, the ball, so it must not be the rolling body or the ball itself.
+        root.AddChild(BallEffectNodeName).AddComponent<PlayerBallEffect>();
         return root;
     }
 }
