@@ -128,7 +128,7 @@ public sealed class JsonPreferencesStore : IPreferencesStore
 
     private void Load()
     {
-        try { File.Delete(FilePath + ".tmp"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        AtomicFile.DiscardUnfinished(FilePath);
         if (!File.Exists(FilePath)) return;
         string reason;
         try
