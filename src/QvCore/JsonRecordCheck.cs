@@ -69,35 +69,8 @@ public static class JsonRecordCheck
                         if (IsRecord(initial.GetType())) RepairRecord(initial, at, fixes, depth + 1);
                     }
                     break;
-                case float x:
-                    if (float.IsNaN(x))
-                    {
-                        var initialFloat = Initial(f) is float i ? i : 0f;
-                        f.SetValue(record, initialFloat);
-                        fixes.Add($"{at} is too large a number (read as {Text(initialFloat)})");
-                        x = initialFloat;
-                    }
-                    if (f.GetCustomAttribute<JsonRangeAttribute>() is { } fr && (x < fr.Min || x > fr.Max))
-                    {
-                        float clamped = (float)Math.Clamp(x, fr.Min, fr.Max);
-                        f.SetValue(record, clamped);
-                        fixes.Add($"{at} {Text(x)} is outside {Text(fr.Min)} to {Text(fr.Max)} (read as {Text(clamped)})");
-                    }
-                    break;
-                case double d:
-                    if (double.IsNaN(d))
-                    {
-                        var initialDouble = Initial(f) is double i ? i : 0d;
-                        f.SetValue(record, initialDouble);
-                        fixes.Add($"{at} is too large a number (read as {Text(initialDouble)})");
-                        d = initialDouble;
-                    }
-                    if (f.GetCustomAttribute<JsonRangeAttribute>() is { } dr && (d < dr.Min || d > dr.Max))
-                    {
-                        double clamped = Math.Clamp(d, dr.Min, dr.Max);
-                        f.SetValue(record, clamped);
-                        fixes.Add($"{at} {Text(d)} is outside {Text(dr.Min)} to {Text(dr.Max)} (read as {Text(clamped)})");
-                    }
+                case float or double:
+                    RepairNumber(record, f, at, value, Initial, fixes);
                     break;
                 case int n:
                     if (f.GetCustomAttribute<JsonRangeAttribute>() is { } ir && (n < ir.Min || n > ir.Max))
@@ -130,6 +103,29 @@ public static class JsonRecordCheck
     }
 
     // Places are named as the file has them, before any entry is dropped.
+    /// <summary>A float or double field: the marker of a number no field could hold becomes the initial value, then the range applies.</summary>
+    private static void RepairNumber(object record, FieldInfo f, string at, object value, Func<FieldInfo, object?> initial, List<string> fixes)
+    {
+        bool single = value is float;
+        object Boxed(double v) => single ? (object)(float)v : v;
+        double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        if (double.IsNaN(d))
+        {
+            d = initial(f) is { } i ? Convert.ToDouble(i, CultureInfo.InvariantCulture) : 0d;
+            f.SetValue(record, Boxed(d));
+            fixes.Add($"{at} is too large a number (read as {Text(d)})");
+        }
+        if (f.GetCustomAttribute<JsonRangeAttribute>() is not { } range) return;
+        // A float field is compared with its limits as floats: 0.01 in the data is no fault of a minimum of 0.01.
+        double min = single ? (float)range.Min : range.Min, max = single ? (float)range.Max : range.Max;
+        if (d < min || d > max)
+        {
+            double clamped = Math.Clamp(d, min, max);
+            f.SetValue(record, Boxed(clamped));
+            fixes.Add($"{at} {Text(d)} is outside {Text(range.Min)} to {Text(range.Max)} (read as {Text(clamped)})");
+        }
+    }
+
     private static void RepairList(IList list, string at, List<string> fixes, int depth)
     {
         int nulls = 0;

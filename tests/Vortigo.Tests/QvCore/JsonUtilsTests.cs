@@ -50,12 +50,13 @@ public class JsonUtilsTests
     }
 
     [Theory]
-    [InlineData("""{"size":30}""", 2f, 1, 0.5)]
-    [InlineData("""{"size":-1,"kind":99}""", 0.25f, 7, 0.5)]
-    [InlineData("""{"size":1e39,"weight":1e999,"kind":-5}""", 1f, 1, 0.5)]   // beyond the type: the initial value, then the range
-    [InlineData("""{"size":-1e999,"free":1e39}""", 1f, 1, 0.5)]
-    [InlineData("""{"size":1.5,"kind":3,"weight":1e300}""", 1.5f, 3, 1e300)] // fine as it is
-    public void NumbersAreKeptFiniteAndInsideTheirRanges(string json, float size, int kind, double weight)
+    [InlineData("""{"size":30}""", 2f, 1, 0.5, true)]
+    [InlineData("""{"size":-1,"kind":99}""", 0.25f, 7, 0.5, true)]
+    [InlineData("""{"size":1e39,"weight":1e999,"kind":-5}""", 1f, 1, 0.5, true)] // beyond the type: the initial value, then the range
+    [InlineData("""{"size":-1e999,"free":1e39}""", 1f, 1, 0.5, true)]
+    [InlineData("""{"size":1.5,"kind":3,"weight":1e300}""", 1.5f, 3, 1e300, false)] // fine as it is
+    [InlineData("""{"size":0.25,"kind":7}""", 0.25f, 7, 0.5, false)]                // the limits themselves are inside
+    public void NumbersAreKeptFiniteAndInsideTheirRanges(string json, float size, int kind, double weight, bool repaired)
     {
         using var t = new QvTestEngine();
         t.Engine.Resources.Override("Data/ranged", json);
@@ -64,10 +65,9 @@ public class JsonUtilsTests
 
         Assert.Equal((size, kind, weight), (r!.size, r.kind, r.weight));
         Assert.True(float.IsFinite(r.free));
+        Assert.Equal(repaired ? 1 : 0, t.Warnings.Count(w => w.StartsWith("-[QVCORE] JsonUtils: Resource file Data/ranged has values")));
         // A repaired record can be written back.
         Assert.True(JsonUtils<RangedModel>.Save("ranged.json", r));
-        bool repaired = weight != 1e300;
-        Assert.Equal(repaired ? 1 : 0, t.Warnings.Count(w => w.StartsWith("-[QVCORE] JsonUtils: Resource file Data/ranged has values")));
     }
 
     [Fact]
