@@ -57,9 +57,9 @@ public class StageTypesModel
     /// "Data/stageTypes" as its readers need it: a size the data lacks (a damaged or unreadable file) keeps its
     /// shipped value, so every stage still has its size and every bonus stage its coins.
     /// </summary>
-    public static StageTypesModel Read()
+    public static StageTypesModel Read(Vortigo.Engine.GameEngine engine)
     {
-        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageController.StageTypesResource, out var model);
+        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(engine, StageController.StageTypesResource, out var model);
         model ??= new StageTypesModel();
         foreach (var (type, size) in DefaultTypes)
             if (!model.stages.Exists(t => t.type == type)) model.stages.Add(new StageTypeModel { type = type, size = size });

@@ -67,7 +67,7 @@ public sealed class ThemeController : Component
     /// <summary>Reads "Data/themes" and builds the theme list without scene objects.</summary>
     public void LoadThemes()
     {
-        themeModel = ThemeModel.Read();
+        themeModel = ThemeModel.Read(Engine);
         themeList = new List<ThemeObject>();
         foreach (var t in themeModel.themes)
             themeList.Add(new ThemeObject { name = t.id, themeData = t, fromStageNumber = t.fromStage, toStageNumber = t.toStage });

@@ -19,9 +19,9 @@ public class ThemeModel
     /// gets the data's own naming ("BallPanda" + theme), and a required theme the data lacks (a damaged or
     /// unreadable file) is made from the defaults, so play goes on in the default look.
     /// </summary>
-    public static ThemeModel Read()
+    public static ThemeModel Read(Vortigo.Engine.GameEngine engine)
     {
-        QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model);
+        QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model);
         model ??= new ThemeModel();
         model.themes.RemoveAll(t => string.IsNullOrEmpty(t.id));
         foreach (var id in RequiredThemes)

@@ -28,8 +28,8 @@ public static class StageTemplates
 
     public static void Register(GameEngine engine)
     {
-        var themes = ThemeModel.Read();
-        var sizes = StageTypesModel.Read().stages;
+        var themes = ThemeModel.Read(engine);
+        var sizes = StageTypesModel.Read(engine).stages;
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         var reg = engine.Templates;
         const string root = ThemeController.StagePrefabRoot;

@@ -60,7 +60,7 @@ public class DamagedDataTests
     {
         using var t = new QvTestEngine();
         t.Engine.Resources.Override(StageController.StageTypesResource, Text(fixture));
-        var types = StageTypesModel.Read();
+        var types = StageTypesModel.Read(t.Engine);
         Assert.Equal(size, types.stages.First(s => s.type == type).size, 4);
         Assert.All(StageTypesModel.DefaultTypes, d => Assert.Contains(types.stages, s => s.type == d.type));
     }
@@ -96,7 +96,7 @@ public class DamagedDataTests
     {
         using var t = new QvTestEngine();
         t.Engine.Resources.Override(ThemeController.ThemeDataResource, Text(fixture));
-        var themes = ThemeModel.Read().themes;
+        var themes = ThemeModel.Read(t.Engine).themes;
         Assert.All(ThemeModel.RequiredThemes, id => Assert.Contains(themes, th => th.id == id));
         Assert.DoesNotContain(themes, th => string.IsNullOrEmpty(th.id));
         Assert.All(themes, th => Assert.All(new[] { th.balls.ballpanda, th.balls.balllion, th.balls.ballhedgehog, th.balls.ballbee, th.balls.ballelephant },

@@ -30,7 +30,7 @@ public class DamagedLocaleTests
             var named = t.Warnings.Concat(t.Errors).Where(l => l.Contains("Locales/en")).ToList();
             Assert.True(named.Count == 1, string.Join("\n", t.Lines.Select(l => l.Text)));
         }
-        finally { Directory.Delete(root, recursive: true); }
+        finally { TestEngines.DeleteFolder(root); }
     }
 
     [Theory]
@@ -46,13 +46,13 @@ public class DamagedLocaleTests
             Assert.DoesNotContain(glyphs, c => c is >= 0xD800 and <= 0xDFFF);
             Assert.Empty(t.Errors);
         }
-        finally { Directory.Delete(root, recursive: true); }
+        finally { TestEngines.DeleteFolder(root); }
     }
 
     /// <summary>A copy of the shipped data with "Locales/en" replaced by the fixture; its folder is <paramref name="root"/>.</summary>
     private static string CopyOfData(string fixture, out string root)
     {
-        root = Path.Combine(Path.GetTempPath(), "vortigo-locale-" + Guid.NewGuid().ToString("N"));
+        root = TestEngines.TempFolder("locale");
         var locales = Path.Combine(root, "Locales");
         Directory.CreateDirectory(locales);
         foreach (var f in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "data", "Locales")))

@@ -28,17 +28,19 @@ public static class DamagedFiles
 /// <summary>
 /// The real game on a headless host, set up as a player's machine would hold it: its data files copied to a
 /// folder of their own with one of them replaced, and a data folder that may hold a damaged preferences store.
-/// Collects this thread's log lines; removes both folders when disposed.
+/// Collects this thread's log lines and is this thread's ambient engine; ends the engine and removes both
+/// folders when disposed.
 /// </summary>
 public sealed class DamagedGameRun : IDisposable
 {
     private readonly int thread = Environment.CurrentManagedThreadId;
     private readonly Action<LogLevel, string> listener;
     private readonly string root;
+    private readonly AmbientEngine.Scope ambient;
 
     public DamagedGameRun(LaunchOptions options, string? resource = null, byte[]? replacement = null, byte[]? prefs = null)
     {
-        root = Path.Combine(Path.GetTempPath(), "vortigo-damaged-" + Guid.NewGuid().ToString("N"));
+        root = TestEngines.TempFolder("damaged");
         DataFolder = Path.Combine(root, "save");
         ResourceRoot = Path.Combine(root, "data");
         Directory.CreateDirectory(DataFolder);
@@ -53,6 +55,7 @@ public sealed class DamagedGameRun : IDisposable
         options.Seed ??= 5;
         Engine = GameApp.CreateEngine(options, openLogFile: false, resourceRoot: ResourceRoot);
         Host = new HeadlessHost(Engine);
+        ambient = AmbientEngine.Enter(Engine); // tests read the game's statics between frames
         GameApp.Boot(Engine, options);
     }
 
@@ -80,7 +83,9 @@ public sealed class DamagedGameRun : IDisposable
 
     public void Dispose()
     {
+        ambient.Dispose();
+        Host.Dispose();
         Log.RemoveListener(listener);
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestEngines.DeleteFolder(root);
     }
 }

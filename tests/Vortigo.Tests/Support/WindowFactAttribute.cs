@@ -30,9 +30,9 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
 internal static class WindowTests
 {
-    public const string SkipReason = "No display: set DISPLAY (for example run under xvfb-run -a) to run window tests.";
+    public const string SkipReason = "No display: set DISPLAY to a running X server (for example run under xvfb-run -a) to run window tests.";
 
     /// <summary>The test's class (its file's name, by our one-class-a-file habit) and method, with the reason.</summary>
     public static string SkippedName(string file, string test) =>
-        $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: no display; set DISPLAY or run under xvfb-run -a)";
+        $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: no display; set DISPLAY to a running X server or run under xvfb-run -a)";
 }
