@@ -9,7 +9,7 @@ public static class WallClock
     public static TimeProvider Of(GameEngine? engine) => engine?.Services.Get<TimeProvider>() ?? TimeProvider.System;
 
     /// <summary>The clock of the engine running on this thread, else the system's.</summary>
-    public static TimeProvider Current => Of(GameEngine.CurrentOrNull);
+    public static TimeProvider Current => Of(AmbientEngine.CurrentOrNull);
 
     /// <summary>Whole Unix seconds now.</summary>
     public static long UnixNow(this TimeProvider clock) => clock.GetUtcNow().ToUnixTimeSeconds();

@@ -73,7 +73,7 @@ public static class SkinTemplates
         var mat = new Material
         {
             Name = name,
-            Texture = BallTemplates.TextureFor(file, look.Shade),
+            Texture = BallTemplates.TextureFor(scene, file, look.Shade),
             Glossiness = look.Glossiness,
             Emission = look.Emission,
             RimColor = look.RimColor,

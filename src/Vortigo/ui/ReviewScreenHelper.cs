@@ -16,7 +16,7 @@ public static class ReviewScreenHelper
     public const string SettingsReviewShowedCount = QvCore.SettingsKeys.SettingsReviewShowedCount;
     public const string SettingsReviewLastTimeShowed = QvCore.SettingsKeys.SettingsReviewLastTimeShowed;
 
-    private static GameEngine? Engine => GameEngine.CurrentOrNull;
+    private static GameEngine? Engine => AmbientEngine.CurrentOrNull;
 
     /// <summary>The store page of the running engine, if one is registered.</summary>
     public static IStorePage? StorePage => Engine?.Services.Get<IStorePage>();

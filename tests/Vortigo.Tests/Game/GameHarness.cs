@@ -32,8 +32,12 @@ public sealed class GameHarness : IDisposable
         Options = new LaunchOptions { DataDir = DataDir, Seed = 7, Headless = true };
         configure?.Invoke(Options);
         (Engine, Host) = Boot(Options, Clock);
+        ambient = AmbientEngine.Enter(Engine);
         if (waitForStart) WaitForStart();
     }
+
+    // Tests read the game's static APIs (the store, the random source) between frames.
+    private AmbientEngine.Scope ambient;
 
     private static (GameEngine, HeadlessHost) Boot(LaunchOptions options, TimeProvider? clock)
     {
@@ -59,9 +63,12 @@ public sealed class GameHarness : IDisposable
     public void Relaunch(Action<LaunchOptions>? configure = null, Action? whileAway = null)
     {
         Host.SendQuit();
+        ambient.Dispose();
+        Host.Dispose();
         whileAway?.Invoke();
         configure?.Invoke(Options);
         (Engine, Host) = Boot(Options, Clock);
+        ambient = AmbientEngine.Enter(Engine);
         WaitForStart();
     }
 
@@ -144,10 +151,9 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        if (!ownsFolder) return;
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        ambient.Dispose();
+        Host.Dispose();
+        if (ownsFolder) TestEngines.DeleteFolder(DataDir);
     }
 }
 

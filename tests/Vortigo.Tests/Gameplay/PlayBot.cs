@@ -16,31 +16,35 @@ public sealed record PlayRun(int Stage, int Waves, int WavesCleared, int Deaths,
 /// A player made of code on the real playground scene: the game's own <see cref="BallDriver"/> drags the
 /// scripted pointer for it.
 /// </summary>
-public sealed class PlayBot
+public sealed class PlayBot : IDisposable
 {
     public GameEngine Engine { get; }
     public HeadlessHost Host { get; }
     public GameScene Scene { get; }
     private readonly BallDriver driver;
 
-    private PlayBot(GameEngine engine, HeadlessHost host)
+    private readonly TestGame test;
+
+    private PlayBot(TestGame test)
     {
-        Engine = engine;
-        Host = host;
-        Scene = engine.Scenes.Active!;
-        driver = new BallDriver(host.Input);
+        this.test = test;
+        Engine = test.Engine;
+        Host = test.Host;
+        Scene = Engine.Scenes.Active!;
+        driver = new BallDriver(Host.Input);
     }
 
     public BallDriver Driver => driver;
 
+    public void Dispose() => test.Dispose();
+
     public static PlayBot Start(int stage, int seed = 11)
     {
-        var options = new LaunchOptions { Playground = stage, Seed = seed, DataDir = TestEngines.TempFolder("bot") };
-        var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var host = new HeadlessHost(engine);
-        GameApp.Boot(engine, options);
-        host.Frames(3);
-        return new PlayBot(engine, host);
+        var options = new LaunchOptions { Playground = stage, Seed = seed };
+        var test = TestEngines.CreateGame(options);
+        GameApp.Boot(test.Engine, options);
+        test.Host.Frames(3);
+        return new PlayBot(test);
     }
 
     public StageController Stages => Scene.Find(WorldModule.StageControllerNodeName)!.GetComponent<StageController>()!;

@@ -123,20 +123,28 @@ public sealed class ProgressGame : IDisposable
         Skins = Scene.FindComponent<SkinController>()!;
         Updates = Scene.FindComponent<UpdatesController>()!;
         // The game component's start step (run by the first frame) has wired the controllers and read the skins.
-        Engine.MakeCurrent();
+        // Tests call the game's static APIs between frames too.
+        ambient.Dispose();
+        ambient = AmbientEngine.Enter(engine);
     }
 
     /// <summary>A new run of the app on the same data folder.</summary>
     public void Restart()
     {
         Host.SendQuit();
+        ambient.Dispose();
+        Host.Dispose();
         Start();
     }
+
+    private AmbientEngine.Scope ambient;
 
     public string PathOf(string file) => Path.Combine(DataFolder, file);
 
     public void Dispose()
     {
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        ambient.Dispose();
+        Host.Dispose();
+        TestEngines.DeleteFolder(DataFolder);
     }
 }

@@ -22,7 +22,6 @@ public class ReviewTests
         var opened = new Opened();
         e.Engine.Services.Register<TimeProvider>(clock);
         e.Engine.Services.Register<IStorePage>(new SystemBrowserStorePage(url, opened.Start));
-        e.Engine.MakeCurrent();
         return (e, clock, opened);
     }
 

@@ -12,7 +12,6 @@ public class WelcomeRewardTests
         e.Engine.Services.Register<TimeProvider>(clock);
         var analytics = new RecordingAnalytics();
         e.Engine.Services.Register<IAnalyticsSink>(analytics);
-        e.Engine.MakeCurrent();
         var r = new WelcomeReward(owner: null);
         r.Initialize();
         return (e, clock, r, analytics);
