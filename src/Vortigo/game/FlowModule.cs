@@ -14,6 +14,7 @@ namespace Vortigo.Game;
 public sealed class FlowModule : GameModule
 {
     public const string GameControllerNodeName = "GameController";
+    public const string AutoPlayerNodeName = "AutoPlayer";
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options)
     {
@@ -38,5 +39,7 @@ public sealed class FlowModule : GameModule
             playgroundStage = options.Playground,
             debugKeys = options.Debug,
         });
+        if (options.Autoplay is int toPlay)
+            scene.CreateNode(AutoPlayerNodeName).AddComponent(new AutoPlayer { stagesToPlay = toPlay, report = Console.WriteLine });
     }
 }

@@ -34,6 +34,8 @@ public sealed class LaunchOptions
     };
     /// <summary>The debug commands are on keys.</summary>
     public bool Debug { get; set; }
+    /// <summary>The bot plays the game: the number of stages to clear, 0 to play on; none without --autoplay.</summary>
+    public int? Autoplay { get; set; }
 
     public static readonly string Usage = """
         Usage: Vortigo [options]
@@ -57,6 +59,8 @@ public sealed class LaunchOptions
                                quit, skins, themes, login, welcome, welcome-collect, event, age, review)
           --lang CODE          language for the developer views: en, es or ja
           --debug              debug commands on keys (below)
+          --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
+                               stages (exit code 3 if the game gets stuck); with --headless as fast as it can
           --help               show this text
 
         Developer keys: F3 cycles the frame-rate label and the debug layer, F8 writes a high-resolution
@@ -93,6 +97,15 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--autoplay":
+                    o.Autoplay = 0;
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var stagesToPlay))
+                    {
+                        if (stagesToPlay < 0) { error = "--autoplay takes a number of stages (0 or more)"; return null; }
+                        o.Autoplay = stagesToPlay;
+                        i++;
+                    }
+                    break;
                 case "--skins": o.Skins = true; break;
                 case "--data-dir":
                     o.DataDir = Next();

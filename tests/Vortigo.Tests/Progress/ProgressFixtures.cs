@@ -79,7 +79,6 @@ public sealed class ProgressGame : IDisposable
     private readonly Dictionary<string, string> resources;
     private readonly int seed;
     private readonly string? notificationId;
-    private AmbientEngine.Scope ambient;
 
     public ProgressGame(FixedClock clock, int seed = 5, IDictionary<string, string>? resources = null, string? notificationId = null, string? dataFolder = null)
     {
@@ -110,8 +109,6 @@ public sealed class ProgressGame : IDisposable
     {
         var options = new LaunchOptions { DataDir = DataFolder, Seed = seed, Headless = true, NotificationId = notificationId };
         var engine = GameApp.CreateEngine(options, openLogFile: false);
-        // Tests call the game's static APIs between frames.
-        ambient = AmbientEngine.Enter(engine);
         engine.Services.Register<TimeProvider>(Clock);
         engine.Services.Register<IAnalyticsSink>(Analytics);
         foreach (var (path, text) in resources) engine.Resources.Override(path, text);
@@ -126,27 +123,28 @@ public sealed class ProgressGame : IDisposable
         Skins = Scene.FindComponent<SkinController>()!;
         Updates = Scene.FindComponent<UpdatesController>()!;
         // The game component's start step (run by the first frame) has wired the controllers and read the skins.
+        // Tests call the game's static APIs between frames too.
+        ambient.Dispose();
+        ambient = AmbientEngine.Enter(engine);
     }
 
     /// <summary>A new run of the app on the same data folder.</summary>
     public void Restart()
     {
-        End();
+        Host.SendQuit();
+        ambient.Dispose();
+        Host.Dispose();
         Start();
     }
 
-    private void End()
-    {
-        Host.SendQuit();
-        Host.Dispose();
-        ambient.Dispose();
-    }
+    private AmbientEngine.Scope ambient;
 
     public string PathOf(string file) => Path.Combine(DataFolder, file);
 
     public void Dispose()
     {
-        End();
+        ambient.Dispose();
+        Host.Dispose();
         TestEngines.DeleteFolder(DataFolder);
     }
 }
