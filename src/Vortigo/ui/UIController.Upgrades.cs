@@ -232,7 +232,11 @@ public sealed partial class UIController
         badge?.SetActive(show && !(page != null && page.ActiveSelf));
     }
 
-    public void ShowPowerUpTutorial() => UIPowerUpTutorialLayer?.SetActive(true);
+    public void ShowPowerUpTutorial()
+    {
+        UIPowerUpTutorialLayer?.SetAsLastSibling();
+        UIPowerUpTutorialLayer?.SetActive(true);
+    }
     public void HidePowerUpTutorial() => UIPowerUpTutorialLayer?.SetActive(false);
     public bool IsPowerUpTutorialActive() => Showing(UIPowerUpTutorialLayer);
 }
