@@ -58,7 +58,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             skins.Initialize(themeController, loginBonusController);
             skins.gameController = this;
             skins.SetSkinScreen(ui?.UISkinScreen);
-            skins.ReDrawSkinList();
+            // The list itself is drawn by the skin screen each time it opens: built here it would only hold
+            // the home screen back (a tenth of a second of buttons nobody sees yet).
             ui?.SetSkinNumber(skins);
         }
         var skin = CurrentSkin;
