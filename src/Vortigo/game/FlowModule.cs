@@ -44,6 +44,8 @@ public sealed class FlowModule : GameModule
             adService = scene.FindComponent<AdService>(true),
             geolocationService = scene.FindComponent<GeolocationService>(true),
             playgroundStage = options.Playground,
+            viewStage = options.ViewStage,
+            viewTheme = options.ViewTheme,
             debugKeys = options.Debug,
         });
         Warm(scene);
