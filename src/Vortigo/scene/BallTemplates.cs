@@ -20,6 +20,7 @@ public static class BallTemplates
     public const int TextureWidth = 128, TextureHeight = 64;
     /// <summary>The chrome reflection's shell, just clear of the rolling body.</summary>
     public const float SheenScale = 1.012f;
+    public const string BallEffectNodeName = "BallEffect";
 
     /// <summary>The ball mesh of an engine, shared by every ball it draws.</summary>
     internal static Mesh Sphere(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/sphere", () => Meshes.UvSphere(BallRadius, 10, 16, "BallSphere"));
@@ -40,21 +41,20 @@ public static class BallTemplates
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
         var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
-        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) && model != null)
-            foreach (var t in model.themes)
+        foreach (var t in ThemeModel.Read(engine).themes)
+        {
+            var ids = new Dictionary<BallKind, string>();
+            if (t.balls != null)
             {
-                var ids = new Dictionary<BallKind, string>();
-                if (t.balls != null)
-                {
-                    ids[BallKind.Panda] = t.balls.ballpanda?.id ?? "";
-                    ids[BallKind.Lion] = t.balls.balllion?.id ?? "";
-                    ids[BallKind.Hedgehog] = t.balls.ballhedgehog?.id ?? "";
-                    ids[BallKind.Bee] = t.balls.ballbee?.id ?? "";
-                    ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
-                }
-                themes.Add((t.id, ids));
-                stageColors[t.id] = StageColors(t);
+                ids[BallKind.Panda] = t.balls.ballpanda?.id ?? "";
+                ids[BallKind.Lion] = t.balls.balllion?.id ?? "";
+                ids[BallKind.Hedgehog] = t.balls.ballhedgehog?.id ?? "";
+                ids[BallKind.Bee] = t.balls.ballbee?.id ?? "";
+                ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
             }
+            themes.Add((t.id, ids));
+            stageColors[t.id] = StageColors(t);
+        }
         if (!themes.Exists(t => t.theme == ThemeController.THEME_FLAT01))
             themes.Add((ThemeController.THEME_FLAT01, Enum.GetValues<BallKind>().ToDictionary(k => k, k => "Ball" + k + ThemeController.THEME_FLAT01)));
 
@@ -100,6 +100,7 @@ public static class BallTemplates
         var shadow = root.AddChild("FakeShadow");
         shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
         shadow.AddComponent(new MeshRenderer(ShadowQuad(scene.Engine), new Material { Texture = Shadow(scene.Engine), Transparent = true, Unlit = true, Name = "BallShadow" }));
+        shadow.AddComponent<BallShadow>();
         return root;
     }
 
@@ -161,7 +162,9 @@ public static class BallTemplates
         sheen.AddComponent(new MeshRenderer(Sphere(scene.Engine), sheenMat));
         sheen.AddComponent(new BallChromeSheen { material = sheenMat });
 
-        root.AddComponent<PlayerBallEffect>();
+        // The fire-ball look sits on a still child: it keeps its own turn at zero and puts the skin effect on
+        // its parent, the ball, so it must not be the rolling body or the ball itself.
+        root.AddChild(BallEffectNodeName).AddComponent<PlayerBallEffect>();
         return root;
     }
 }
