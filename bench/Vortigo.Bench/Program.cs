@@ -9,7 +9,8 @@ internal static class Program
           physics [B] [S]  one physics step of a stage with B enemies (64) over S steps, against bare Aether
           playground [STAGE] [N]  a stage's real play headless (11, 3000 frames): time and bytes per frame
           ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
-          screens [N]  the game's home screen, then play with the whole HUD (1200 frames each): time and bytes/frame
+          flow [N]     the game flow: launch to an interactive home screen, then N frames of the idle home
+                       screen and of play with the whole HUD (3000): bytes and time per frame
         """;
 
     private static int Main(string[] args)
@@ -20,9 +21,9 @@ internal static class Program
         {
             case "frame": return FrameBench.Run(rest);
             case "ui": return UiBench.Run(rest);
-            case "screens": return ScreensBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             case "playground": return PlaygroundBench.Run(rest);
+            case "flow": return FlowBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

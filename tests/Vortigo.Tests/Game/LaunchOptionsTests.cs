@@ -13,6 +13,7 @@ public class LaunchOptionsTests
     [InlineData("--ads", "maybe")]
     [InlineData("--data-dir")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--autoplay", "-3")]
     public void MalformedOptionsAreRejected(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -44,5 +45,26 @@ public class LaunchOptionsTests
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal(12, o.ViewStage);
         Assert.Equal("fail", o.Ads);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, 0, false)]
+    [InlineData(new[] { "--autoplay", "12", "--headless" }, 12, true)]
+    [InlineData(new[] { "--headless", "--autoplay" }, 0, true)] // a following option is not a count
+    public void Autoplay_takes_an_optional_number_of_stages(string[] args, int stages, bool headless)
+    {
+        var o = LaunchOptions.Parse(args, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(stages, o!.Autoplay);
+        Assert.Equal(headless, o.Headless);
+        Assert.Null(LaunchOptions.Parse(["--headless"], out _)!.Autoplay);
+    }
+
+    [Fact]
+    public void The_usage_lists_the_debug_keys()
+    {
+        Assert.True(LaunchOptions.Parse(["--debug"], out _)!.Debug);
+        Assert.Contains("--debug", LaunchOptions.Usage);
+        Assert.Contains(GameBaseWithAdAndDebug.DebugKeys, LaunchOptions.Usage);
     }
 }

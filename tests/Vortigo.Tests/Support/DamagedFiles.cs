@@ -51,6 +51,7 @@ public sealed class DamagedGameRun : IDisposable
 
         listener = (level, text) => { if (Environment.CurrentManagedThreadId == thread) lock (Lines) Lines.Add((level, text)); };
         Log.AddListener(listener);
+        playground = options.Playground;
         options.DataDir = DataFolder;
         options.Seed ??= 5;
         Engine = GameApp.CreateEngine(options, openLogFile: false, resourceRoot: ResourceRoot);
@@ -66,13 +67,49 @@ public sealed class DamagedGameRun : IDisposable
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
     /// <summary>Warnings and errors, the lines a player's log would show as trouble.</summary>
-    public List<string> Problems
+    public List<string> AllProblems
     {
         get { lock (Lines) return Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ToList(); }
     }
 
+    /// <summary>
+    /// The trouble the damage makes: warnings and errors, less the lines an undamaged run of the same kind logs
+    /// too (a first run's new settings file, pictures still to come) and the lines that follow from a damaged
+    /// table or a lost ball as the game's own rules word them (a missing translation, the dead screen's retry offer).
+    /// </summary>
+    public List<string> Problems
+    {
+        get
+        {
+            var usual = Baseline(playground);
+            return AllProblems.Where(p => !usual.Contains(p) && !Consequence(p)).ToList();
+        }
+    }
+
+    private static bool Consequence(string line) =>
+        line.StartsWith("-[QVCORE] Translation Service: Missing translation for:", StringComparison.Ordinal)
+        || line.StartsWith("Can't show retry layer in dead screen", StringComparison.Ordinal);
+
+    private readonly int? playground;
+    private static readonly Dictionary<int, HashSet<string>> baselines = new();
+
+    /// <summary>The warnings and errors of an undamaged run: a fresh data folder, the shipped data, 300 frames.</summary>
+    private static HashSet<string> Baseline(int? playground)
+    {
+        int key = playground ?? 0;
+        lock (baselines)
+        {
+            if (baselines.TryGetValue(key, out var set)) return set;
+            using var clean = new DamagedGameRun(new LaunchOptions { Playground = playground });
+            clean.Host.Frames(300);
+            set = clean.AllProblems.ToHashSet();
+            baselines[key] = set;
+            return set;
+        }
+    }
+
     /// <summary>Lines of an exception caught by the engine: a stack trace in the player's log.</summary>
-    public List<string> Exceptions => Problems.Where(p => p.StartsWith("Exception in", StringComparison.Ordinal)).ToList();
+    public List<string> Exceptions => AllProblems.Where(p => p.StartsWith("Exception in", StringComparison.Ordinal)).ToList();
 
     private static void CopyFolder(string from, string to)
     {
