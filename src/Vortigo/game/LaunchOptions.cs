@@ -39,8 +39,8 @@ public sealed class LaunchOptions
           --headless           run without a window, GPU or sound device
           --frames N           run N frames, then exit
           --screenshot PATH    write the last frame as PNG (window only)
-          --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
-          --view-theme NAME    developer view: the stage in theme NAME
+          --view-stage N       developer view: the game's home screen on stage N (not saved)
+          --view-theme NAME    developer view: the game's home screen in theme NAME (not saved)
           --playground N       developer view: the game on stage N with play already started
           --ui-gallery         developer view: every UI element kind, state and animation
           --skins              developer view: every ball skin beside its icon
