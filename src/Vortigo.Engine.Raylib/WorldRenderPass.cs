@@ -122,7 +122,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     private RenderSettings SettingsOf(Camera camera) => camera.Scene.TryFeature<RenderSettings>() ?? fallbackSettings;
 
     private static CameraView ViewOf(Camera c, int width, int height)
-        => new(c.Node.Position, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
+        => new(c.ViewPosition, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
 
     private static void DrawSky(int width, int height, RenderSettings s)
         => RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom));
