@@ -8,7 +8,7 @@ public static class StageLook
 {
     /// <summary>Camera depth: far enough back that the largest stage fills the portrait width.</summary>
     public const float CameraZ = -7.4f;
-    public const float FieldOfView = 75f;
+    public const float FieldOfView = 60f;
 
     /// <summary>Tilted up so the stage centre sits in the middle of the picture and the next stage shows ahead.</summary>
     public static Quaternion CameraRotation
