@@ -20,6 +20,7 @@ public static class BallTemplates
     public const float BallRadius = 0.75f;
     public const int TextureWidth = 128, TextureHeight = 64;
     public const int FaceTextureSize = 160;
+    public const string BallEffectNodeName = "BallEffect";
     /// <summary>The node play turns as the ball rolls, and the frame the visible parts hang in.</summary>
     public const string RollingNodeName = "Ball", SquashNodeName = "Look";
     /// <summary>Size of the marble inside the glass, as a share of the ball.</summary>
@@ -266,7 +267,9 @@ public static class BallTemplates
         var caustic = look.shadowSoft!.Node.AddChild("Caustic");
         look.shadowCaustic = caustic.AddComponent(new SpriteRenderer { Texture = ShadowTexture(), Billboard = false, SortingOrder = -1, Blend = BlendMode.Additive });
 
-        root.AddComponent<PlayerBallEffect>();
+        // The fire-ball look sits on a still child: it keeps its own turn at zero and puts the skin effect on
+        // its parent, the ball, so it must not be the rolling body or the ball itself.
+        root.AddChild(BallEffectNodeName).AddComponent<PlayerBallEffect>();
         return root;
     }
 }
