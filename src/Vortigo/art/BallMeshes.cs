@@ -99,6 +99,7 @@ public static class BallMeshes
     {
         var parts = new List<Part>();
         var ball = Meshes.UvSphere(1f, 6, 10);
+        var bead = Meshes.UvSphere(1f, 4, 6);
         Color C(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         // An ellipsoid at a point of the face, its thin axis along the ball's normal there.
         void Blob(float x, float y, Vector3 size, Rgba color, float sink) => Ellipsoid(OnFace(x, y, radius), null, size, color, sink);
@@ -110,7 +111,7 @@ public static class BallMeshes
             var up = Vector3.Cross(n, side);
             var basis = new Matrix4x4(side.X, side.Y, side.Z, 0, up.X, up.Y, up.Z, 0, n.X, n.Y, n.Z, 0, 0, 0, 0, 1);
             var m = Matrix4x4.CreateScale(size * radius) * basis * Matrix4x4.CreateTranslation(at - n * sink * radius);
-            parts.Add(new Part(ball, m, C(color)));
+            parts.Add(new Part(MathF.Max(size.X, size.Y) < 0.08f ? bead : ball, m, C(color)));
         }
         switch (kind)
         {
