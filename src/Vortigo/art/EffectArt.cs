@@ -6,7 +6,18 @@ namespace Vortigo.Art;
 /// <summary>The little pictures the world's effects are made of, painted once and shared.</summary>
 public static class EffectArt
 {
-    private static Texture2D? sparkle, coin, puff, ring, soft;
+    private static Texture2D? sparkle, coin, puff, ring, soft, star;
+
+    /// <summary>A star of the night sky: a hard bright core in a soft glow, with faint rays.</summary>
+    public static Texture2D Star => star ??= Texture2D.Generate(32, 32, (u, v) =>
+    {
+        float x = MathF.Abs(u - 0.5f) * 2f, y = MathF.Abs(v - 0.5f) * 2f;
+        float d = MathF.Sqrt(x * x + y * y);
+        float core = Math.Clamp((0.3f - d) / 0.08f, 0f, 1f);
+        float glow = MathF.Max(0f, 1f - d) * MathF.Max(0f, 1f - d) * 0.55f;
+        float rays = 0.5f * MathF.Max(Diamond(x, y, 0.07f), Diamond(y, x, 0.07f));
+        return new Color(1f, 1f, 1f, Math.Clamp(MathF.Max(core, MathF.Max(glow, rays)), 0f, 1f));
+    }, "FxStar");
 
     /// <summary>A soft round glow.</summary>
     public static Texture2D Soft => soft ??= Texture2D.SoftCircle(32, 0.35f);

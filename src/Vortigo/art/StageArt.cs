@@ -9,9 +9,11 @@ namespace Vortigo.Art;
 public static class StageArt
 {
     private static readonly Dictionary<string, Mesh> platforms = new();
+    private static readonly Dictionary<string, Texture2D> tops = new();
     private static readonly Dictionary<string, Mesh> coins = new();
     private static readonly Dictionary<string, Mesh> fences = new();
     private static Mesh? shadow;
+    private static float coinPhase;
     private static readonly object gate = new();
 
     private static Mesh Cached(Dictionary<string, Mesh> cache, string key, Func<Mesh> make)
@@ -26,25 +28,34 @@ public static class StageArt
     public static void DressPlatform(Node platform, StageArtLook look)
     {
         var mesh = Cached(platforms, look.Id, () => StageMeshes.Platform(look));
+        Texture2D top;
+        lock (gate)
+        {
+            if (!tops.TryGetValue(look.Id, out top!)) tops[look.Id] = top = StageTopArt.Paint(look);
+        }
         var body = platform.AddChild("PlatformMesh");
         body.AddComponent(new MeshRenderer(mesh, new Material
         {
             Name = "Platform" + look.Id,
+            Texture = top,
             Glossiness = look.RimShape == "crystal" ? 0.55f : 0.18f,
-            RimColor = StageMeshes.Shade(look.Top, 1.4f) * 0.22f,
-            RimPower = 3.5f,
+            RimColor = StageMeshes.Shade(look.Top, 1.4f) * 0.12f,
+            RimPower = 4f,
         }));
     }
 
     public static void DressCoin(Node body, StageArtLook look, bool special)
     {
-        var face = special ? Color.Hex("#FFD84A") : Color.Hex("#FFCB2E");
-        var edge = special ? look.DecoAlt : Color.Hex("#F29E1B");
+        var face = special ? Color.Lerp(Color.White, look.DecoAlt, 0.25f) : Color.White;
+        var edge = special ? look.DecoAlt : Color.Hex("#E8901A");
         var mesh = Cached(coins, special ? "special" + look.Id : "coin", () => StageMeshes.Coin(face, edge));
         var coin = body.AddChild("CoinMesh");
+        // Coins all spin at one rate: a turn of their own keeps them from all going edge-on together.
+        lock (gate) coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (coinPhase = (coinPhase + 0.6180339f) % 1f) * MathF.PI);
         coin.AddComponent(new MeshRenderer(mesh, new Material
         {
             Name = "Coin",
+            Texture = EffectArt.Coin,
             Glossiness = 0.9f,
             Emission = new Color(0.28f, 0.2f, 0.02f),
             RimColor = new Color(1f, 0.95f, 0.7f) * 0.5f,

@@ -108,6 +108,7 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
     private StageController? stages;
     private CharacterController? spawner;
     private float waveWait = -1f;
+    private bool waveHadEnemies;
     private bool ready;
 
     public bool IsCoinDoubling => false;
@@ -150,6 +151,11 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         stages.FirstLoadStage(true);
         stages.DrawStage();
         if (stages.currentStagePlatform == null) { Log.Error("[Vortigo] Playground: stage " + stageNumber + " could not be built"); return; }
+        // Lit as the game lights a stage on arrival: a bonus stage under its own sky.
+        string shown = stages.GetStageTheme(stages.currentStage, true);
+        ThemeLighting.Apply(Scene, stages.GetStageGlobalLighting());
+        themes.ShowThemeFog(shown);
+        themes.ShowThemeLight(shown);
         spawner.DrawCharacter(stages.currentStagePlatform, stages.currentStageRadius);
         waveWait = WaveDelay;
         ready = true;
@@ -176,8 +182,12 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
             }
             return;
         }
+        if (!spawner.IsNoEnemies()) waveHadEnemies = true;
         if (spawner.IsNoEnemies() && !spawner.IsCreatingEnemies())
         {
+            // Only a wave that had enemies ends with a burst (a bonus stage's empty waves pass quietly).
+            if (waveHadEnemies) PlayFeel.WaveCleared(Scene, platform.Position);
+            waveHadEnemies = false;
             int count = Math.Max(1, stages.GetStageWaveCount());
             stages.currentWave = (stages.currentWave + 1) % count;
             waveWait = WaveDelay;
