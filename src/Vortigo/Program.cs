@@ -26,6 +26,7 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.StoreShotsDir != null) return StoreShots.Run(options, Console.Out);
 
         try
         {

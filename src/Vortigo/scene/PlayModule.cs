@@ -91,7 +91,8 @@ public sealed class PlayModule : GameModule
         // The menus' canvas sets the drag scale and the reward text's screen width, as in the game.
         if (scene.Find("CanvasUI") == null) Ui.Canvas(scene);
         var node = scene.Find("GameController") ?? scene.CreateNode("GameController");
-        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1 });
+        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1, themeName = options.ViewTheme });
+        if (options.StorePose && options.Frames is int frames) node.AddComponent(new StoreShotDirector { captureFrame = frames });
         yield return 1f;
     }
 }
@@ -104,6 +105,8 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
 {
     public const float WaveDelay = 0.5f;
     public int stageNumber = 1;
+    /// <summary>A theme to play the stage in instead of the selected one (--view-theme).</summary>
+    public string? themeName;
     public int coins;
     private StageController? stages;
     private CharacterController? spawner;
@@ -146,6 +149,11 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         spawner.SetGameController(this);
 
         stages.InitControllers(themes);
+        if (themeName != null)
+        {
+            if (themes.ValidTheme(themeName)) themes.currentTheme = themeName;
+            else Log.Warning($"[Vortigo] Playground: unknown theme '{themeName}', playing in {themes.currentTheme}");
+        }
         stages.currentStage = Math.Max(0, stageNumber - 1);
         stages.currentWave = 0;
         stages.FirstLoadStage(true);
