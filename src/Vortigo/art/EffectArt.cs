@@ -3,13 +3,13 @@ using Vortigo.Engine.Rendering;
 
 namespace Vortigo.Art;
 
-/// <summary>The little pictures the world's effects are made of, painted once and shared.</summary>
+/// <summary>The little pictures the world's effects are made of, painted once per engine and shared.</summary>
 public static class EffectArt
 {
-    private static Texture2D? sparkle, coin, puff, ring, soft, star;
+    private static Texture2D Cached(GameEngine engine, string key, Func<Texture2D> make) => engine.Assets.GetOrAdd("EffectArt/" + key, make);
 
     /// <summary>A star of the night sky: a hard bright core in a soft glow, with faint rays.</summary>
-    public static Texture2D Star => star ??= Texture2D.Generate(32, 32, (u, v) =>
+    public static Texture2D Star(GameEngine engine) => Cached(engine, "star", () => Texture2D.Generate(32, 32, (u, v) =>
     {
         float x = MathF.Abs(u - 0.5f) * 2f, y = MathF.Abs(v - 0.5f) * 2f;
         float d = MathF.Sqrt(x * x + y * y);
@@ -17,13 +17,13 @@ public static class EffectArt
         float glow = MathF.Max(0f, 1f - d) * MathF.Max(0f, 1f - d) * 0.55f;
         float rays = 0.5f * MathF.Max(Diamond(x, y, 0.07f), Diamond(y, x, 0.07f));
         return new Color(1f, 1f, 1f, Math.Clamp(MathF.Max(core, MathF.Max(glow, rays)), 0f, 1f));
-    }, "FxStar");
+    }, "FxStar"));
 
     /// <summary>A soft round glow.</summary>
-    public static Texture2D Soft => soft ??= Texture2D.SoftCircle(32, 0.35f);
+    public static Texture2D Soft(GameEngine engine) => Cached(engine, "soft", () => Texture2D.SoftCircle(32, 0.35f));
 
     /// <summary>A four-pointed star with a bright middle (sparks, sparkles, star bursts).</summary>
-    public static Texture2D Sparkle => sparkle ??= Texture2D.Generate(48, 48, (u, v) =>
+    public static Texture2D Sparkle(GameEngine engine) => Cached(engine, "sparkle", () => Texture2D.Generate(48, 48, (u, v) =>
     {
         float x = MathF.Abs(u - 0.5f) * 2f, y = MathF.Abs(v - 0.5f) * 2f;
         // Two thin diamonds crossed, and a round glow at the heart.
@@ -31,7 +31,7 @@ public static class EffectArt
         float glow = MathF.Max(0f, 1f - MathF.Sqrt(x * x + y * y) / 0.45f);
         float a = Math.Clamp(MathF.Max(star, glow * glow), 0f, 1f);
         return new Color(1f, 1f, 1f, a);
-    }, "FxSparkle");
+    }, "FxSparkle"));
 
     private static float Diamond(float along, float across, float width)
     {
@@ -42,7 +42,7 @@ public static class EffectArt
     }
 
     /// <summary>A gold coin seen face on: a bright face, a darker rim and a stamped star.</summary>
-    public static Texture2D Coin => coin ??= Texture2D.Generate(48, 48, (u, v) =>
+    public static Texture2D Coin(GameEngine engine) => Cached(engine, "coin", () => Texture2D.Generate(48, 48, (u, v) =>
     {
         float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
         float d = MathF.Sqrt(x * x + y * y);
@@ -59,10 +59,10 @@ public static class EffectArt
         float gx = x + 0.35f, gy = y + 0.35f;
         c = Color.Lerp(c, Color.White, Math.Clamp(1f - (gx * gx + gy * gy) / 0.05f, 0f, 1f) * 0.8f);
         return c.WithAlpha(edge);
-    }, "FxCoin");
+    }, "FxCoin"));
 
     /// <summary>A puff of cloud: a soft disc with a lumpy edge, brightest at the top.</summary>
-    public static Texture2D Puff => puff ??= Texture2D.Generate(48, 48, (u, v) =>
+    public static Texture2D Puff(GameEngine engine) => Cached(engine, "puff", () => Texture2D.Generate(48, 48, (u, v) =>
     {
         float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
         float ang = MathF.Atan2(y, x);
@@ -71,15 +71,15 @@ public static class EffectArt
         float a = 1f - MathUtil.SmoothStep(0f, 1f, (d - 0.55f) / 0.45f);
         float shade = 0.86f + 0.14f * Math.Clamp(-y, -1f, 1f);
         return new Color(shade, shade, shade, Math.Clamp(a, 0f, 1f));
-    }, "FxPuff");
+    }, "FxPuff"));
 
     /// <summary>A thin bright ring fading inward (shock rings on the stage).</summary>
-    public static Texture2D Ring => ring ??= Texture2D.Generate(64, 64, (u, v) =>
+    public static Texture2D Ring(GameEngine engine) => Cached(engine, "ring", () => Texture2D.Generate(64, 64, (u, v) =>
     {
         float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
         float d = MathF.Sqrt(x * x + y * y);
         float outer = Math.Clamp((1f - d) * 20f, 0f, 1f);
         float inner = MathUtil.SmoothStep(0f, 1f, (d - 0.55f) / 0.4f);
         return new Color(1f, 1f, 1f, outer * inner);
-    }, "FxRing");
+    }, "FxRing"));
 }

@@ -83,7 +83,7 @@ public sealed class SkyLayer : Component
         var mat = new Material
         {
             Name = "Sky" + look.Id,
-            Texture = EffectArt.Star,
+            Texture = EffectArt.Star(fogNode.Scene.Engine),
             Transparent = true,
             Unlit = true,
             Fog = false,

@@ -8,31 +8,15 @@ namespace Vortigo.Art;
 /// <summary>The look of stage platforms, coins, rim walls and theme lights. Meshes are made once per theme and shared.</summary>
 public static class StageArt
 {
-    private static readonly Dictionary<string, Mesh> platforms = new();
-    private static readonly Dictionary<string, Texture2D> tops = new();
-    private static readonly Dictionary<string, Mesh> coins = new();
-    private static readonly Dictionary<string, Mesh> fences = new();
-    private static Mesh? shadow;
-    private static float coinPhase;
-    private static readonly object gate = new();
+    /// <summary>The next coin's own turn, so coins built one after another never spin in step.</summary>
+    private sealed class CoinPhase { public float Next() => value = (value + 0.6180339f) % 1f; private float value; }
 
-    private static Mesh Cached(Dictionary<string, Mesh> cache, string key, Func<Mesh> make)
-    {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
-            return m;
-        }
-    }
+    private static T Cached<T>(Node user, string key, Func<T> make) where T : class => user.Scene.Engine.Assets.GetOrAdd("StageArt/" + key, make);
 
     public static void DressPlatform(Node platform, StageArtLook look)
     {
-        var mesh = Cached(platforms, look.Id, () => StageMeshes.Platform(look));
-        Texture2D top;
-        lock (gate)
-        {
-            if (!tops.TryGetValue(look.Id, out top!)) tops[look.Id] = top = StageTopArt.Paint(look);
-        }
+        var mesh = Cached(platform, "platform/" + look.Id, () => StageMeshes.Platform(look));
+        var top = Cached(platform, "top/" + look.Id, () => StageTopArt.Paint(look));
         var body = platform.AddChild("PlatformMesh");
         body.AddComponent(new MeshRenderer(mesh, new Material
         {
@@ -48,14 +32,14 @@ public static class StageArt
     {
         var face = special ? Color.Lerp(Color.White, look.DecoAlt, 0.25f) : Color.White;
         var edge = special ? look.DecoAlt : Color.Hex("#E8901A");
-        var mesh = Cached(coins, special ? "special" + look.Id : "coin", () => StageMeshes.Coin(face, edge));
+        var mesh = Cached(body, special ? "coin/special" + look.Id : "coin/plain", () => StageMeshes.Coin(face, edge));
         var coin = body.AddChild("CoinMesh");
         // Coins all spin at one rate: a turn of their own keeps them from all going edge-on together.
-        lock (gate) coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (coinPhase = (coinPhase + 0.6180339f) % 1f) * MathF.PI);
+        coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Cached(body, "coinPhase", () => new CoinPhase()).Next() * MathF.PI);
         coin.AddComponent(new MeshRenderer(mesh, new Material
         {
             Name = "Coin",
-            Texture = EffectArt.Coin,
+            Texture = EffectArt.Coin(body.Scene.Engine),
             Glossiness = 0.9f,
             Emission = new Color(0.28f, 0.2f, 0.02f),
             RimColor = new Color(1f, 0.95f, 0.7f) * 0.5f,
@@ -63,7 +47,7 @@ public static class StageArt
         var fake = body.AddChild("FakeShadow");
         // Just over the stage surface below the coin (coin units: the coin floats one radius up).
         fake.LocalPosition = new Vector3(0, 0, -Scene.StageTemplates.CoinZ / Scene.StageTemplates.CoinWorldRadius - 0.05f);
-        lock (gate) shadow ??= Meshes.Disc(0.85f, 12);
+        var shadow = Cached(body, "coin/shadow", () => Meshes.Disc(0.85f, 12));
         fake.AddComponent(new MeshRenderer(shadow, new Material
         {
             Name = "CoinShadow",
@@ -76,7 +60,7 @@ public static class StageArt
     public static void DressWall(Node wall, StageArtLook look)
     {
         // Standing on the flat of the top, just inside the lip, so the posts never float over the edge.
-        var mesh = Cached(fences, look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, look.DecoAlt, 20, Scene.StageTemplates.WallRadius - 0.5f));
+        var mesh = Cached(wall, "fence/" + look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, look.DecoAlt, 20, Scene.StageTemplates.WallRadius - 0.5f));
         var fence = wall.AddChild("BonusWallMesh");
         fence.AddComponent(new MeshRenderer(mesh, new Material { Name = "BonusWall", Glossiness = 0.85f, Emission = new Color(0.08f, 0.05f, 0f), RimColor = new Color(1f, 0.95f, 0.75f) * 0.25f }));
     }

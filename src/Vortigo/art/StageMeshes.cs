@@ -130,7 +130,7 @@ public static class StageMeshes
             new P(1f, -0.06f, edge, true), new P(1f, 0.06f, edge, true), new P(0.97f, 0.085f, face, true),
             new P(0.82f, 0.12f, face), new P(0f, 0.12f, face),
         };
-        var m = Meshes.Lathe("Coin", pts, 20);
+        var m = Meshes.Lathe("Coin", pts, 14);
         // The faces show the coin picture flat; the edge samples the picture's dark rim.
         for (int i = 0; i < m.VertexCount; i++)
         {

@@ -26,13 +26,14 @@ public static class BallTemplates
     /// <summary>Size of the marble inside the glass, as a share of the ball.</summary>
     public const float MarbleShare = 0.8f;
 
-    internal static readonly Mesh Sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
+    /// <summary>The ball mesh of an engine, shared by every ball it draws.</summary>
+    internal static Mesh Sphere(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/sphere", () => Meshes.UvSphere(BallRadius, 10, 16, "BallSphere"));
     /// <summary>The face shell, just clear of the body so it never fights it for depth.</summary>
-    internal static readonly Mesh FaceCap = BallMeshes.FaceCap(BallRadius * 1.012f);
-    internal static readonly Mesh GlassCap = BallMeshes.FaceCap(BallRadius * 1.004f, 10, 28, "BallGlassCap");
-    private static readonly Dictionary<string, Texture2D> textures = new();
-    private static readonly Dictionary<string, Mesh?> ears = new();
-    private static Texture2D? shadowTexture;
+    internal static Mesh FaceCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/faceCap", () => BallMeshes.FaceCap(BallRadius * 1.012f));
+    internal static Mesh GlassCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/glassCap", () => BallMeshes.FaceCap(BallRadius * 1.004f, 10, 28, "BallGlassCap"));
+
+    /// <summary>Holds a made part that may be none (an animal without ears), so the none is kept too.</summary>
+    private sealed class Maybe<T>(T? value) where T : class { public readonly T? Value = value; }
 
     /// <summary>Template name in the default theme for a record's look, while no theme component is known.</summary>
     public static string DefaultCharacterName(string tex, bool isPlayerBall)
@@ -48,7 +49,7 @@ public static class BallTemplates
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
         var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
-        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
+        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) && model != null)
             foreach (var t in model.themes)
             {
                 var ids = new Dictionary<BallKind, string>();
@@ -77,49 +78,25 @@ public static class BallTemplates
             }
     }
 
-    private static Texture2D TextureFor(string key, Func<Vector3, Rgba> shade)
-    {
-        lock (textures)
-        {
-            if (textures.TryGetValue(key, out var t)) return t;
-            t = BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key);
-            textures[key] = t;
-            return t;
-        }
-    }
+    private static Texture2D TextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/texture/" + key, () => BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key));
 
-    private static Texture2D FaceTextureFor(string key, Func<Vector3, Rgba> shade)
-    {
-        lock (textures)
-        {
-            if (textures.TryGetValue(key, out var t)) return t;
-            t = BallFaceArt.PaintFaceTexture(FaceTextureSize, shade, key);
-            textures[key] = t;
-            return t;
-        }
-    }
+    private static Texture2D FaceTextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/face/" + key, () => BallFaceArt.PaintFaceTexture(FaceTextureSize, shade, key));
 
-    private static Mesh? EarsFor(string key, BallKind kind, BallPalette palette)
-    {
-        lock (ears)
-        {
-            if (ears.TryGetValue(key, out var m)) return m;
-            m = BallMeshes.Ears(kind, palette, BallRadius);
-            ears[key] = m;
-            return m;
-        }
-    }
+    private static Mesh? EarsFor(GameScene scene, string key, BallKind kind, BallPalette palette) =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/ears/" + key, () => new Maybe<Mesh>(BallMeshes.Ears(kind, palette, BallRadius))).Value;
 
-    private static Texture2D ShadowTexture()
+    private static Texture2D ShadowTexture(GameEngine engine)
     {
         // Soft all the way out: the sprite's size and alpha do the rest.
-        return shadowTexture ??= Texture2D.Generate(48, 48, (u, v) =>
+        return engine.Assets.GetOrAdd("BallTemplates/shadow", () => Texture2D.Generate(48, 48, (u, v) =>
         {
             // Full in the middle, easing out over the outer half.
             float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
             float a = Math.Clamp((1f - d) / 0.6f, 0f, 1f);
             return new Color(1f, 1f, 1f, a * a * (3f - 2f * a));
-        }, "BallShadow");
+        }, "BallShadow"));
     }
 
     /// <summary>
@@ -142,12 +119,12 @@ public static class BallTemplates
         var look = root.AddComponent<BallLook>();
         look.rolling = rolling;
         look.squash = squash;
-        AddRolling(root, "Body", Sphere, body);
+        AddRolling(root, "Body", Sphere(scene.Engine), body);
 
         var soft = root.AddChild("FakeShadow");
-        look.shadowSoft = soft.AddComponent(new SpriteRenderer { Texture = ShadowTexture(), Billboard = false, SortingOrder = -2 });
+        look.shadowSoft = soft.AddComponent(new SpriteRenderer { Texture = ShadowTexture(scene.Engine), Billboard = false, SortingOrder = -2 });
         var core = soft.AddChild("ContactShadow");
-        look.shadowCore = core.AddComponent(new SpriteRenderer { Texture = ShadowTexture(), Billboard = false, SortingOrder = -2 });
+        look.shadowCore = core.AddComponent(new SpriteRenderer { Texture = ShadowTexture(scene.Engine), Billboard = false, SortingOrder = -2 });
         return root;
     }
 
@@ -213,22 +190,22 @@ public static class BallTemplates
         var coat = new Material
         {
             Name = name,
-            Texture = TextureFor(key, d => BallFaceArt.Coat(kind, palette, d)),
+            Texture = TextureFor(scene, key, d => BallFaceArt.Coat(kind, palette, d)),
             Glossiness = 0.85f,
             RimColor = new Color(0.42f, 0.42f, 0.46f),
             RimPower = 3f,
         };
         var root = BuildBall(scene, name, coat);
-        AddFace(root, "Face", FaceCap, new Material
+        AddFace(root, "Face", FaceCap(scene.Engine), new Material
         {
             Name = name + "Face",
-            Texture = FaceTextureFor(key + "Face", d => BallFaceArt.FaceMask(kind, palette, d)),
+            Texture = FaceTextureFor(scene, key + "Face", d => BallFaceArt.FaceMask(kind, palette, d)),
             Transparent = true,
             Glossiness = 0.85f,
             RimColor = new Color(0.42f, 0.42f, 0.46f),
             RimPower = 3f,
         });
-        var earMesh = EarsFor(key, kind, palette);
+        var earMesh = EarsFor(scene, key, kind, palette);
         if (earMesh != null) AddFace(root, "Ears", earMesh, new Material { Name = name + "Ears", Glossiness = 0.6f, RimColor = new Color(0.3f, 0.3f, 0.34f) });
         return root;
     }
@@ -239,7 +216,7 @@ public static class BallTemplates
         var core = new Material
         {
             Name = "BallPlayerMetal01",
-            Texture = TextureFor(PlayerDefaultSkin, BallFaceArt.MarbleCore),
+            Texture = TextureFor(scene, PlayerDefaultSkin, BallFaceArt.MarbleCore),
             Glossiness = 0.9f,
             Emission = new Color(0.08f, 0.09f, 0.1f),
             RimColor = new Color(0.7f, 0.9f, 1f, 0.35f),
@@ -252,11 +229,11 @@ public static class BallTemplates
         var glass = new Material
         {
             Name = "BallPlayerMetal01Glass",
-            Texture = FaceTextureFor(PlayerDefaultSkin + "Glass", BallFaceArt.GlassShell),
+            Texture = FaceTextureFor(scene, PlayerDefaultSkin + "Glass", BallFaceArt.GlassShell),
             Transparent = true,
             Unlit = true,
         };
-        var shell = AddFacingCamera(root, "Sheen", GlassCap, glass);
+        var shell = AddFacingCamera(root, "Sheen", GlassCap(scene.Engine), glass);
         shell.AddComponent(new BallChromeSheen { material = glass });
 
         var look = root.GetComponent<BallLook>()!;
@@ -265,7 +242,7 @@ public static class BallTemplates
         look.shadowColor = new Color(0.1f, 0.2f, 0.3f);
         look.shadowStrengthScale = 0.8f;
         var caustic = look.shadowSoft!.Node.AddChild("Caustic");
-        look.shadowCaustic = caustic.AddComponent(new SpriteRenderer { Texture = ShadowTexture(), Billboard = false, SortingOrder = -1, Blend = BlendMode.Additive });
+        look.shadowCaustic = caustic.AddComponent(new SpriteRenderer { Texture = ShadowTexture(scene.Engine), Billboard = false, SortingOrder = -1, Blend = BlendMode.Additive });
 
         // The fire-ball look sits on a still child: it keeps its own turn at zero and puts the skin effect on
         // its parent, the ball, so it must not be the rolling body or the ball itself.

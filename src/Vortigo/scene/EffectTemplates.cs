@@ -15,7 +15,6 @@ public static class EffectTemplates
 {
     public const string Root = "Prefabs/Effect/";
     public const string WaveClearTemplate = "EffectWaveClear", StageClearTemplate = "EffectStageClear";
-    private static Texture2D Soft => EffectArt.Soft;
 
     private static readonly Color Gold = new(1f, 0.84f, 0.22f);
     private static readonly Color GoldLight = new(1f, 0.97f, 0.7f);
@@ -45,9 +44,10 @@ public static class EffectTemplates
 
     private static ParticleSystem OneShot(Node node, int max, Texture2D? texture = null, bool additive = true)
     {
+        var engine = node.Scene.Engine;
         // Set before it is added: a system starts playing as it wakes.
         var ps = node.AddComponent(new ParticleSystem(max) { Looping = false, PlayOnAwake = false, EmissionRate = 0f });
-        ps.Material = new Material { Texture = texture ?? Soft, Transparent = true, Unlit = true, Blend = additive ? BlendMode.Additive : BlendMode.Alpha, Fog = !additive };
+        ps.Material = new Material { Texture = texture ?? EffectArt.Soft(engine), Transparent = true, Unlit = true, Blend = additive ? BlendMode.Additive : BlendMode.Alpha, Fog = !additive };
         return ps;
     }
 
@@ -69,7 +69,7 @@ public static class EffectTemplates
     /// <summary>Four-pointed stars flung outward, spinning and slowing.</summary>
     private static ParticleSystem Stars(Node parent, string name, int count, float speed, float size, float life, Color a, Color b)
     {
-        var ps = OneShot(parent.AddChild(name), count + 4, EffectArt.Sparkle);
+        var ps = OneShot(parent.AddChild(name), count + 4, EffectArt.Sparkle(parent.Scene.Engine));
         ps.Duration = life;
         ps.Bursts.Add(new ParticleBurst(0f, count));
         ps.StartLifetime = new FloatRange(life * 0.6f, life);
@@ -90,7 +90,7 @@ public static class EffectTemplates
     private static void GroundRing(Node parent, float from, float to, float length, Color color, float alpha)
     {
         var n = parent.AddChild("Ring");
-        n.AddComponent(new SpriteRenderer { Texture = EffectArt.Ring, Billboard = false, Blend = BlendMode.Additive, Fog = false, Color = color.WithAlpha(0f) });
+        n.AddComponent(new SpriteRenderer { Texture = EffectArt.Ring(parent.Scene.Engine), Billboard = false, Blend = BlendMode.Additive, Fog = false, Color = color.WithAlpha(0f) });
         n.AddComponent(new FlatRingEffect { startSize = from, endSize = to, length = length, color = color, alpha = alpha });
     }
 
@@ -123,7 +123,7 @@ public static class EffectTemplates
     {
         var node = scene.CreateNode(name);
         var burst = node.AddChild("GoldExplode");
-        var ps = OneShot(burst, count * 2, EffectArt.Coin, additive: false);
+        var ps = OneShot(burst, count * 2, EffectArt.Coin(scene.Engine), additive: false);
         ps.Duration = 1f;
         ps.Bursts.Add(new ParticleBurst(0f, count));
         ps.StartLifetime = new FloatRange(0.6f, 0.95f);
@@ -141,7 +141,7 @@ public static class EffectTemplates
         ps.ColorOverLifetime = new Gradient((0f, Color.White), (0.75f, Color.White), (1f, Color.White.WithAlpha(0f)));
 
         float big = sizeClass switch { "L" => 1.35f, "M" => 1.15f, _ => 1f };
-        var puff = OneShot(burst.AddChild("Puff"), 16, EffectArt.Puff, additive: false);
+        var puff = OneShot(burst.AddChild("Puff"), 16, EffectArt.Puff(scene.Engine), additive: false);
         puff.Duration = 0.7f;
         puff.Bursts.Add(new ParticleBurst(0f, 9, 11));
         puff.StartLifetime = new FloatRange(0.45f, 0.7f);
@@ -173,7 +173,7 @@ public static class EffectTemplates
     {
         var node = scene.CreateNode(name);
         // The root's own sparkles last longest, so the effect is parked only once everything has played.
-        var ps = OneShot(node, stage ? 64 : 40, EffectArt.Sparkle);
+        var ps = OneShot(node, stage ? 64 : 40, EffectArt.Sparkle(scene.Engine));
         ps.Duration = 0.5f;
         ps.EmissionRate = stage ? 90f : 60f;
         ps.StartLifetime = new FloatRange(0.8f, stage ? 1.9f : 1.3f);
@@ -205,13 +205,13 @@ public static class EffectTemplates
         confetti.Drag = 1.4f;
         confetti.Space = SimulationSpace.World;
         confetti.SizeOverLifetime = new Curve((0f, 1f), (0.85f, 1f), (1f, 0f));
-        confetti.Material.Texture = Confetti;
+        confetti.Material.Texture = Confetti(scene.Engine);
 
         GroundRing(node, 1f, stage ? 11f : 9f, stage ? 0.8f : 0.6f, new Color(1f, 0.95f, 0.7f), 0.9f);
         if (stage)
             for (int i = 0; i < 3; i++)
             {
-                var fw = OneShot(node.AddChild("Firework" + i), 40, EffectArt.Sparkle);
+                var fw = OneShot(node.AddChild("Firework" + i), 40, EffectArt.Sparkle(scene.Engine));
                 fw.Node.LocalPosition = new Vector3((i - 1) * 2.2f, 1.2f - MathF.Abs(i - 1) * 0.8f, -3.4f - 0.5f * (i % 2));
                 fw.StartDelay = 0.15f + 0.3f * i;
                 fw.Duration = 0.1f;
@@ -232,15 +232,13 @@ public static class EffectTemplates
         return node;
     }
 
-    private static Texture2D? confettiTexture;
-
     /// <summary>A paper slip with soft corners, tinted per particle.</summary>
-    private static Texture2D Confetti => confettiTexture ??= Texture2D.Generate(16, 16, (u, v) =>
+    private static Texture2D Confetti(GameEngine engine) => engine.Assets.GetOrAdd("EffectTemplates/confetti", () => Texture2D.Generate(16, 16, (u, v) =>
     {
         float x = MathF.Abs(u - 0.5f) * 2f, y = MathF.Abs(v - 0.5f) * 2f;
         float a = Math.Clamp((1f - x) * 6f, 0f, 1f) * Math.Clamp((0.55f - y) * 10f, 0f, 1f);
         return new Color(1f, 1f, 1f, a);
-    }, "FxConfetti");
+    }, "FxConfetti"));
 
     private static Node BuildCharge(GameScene scene)
     {
@@ -266,7 +264,7 @@ public static class EffectTemplates
         var node = scene.CreateNode(name);
         var smoke = node.AddChild("BlastSmoke");
         var ps = OneShot(smoke, count * 2);
-        ps.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Fog = true };
+        ps.Material = new Material { Texture = EffectArt.Soft(scene.Engine), Transparent = true, Unlit = true, Fog = true };
         ps.Duration = 0.6f;
         ps.Bursts.Add(new ParticleBurst(0f, count));
         ps.StartLifetime = new FloatRange(0.4f, 0.7f);
@@ -293,7 +291,7 @@ public static class EffectTemplates
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.06f;
         trail.ColorGradient = new Gradient((0f, new Color(0.75f, 0.92f, 1f, 0.7f)), (1f, new Color(0.6f, 0.8f, 1f, 0f)));
-        trail.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
+        trail.Material = new Material { Texture = EffectArt.Soft(scene.Engine), Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
         ribbon.AddComponent<TrailScaleFix>();
         return node;
     }
