@@ -24,6 +24,10 @@ public sealed class LaunchOptions
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
     public string? Language { get; set; }
+    /// <summary>Folder to write the store pictures into (--store-shots).</summary>
+    public string? StoreShotsDir { get; set; }
+    /// <summary>The playground stages a lively moment for the last frame (used by --store-shots).</summary>
+    public bool StorePose { get; set; }
 
     public const string Usage = """
         Usage: Vortigo [options]
@@ -43,6 +47,8 @@ public sealed class LaunchOptions
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
           --notification ID    start as if opened from reminder ID (a whole number)
           --lang CODE          language for the developer views: en, es or ja
+          --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
+          --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
         """;
 
@@ -72,6 +78,11 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
                 case "--skins": o.Skins = true; break;
+                case "--store-pose": o.StorePose = true; break;
+                case "--store-shots":
+                    o.StoreShotsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.StoreShotsDir)) { error = "--store-shots needs a folder"; return null; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -120,6 +131,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.Headless && o.StoreShotsDir != null) { error = "--store-shots needs the window (drop --headless)"; return null; }
         return o;
     }
 }

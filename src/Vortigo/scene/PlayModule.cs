@@ -91,7 +91,8 @@ public sealed class PlayModule : GameModule
         // The menus' canvas sets the drag scale and the reward text's screen width, as in the game.
         if (scene.Find("CanvasUI") == null) Ui.Canvas(scene);
         var node = scene.Find("GameController") ?? scene.CreateNode("GameController");
-        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1 });
+        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1, themeName = options.ViewTheme });
+        if (options.StorePose && options.Frames is int frames) node.AddComponent(new StoreShotDirector { captureFrame = frames });
         yield return 1f;
     }
 }
@@ -104,10 +105,13 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
 {
     public const float WaveDelay = 0.5f;
     public int stageNumber = 1;
+    /// <summary>A theme to play the stage in instead of the selected one (--view-theme).</summary>
+    public string? themeName;
     public int coins;
     private StageController? stages;
     private CharacterController? spawner;
     private float waveWait = -1f;
+    private bool waveHadEnemies;
     private bool ready;
 
     public bool IsCoinDoubling => false;
@@ -145,11 +149,21 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         spawner.SetGameController(this);
 
         stages.InitControllers(themes);
+        if (themeName != null)
+        {
+            if (themes.ValidTheme(themeName)) themes.currentTheme = themeName;
+            else Log.Warning($"[Vortigo] Playground: unknown theme '{themeName}', playing in {themes.currentTheme}");
+        }
         stages.currentStage = Math.Max(0, stageNumber - 1);
         stages.currentWave = 0;
         stages.FirstLoadStage(true);
         stages.DrawStage();
         if (stages.currentStagePlatform == null) { Log.Error("[Vortigo] Playground: stage " + stageNumber + " could not be built"); return; }
+        // Lit as the game lights a stage on arrival: a bonus stage under its own sky.
+        string shown = stages.GetStageTheme(stages.currentStage, true);
+        ThemeLighting.Apply(Scene, stages.GetStageGlobalLighting());
+        themes.ShowThemeFog(shown);
+        themes.ShowThemeLight(shown);
         spawner.DrawCharacter(stages.currentStagePlatform, stages.currentStageRadius);
         waveWait = WaveDelay;
         ready = true;
@@ -176,8 +190,12 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
             }
             return;
         }
+        if (!spawner.IsNoEnemies()) waveHadEnemies = true;
         if (spawner.IsNoEnemies() && !spawner.IsCreatingEnemies())
         {
+            // Only a wave that had enemies ends with a burst (a bonus stage's empty waves pass quietly).
+            if (waveHadEnemies) PlayFeel.WaveCleared(Scene, platform.Position);
+            waveHadEnemies = false;
             int count = Math.Max(1, stages.GetStageWaveCount());
             stages.currentWave = (stages.currentWave + 1) % count;
             waveWait = WaveDelay;
