@@ -33,8 +33,8 @@ public sealed class LaunchOptions
         Usage: Vortigo [options]
 
           --data-dir PATH      folder for saves and logs (default: the user's data folder/Vortigo)
-          --width N            window width in pixels (default 540)
-          --height N           window height in pixels (default 960)
+          --width N            window width in pixels, 200 to 16384 (default 540)
+          --height N           window height in pixels, 200 to 16384 (default 960)
           --seed N             seed of the game's random source (repeatable runs)
           --headless           run without a window, GPU or sound device
           --frames N           run N frames, then exit
@@ -51,6 +51,8 @@ public sealed class LaunchOptions
           --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
         """;
+
+    public const int MinWindowSide = 200, MaxWindowSide = 16384;
 
     /// <summary>Parses the command line; null with a reason for an unknown or malformed option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -88,10 +90,10 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--width":
-                    if (!Int(out n, 200, 16384)) { error = "--width needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--width needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Width = n; break;
                 case "--height":
-                    if (!Int(out n, 200, 16384)) { error = "--height needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--height needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Height = n; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }

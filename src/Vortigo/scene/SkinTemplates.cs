@@ -60,8 +60,7 @@ public static class SkinTemplates
     {
         yield return (SkinController.DefaultSkin, glassLook);
         foreach (var (file, look) in SkinArt.Looks) yield return (file, look);
-        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) || model == null) yield break;
-        foreach (var theme in model.themes)
+        foreach (var theme in ThemeModel.Read(engine).themes)
         {
             if (theme?.balls == null) continue;
             var stage = BallTemplates.StageColors(theme);

@@ -21,6 +21,18 @@ public class LaunchOptionsTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Theory]
+    [InlineData("--width", "199")]
+    [InlineData("--width", "16385")]
+    [InlineData("--height", "99999")]
+    public void AWindowSideOutOfRangeNamesBothLimits(string option, string value)
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { option, value }, out var error));
+        Assert.Contains("200", error);
+        Assert.Contains("16384", error);
+        Assert.NotNull(LaunchOptions.Parse(new[] { option, "16384" }, out _));
+    }
+
     [Fact]
     public void OptionsAreRead()
     {
