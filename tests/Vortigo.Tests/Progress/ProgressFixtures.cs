@@ -125,12 +125,16 @@ public sealed class ProgressGame : IDisposable
         LoginBonus = Scene.FindComponent<LoginBonusController>()!;
         Skins = Scene.FindComponent<SkinController>()!;
         Updates = Scene.FindComponent<UpdatesController>()!;
-        var inflation = new InflationUtils();
-        inflation.Initialize();
-        Updates.SetInflationUtils(inflation);
-        Stages.InitControllers(Themes);
-        Themes.SetController(LoginBonus);
-        Skins.Initialize(Themes, LoginBonus);
+        // Where the game component's start step has not wired the controllers and read the skins, do what it does.
+        if (Skins.skinList.Count == 0)
+        {
+            var inflation = new InflationUtils();
+            inflation.Initialize();
+            Updates.SetInflationUtils(inflation);
+            Stages.InitControllers(Themes);
+            Themes.SetController(LoginBonus);
+            Skins.Initialize(Themes, LoginBonus);
+        }
     }
 
     /// <summary>A new run of the app on the same data folder.</summary>
