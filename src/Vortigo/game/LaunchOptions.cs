@@ -28,6 +28,10 @@ public sealed class LaunchOptions
     public bool Debug { get; set; }
     /// <summary>The bot plays the game: the number of stages to clear, 0 to play on; none without --autoplay.</summary>
     public int? Autoplay { get; set; }
+    /// <summary>Folder to write the store pictures into (--store-shots).</summary>
+    public string? StoreShotsDir { get; set; }
+    /// <summary>The playground stages a lively moment for the last frame (used by --store-shots).</summary>
+    public bool StorePose { get; set; }
 
     public static readonly string Usage = """
         Usage: Vortigo [options]
@@ -50,6 +54,8 @@ public sealed class LaunchOptions
           --debug              debug commands on keys (below)
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
+          --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
+          --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
 
         Debug keys (with --debug):
@@ -93,6 +99,11 @@ public sealed class LaunchOptions
                     }
                     break;
                 case "--skins": o.Skins = true; break;
+                case "--store-pose": o.StorePose = true; break;
+                case "--store-shots":
+                    o.StoreShotsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.StoreShotsDir)) { error = "--store-shots needs a folder"; return null; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -129,7 +140,7 @@ public sealed class LaunchOptions
                     o.Ads = mode; break;
                 case "--notification":
                     o.NotificationId = Next();
-                    if (string.IsNullOrWhiteSpace(o.NotificationId)) { error = "--notification needs an id"; return null; }
+                    if (!int.TryParse(o.NotificationId, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) { error = "--notification needs a reminder id (a whole number)"; return null; }
                     break;
                 case "--lang":
                     var lang = Next();
@@ -141,6 +152,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.Headless && o.StoreShotsDir != null) { error = "--store-shots needs the window (drop --headless)"; return null; }
         return o;
     }
 }
