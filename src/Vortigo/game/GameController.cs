@@ -239,8 +239,10 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var sc = stageController;
         if (sc == null) return;
         if (sc.IsProcessingSpecialBonusStage()) { NextLevelFromSpecialBonusStage(); return; }
+        var centre = sc.GetCurrentGameStage()?.Position ?? StagePosition;
         if (!sc.IsStageFinishWave())
         {
+            Vortigo.Scene.PlayFeel.WaveCleared(Scene, centre);
             sc.NextWave();
             DrawLevel(false, false);
             flagUpdatingLevel = false;
@@ -248,6 +250,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         }
         isSpecialBonusStageUsed = false;
         flagUpdatingLevel = true;
+        Vortigo.Scene.PlayFeel.StageCleared(Scene, centre);
         uiController?.HidePlayerWings();
         if (characterController?.IsDoubleCharacterSize() == true) AnalyticsService.CustomEvent("SizeX2 Win", StageData());
         if (flagUsedContinue) AnalyticsService.CustomEvent("Continue Win", StageData());
@@ -266,6 +269,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void NextLevelFromSpecialBonusStage()
     {
         flagUpdatingLevel = true;
+        var stage = stageController?.GetCurrentGameStage();
+        if (stage != null) Vortigo.Scene.PlayFeel.StageCleared(Scene, stage.Position);
         SaveCoins();
         characterController?.StopInput();
         StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));

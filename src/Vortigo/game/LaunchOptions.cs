@@ -36,6 +36,10 @@ public sealed class LaunchOptions
     public bool Debug { get; set; }
     /// <summary>The bot plays the game: the number of stages to clear, 0 to play on; none without --autoplay.</summary>
     public int? Autoplay { get; set; }
+    /// <summary>Folder to write the store pictures into (--store-shots).</summary>
+    public string? StoreShotsDir { get; set; }
+    /// <summary>The playground stages a lively moment for the last frame (used by --store-shots).</summary>
+    public bool StorePose { get; set; }
 
     public static readonly string Usage = """
         Usage: Vortigo [options]
@@ -47,8 +51,8 @@ public sealed class LaunchOptions
           --headless           run without a window, GPU or sound device
           --frames N           run N frames, then exit
           --screenshot PATH    write the last frame as PNG (window only)
-          --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
-          --view-theme NAME    developer view: the stage in theme NAME
+          --view-stage N       developer view: the game's home screen on stage N (not saved)
+          --view-theme NAME    developer view: the game's home screen in theme NAME (not saved)
           --playground N       developer view: the game on stage N with play already started
           --ui-gallery         developer view: every UI element kind, state and animation
           --skins              developer view: every ball skin beside its icon
@@ -61,6 +65,8 @@ public sealed class LaunchOptions
           --debug              debug commands on keys (below)
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
+          --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
+          --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
 
         Developer keys: F3 cycles the frame-rate label and the debug layer, F8 writes a high-resolution
@@ -107,6 +113,11 @@ public sealed class LaunchOptions
                     }
                     break;
                 case "--skins": o.Skins = true; break;
+                case "--store-pose": o.StorePose = true; break;
+                case "--store-shots":
+                    o.StoreShotsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.StoreShotsDir)) { error = "--store-shots needs a folder"; return null; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -143,7 +154,7 @@ public sealed class LaunchOptions
                     o.Ads = mode; break;
                 case "--notification":
                     o.NotificationId = Next();
-                    if (string.IsNullOrWhiteSpace(o.NotificationId)) { error = "--notification needs an id"; return null; }
+                    if (!int.TryParse(o.NotificationId, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) { error = "--notification needs a reminder id (a whole number)"; return null; }
                     break;
                 case "--ui-screen":
                     var screen = Next();
@@ -159,6 +170,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.Headless && o.StoreShotsDir != null) { error = "--store-shots needs the window (drop --headless)"; return null; }
         return o;
     }
 }

@@ -89,6 +89,8 @@ public class ThemeLightingParameters
     /// <summary>The backdrop's gradient, top and bottom of the picture; empty means the sky colour over the fog colour.</summary>
     public string backdropTopColor = "";
     public string backdropBottomColor = "";
+    /// <summary>An optional colour between the two, near the middle of the picture; empty for a plain two-colour sky.</summary>
+    public string backdropMidColor = "";
 
     public Color GetFogColor() => HtmlColor.Parse(fogColor);
     public Color GetSkyColor() => HtmlColor.Parse(skyColor);
@@ -96,6 +98,8 @@ public class ThemeLightingParameters
     public Color GetGroundColor() => HtmlColor.Parse(groundColor);
     public Color GetBackdropTopColor() => string.IsNullOrWhiteSpace(backdropTopColor) ? GetSkyColor() : HtmlColor.Parse(backdropTopColor);
     public Color GetBackdropBottomColor() => string.IsNullOrWhiteSpace(backdropBottomColor) ? GetFogColor() : HtmlColor.Parse(backdropBottomColor);
+    /// <summary>The middle colour, or a clear one (no middle) when none is given.</summary>
+    public Color GetBackdropMidColor() => string.IsNullOrWhiteSpace(backdropMidColor) ? default : HtmlColor.Parse(backdropMidColor);
 }
 
 public class ThemeBalls

@@ -34,7 +34,7 @@ public sealed class PlayModule : GameModule
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         hooks.coinBuilt.Add(MakeCoinLive);
         hooks.wallBuilt.Add(MakeWallLive);
-        engine.Scenes.Register(PlaygroundSceneName, BuildPlayground);
+        engine.Scenes.Register(PlaygroundSceneName, scene => BuildPlayground(scene, options));
     }
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options) => BuildPlayLayers(scene);
@@ -90,5 +90,10 @@ public sealed class PlayModule : GameModule
     }
 
     /// <summary>The playground is the game scene itself; its game component starts play on the chosen stage.</summary>
-    private static IEnumerable<float> BuildPlayground(GameScene scene) => GameSceneBuilder.Build(scene);
+    private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
+    {
+        foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
+        if (options.StorePose && options.Frames is int frames)
+            scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector { captureFrame = frames });
+    }
 }

@@ -26,6 +26,16 @@ public static class SkinEffects
 
     private static Texture2D Soft(GameScene scene) => scene.Engine.Assets.GetOrAdd("SkinEffects/soft", () => Texture2D.SoftCircle(32, 0.3f));
 
+    /// <summary>A four-pointed twinkle with a soft core.</summary>
+    private static Texture2D Twinkle(GameScene scene) => scene.Engine.Assets.GetOrAdd("SkinEffects/twinkle", () => Texture2D.Generate(32, 32, (u, v) =>
+    {
+        float x = MathF.Abs(u - 0.5f) * 2f, y = MathF.Abs(v - 0.5f) * 2f;
+        float star = MathF.Max(0f, 1f - (MathF.Sqrt(x) + MathF.Sqrt(y)) * 0.9f);
+        float core = MathF.Max(0f, 1f - MathF.Sqrt(x * x + y * y) * 2.2f);
+        float a = Math.Clamp(star * 2.2f + core, 0f, 1f);
+        return new Color(1f, 1f, 1f, a);
+    }, "SkinTwinkle"));
+
     public static void Register(GameEngine engine)
     {
         var t = engine.Templates;
@@ -53,17 +63,18 @@ public static class SkinEffects
     private static Node BuildFireBall(GameScene scene)
     {
         var node = scene.CreateNode(FireBall);
-        var flames = Looping(node.AddChild("Flames"), 90, BlendMode.Additive);
-        flames.EmissionRate = 70f;
-        flames.StartLifetime = new FloatRange(0.25f, 0.5f);
-        flames.StartSpeed = new FloatRange(0.2f, 0.6f);
-        flames.StartSize = new FloatRange(0.22f, 0.42f);
-        flames.StartColor = new ColorRange(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.55f, 0.15f));
+        // Drawn over, not added: on a pale sky added light would burn to white.
+        var flames = Looping(node.AddChild("Flames"), 90, BlendMode.Alpha);
+        flames.EmissionRate = 90f;
+        flames.StartLifetime = new FloatRange(0.3f, 0.55f);
+        flames.StartSpeed = new FloatRange(0.3f, 0.8f);
+        flames.StartSize = new FloatRange(0.3f, 0.55f);
+        flames.StartColor = new ColorRange(new Color(1f, 0.82f, 0.25f, 0.9f), new Color(1f, 0.52f, 0.1f, 0.9f));
         flames.Shape = ParticleShape.Sphere;
-        flames.ShapeRadius = 0.22f;
+        flames.ShapeRadius = 0.3f;
         flames.Gravity = new Vector3(0f, 0f, -2.2f); // up toward the camera
         flames.SizeOverLifetime = new Curve((0f, 0.7f), (0.3f, 1f), (1f, 0.15f));
-        flames.ColorOverLifetime = new Gradient((0f, Color.White), (0.5f, new Color(1f, 0.45f, 0.2f, 0.8f)), (1f, new Color(0.8f, 0.1f, 0.05f, 0f)));
+        flames.ColorOverLifetime = new Gradient((0f, Color.White), (0.45f, new Color(1f, 0.6f, 0.35f, 0.85f)), (1f, new Color(0.75f, 0.12f, 0.05f, 0f)));
 
         var embers = Looping(node.AddChild("Embers"), 30, BlendMode.Additive);
         embers.EmissionRate = 12f;
@@ -83,14 +94,19 @@ public static class SkinEffects
     private static Node BuildStarDust(GameScene scene)
     {
         var node = scene.CreateNode(StarDust);
-        var dust = Looping(node.AddChild("Dust"), 80, BlendMode.Additive);
-        dust.EmissionRate = 40f;
-        dust.StartLifetime = new FloatRange(0.5f, 1f);
-        dust.StartSpeed = new FloatRange(0.05f, 0.35f);
-        dust.StartSize = new FloatRange(0.07f, 0.16f);
-        dust.StartColor = new ColorRange(new Color(0.75f, 0.6f, 1f), new Color(0.55f, 0.95f, 1f));
-        dust.Shape = ParticleShape.Sphere;
-        dust.ShapeRadius = 0.3f;
+        // Drawn over rather than added, so the stars keep their colour on a pale stage.
+        var dust = Looping(node.AddChild("Dust"), 80, BlendMode.Alpha);
+        dust.Material.Texture = Twinkle(scene);
+        dust.EmissionRate = 55f;
+        dust.StartLifetime = new FloatRange(0.6f, 1.1f);
+        dust.StartSpeed = new FloatRange(0.25f, 0.6f);
+        dust.StartSize = new FloatRange(0.16f, 0.32f);
+        dust.RotationSpeed = new FloatRange(-90f, 90f);
+        dust.StartColor = new ColorRange(new Color(0.62f, 0.42f, 1f), new Color(0.35f, 0.9f, 1f));
+        // From a shell just outside the ball, on the side the camera sees.
+        dust.Shape = ParticleShape.Hemisphere;
+        dust.ShapeAxis = -Vector3.UnitZ;
+        dust.ShapeRadius = 0.42f;
         dust.Drag = 2f;
         dust.SizeOverLifetime = new Curve((0f, 0.2f), (0.25f, 1f), (1f, 0f));
         dust.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
@@ -135,8 +151,8 @@ public static class SkinEffects
         Colors = colors, Sprite = sprite,
     };
 
-    private static UiParticleSettings Snow(GameEngine e) => Falling(SnowSprite(e), new[] { Color.White, Color.Hex("#EAF6FFE6"), Color.Hex("#FFFFFFB3") },
-        90, 5f, 14f, 34f, 90f, 150f, false);
+    private static UiParticleSettings Snow(GameEngine e) => Falling(SnowSprite(e), new[] { Color.White, Color.Hex("#DDF0FFF2"), Color.Hex("#FFFFFFCC") },
+        140, 8f, 16f, 38f, 90f, 150f, false);
 
     private static UiParticleSettings Petals(GameEngine e) => Falling(PetalSprite(e), new[] { Color.Hex("#FFB7CF"), Color.Hex("#FFD3E1"), Color.Hex("#FF9CBF") },
         60, 3.5f, 26f, 40f, 80f, 130f, true);
@@ -146,7 +162,7 @@ public static class SkinEffects
 
     private static UiParticleSettings Bats(GameEngine e)
     {
-        var s = Falling(BatSprite(e), new[] { Color.Hex("#3A2A52E6"), Color.Hex("#4B3668E6"), Color.Hex("#2A1F3AD9") }, 24, 1.4f, 44f, 70f, 120f, 200f, true);
+        var s = Falling(BatSprite(e), new[] { Color.Hex("#3A2A52E6"), Color.Hex("#4B3668E6"), Color.Hex("#2A1F3AD9") }, 30, 1.8f, 44f, 70f, 120f, 200f, true);
         // Bats flit across rather than fall.
         s.AngleMin = 200f;
         s.AngleMax = 340f;
@@ -159,7 +175,7 @@ public static class SkinEffects
 
     private static UiParticleSettings Bubbles(GameEngine e)
     {
-        var s = Falling(UiArt.Of(e).Ring, new[] { Color.Hex("#FFFFFFB3"), Color.Hex("#BFF0FFB3"), Color.Hex("#FFE9FFA6") }, 45, 2.6f, 22f, 54f, 80f, 140f, false);
+        var s = Falling(UiArt.Of(e).Ring, new[] { Color.Hex("#FFFFFFB3"), Color.Hex("#BFF0FFB3"), Color.Hex("#FFE9FFA6") }, 60, 3.5f, 22f, 54f, 80f, 140f, false);
         s.AngleMin = 70f;
         s.AngleMax = 110f;
         s.Gravity = new Vector2(0, 5f);

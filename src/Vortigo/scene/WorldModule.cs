@@ -55,5 +55,5 @@ public sealed class WorldModule : GameModule
     public override void ConfigureWindow(IGameWindow window, GameEngine engine) => window.AddPass(new FogImagePass());
 
     public override string? FirstScene(LaunchOptions options) =>
-        options.ViewStage != null || options.ViewTheme != null ? ViewSceneName : null;
+        options.Playground == null && (options.ViewStage != null || options.ViewTheme != null) ? ViewSceneName : null;
 }

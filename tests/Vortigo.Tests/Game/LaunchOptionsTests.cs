@@ -14,6 +14,8 @@ public class LaunchOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--autoplay", "-3")]
+    [InlineData("--notification")]
+    [InlineData("--notification", "tomorrow")]
     public void MalformedOptionsAreRejected(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -35,7 +37,7 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--width", "720", "--height", "1280", "--seed", "-7", "--frames", "30", "--screenshot", "s.png", "--view-stage", "12", "--ads", "fail" }, out _);
+        var o = LaunchOptions.Parse(new[] { "--data-dir", "/tmp/x", "--width", "720", "--height", "1280", "--seed", "-7", "--frames", "30", "--screenshot", "s.png", "--view-stage", "12", "--ads", "fail", "--skins", "--notification", "3" }, out _);
         Assert.NotNull(o);
         Assert.Equal("/tmp/x", o!.DataDir);
         Assert.Equal(720, o.Width);
@@ -45,6 +47,8 @@ public class LaunchOptionsTests
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal(12, o.ViewStage);
         Assert.Equal("fail", o.Ads);
+        Assert.True(o.Skins);
+        Assert.Equal("3", o.NotificationId);
     }
 
     [Theory]

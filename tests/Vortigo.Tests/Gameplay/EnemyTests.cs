@@ -136,7 +136,8 @@ public class EnemyTests
         CharacterTestScene.Place(p.Node, 0f, -2.5f);
         var e = s.Enemy("jumper", 0f, 1f);
         var shadow = e.Node.Find("FakeShadow")!;
-        var shadowOffset = shadow.LocalPosition * e.Node.LocalScale;
+        s.Frames(1);
+        float groundZ = shadow.Position.Z;
         var turn = Vortigo.Engine.MathUtil.FromEuler(new Vector3(EnemyConstants.EnemyJumpRotationSpeed));
         int airborne = 0;
         for (int i = 0; i < 240 && !e.ai7FlagImpacting; i++)
@@ -150,7 +151,13 @@ public class EnemyTests
             // The ball's own node takes the turn of the rule, as every node under it does.
             float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(before * turn), e.Node.LocalRotation));
             Assert.True(dot > 0.9999f, $"the ball itself turned by another amount (dot {dot})");
-            Assert.True(Vector3.Distance(e.Node.Position + shadowOffset, shadow.Position) < 1e-3f, "the shadow left its place under the ball");
+            // The shadow stays on the ground under the ball while the ball is in the air.
+            Assert.True(MathF.Abs(shadow.Position.Z - groundZ) < 1e-3f, "the shadow left the ground");
+            // Under the ball, slid along the light as far as the ball is lifted.
+            var look = e.Node.GetComponent<Vortigo.Scene.BallLook>()!;
+            float r = Vortigo.Scene.BallTemplates.BallRadius * MathF.Abs(e.Node.LossyScale.X);
+            var under = new Vector2(e.Node.Position.X, e.Node.Position.Y) + Vortigo.Scene.BallLook.RestOffset * r + Vortigo.Scene.BallLook.LightSlide * MathF.Max(0f, look.Height);
+            Assert.True(Vector2.Distance(under, new Vector2(shadow.Position.X, shadow.Position.Y)) < 1e-3f, "the shadow left its place under the ball");
             Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, shadow.Rotation)) > 0.9999f, "the shadow tilted");
         }
         Assert.True(airborne > 20, $"the jump lasted {airborne} steps");

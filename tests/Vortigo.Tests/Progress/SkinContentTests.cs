@@ -26,7 +26,8 @@ public class SkinContentTests
         {
             var ball = g.Scene.Instantiate(CharacterController.CharacterPrefabs + f, null);
             Assert.NotNull(ball);
-            var mesh = ball!.Find("Ball")?.GetComponent<MeshRenderer>();
+            // The first mesh under the ball is its body.
+            var mesh = ball!.GetComponentInChildren<MeshRenderer>();
             Assert.True(mesh?.Material.Texture != null, f);
             ball.DestroyImmediate();
 
@@ -39,23 +40,49 @@ public class SkinContentTests
             Assert.Equal(0, Alpha(w - 1, 0));
             Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(icon.Pixels))), "same icon as another: " + f);
         }
+        // The parts that stand out of an animal's silhouette are on its icon too; a plain ball has none.
+        Assert.True(OpaqueOutsideTheBall(lib.Get(SkinController.IconPath("Flat01/BallElephantFlat01"))!) > 60);
+        Assert.True(OpaqueOutsideTheBall(lib.Get(SkinController.IconPath("Flat01/BallBeeFlat01"))!) > 10);
+        Assert.Equal(0, OpaqueOutsideTheBall(lib.Get(SkinController.IconPath("Event/BallBeach"))!));
         // The default ball's icon path follows the rule: every "/" becomes "/Icon".
         Assert.Equal("Textures/UI/BallSkin/Player/IconBallPlayerMetal01", SkinController.IconPath(SkinController.DefaultSkin));
     }
 
+    private static int OpaqueOutsideTheBall(UiSprite icon)
+    {
+        int w = icon.Width, count = 0;
+        float r = Vortigo.Art.SkinArt.IconBallRadius * w / 2f + 1.5f, cy = (1f - Vortigo.Art.SkinArt.IconBallCentreY) * w / 2f;
+        for (int y = 0; y < icon.Height; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = x + 0.5f - w / 2f, dy = y + 0.5f - cy;
+                if (dx * dx + dy * dy > r * r && icon.Pixels[(y * w + x) * 4 + 3] > 200) count++;
+            }
+        return count;
+    }
+
     [Fact]
-    public void Icons_painted_ahead_while_loading_are_the_ones_the_screen_shows()
+    public void Pictures_painted_ahead_while_loading_are_the_ones_the_game_shows()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
-        var ahead = g.Engine.Services.Get<SkinTemplates.SkinIconPrepaint>()!;
+        var ahead = g.Engine.Services.Get<SkinTemplates.SkinPrepaint>()!;
         ahead.Start();
         // Stay on this thread: the test's engine is its ambient one.
         Assert.True(SpinWait.SpinUntil(() => ahead.Work!.IsCompleted, TimeSpan.FromMinutes(2)));
-        Assert.Equal(ahead.Looks.Count, ahead.PaintedCount);
+        Assert.Equal(ahead.Looks.Count, ahead.PaintedIcons);
+        Assert.Equal(Vortigo.Art.SkinArt.Looks.Count, ahead.PaintedTextures);
+
         var (file, look) = ahead.Looks[3];
         var sprite = UiSpriteLibrary.Of(g.Engine).Get(SkinController.IconPath(file))!;
         Assert.Equal(Vortigo.Art.SkinArt.PaintIcon(SkinTemplates.IconSize, look), sprite.Pixels);
-        Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedCount); // handed over, not kept twice
+        Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedIcons); // handed over, not kept twice
+
+        var ball = g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!;
+        var texture = ball.GetComponentInChildren<MeshRenderer>()!.Material.Texture!;
+        Assert.Equal(Vortigo.Art.BallFaceArt.PaintSphereTexture(texture.Width, texture.Height, Vortigo.Art.SkinArt.Galaxy, "x").Pixels, texture.Pixels);
+        Assert.Equal(Vortigo.Art.SkinArt.Looks.Count - 1, ahead.PaintedTextures);
+        // A second ball of the same skin shares the texture.
+        Assert.Same(texture, g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!.GetComponentInChildren<MeshRenderer>()!.Material.Texture);
     }
 
     [Fact]
@@ -117,18 +144,31 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void Special_balls_give_small_bonuses_that_grow_with_the_login_day()
+    public void Skin_bonuses_are_small_and_grow_with_rarity()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
-        var balls = g.LoginBonus.GetAllBalls();
-        var totals = balls.OrderBy(b => b.unlockDay).Select(b => b.force + b.resistance + b.coins).ToList();
-        Assert.Equal(totals.OrderBy(t => t), totals);
-        Assert.All(balls.Concat(new EventBallsHelper().eventBalls.eventData.Select(EventBallsHelper.ToLoginBonusItem)), b =>
+        static int Total(int f, int r, int c) => f + r + c;
+        var balls = g.LoginBonus.GetAllBalls().OrderBy(b => b.unlockDay).Select(b => Total(b.force, b.resistance, b.coins)).ToList();
+        Assert.Equal(balls.OrderBy(t => t), balls);
+        // Theme skins: the later a theme opens, the more its skins give.
+        var byTheme = g.Themes.GetThemeList(false, true).Concat(g.Themes.GetThemeList(true, false))
+            .Where(t => t.themeData!.unlock.type != ThemeController.THEME_TYPE_LOGIN_BONUS)
+            .OrderBy(t => t.themeData!.unlock.amount)
+            .Select(t => g.Skins.skinList.Where(s => s.themeName == t.name).Sum(s => Total(s.increaseForce, s.increaseResistance, s.increaseCoins)))
+            .ToList();
+        Assert.Equal(6, byTheme.Count);
+        Assert.Equal(byTheme.OrderBy(t => t), byTheme);
+        Assert.True(byTheme[^1] > byTheme[0]);
+        var everything = g.Skins.skinList.Select(s => (s.increaseForce, s.increaseResistance, s.increaseCoins))
+            .Concat(new EventBallsHelper().eventBalls.eventData.Select(e => (e.force, e.resistance, e.coins)));
+        Assert.All(everything, b =>
         {
-            Assert.InRange(b.force, 0, 5);
-            Assert.InRange(b.resistance, 0, 5);
-            Assert.InRange(b.coins, 0, 6);
+            Assert.InRange(b.Item1, 0, 5);
+            Assert.InRange(b.Item2, 0, 5);
+            Assert.InRange(b.Item3, 0, 5);
         });
+        // Every skin but the default ball gives something, so its card shows a bonus.
+        Assert.All(g.Skins.skinList.Skip(1), s => Assert.True(Total(s.increaseForce, s.increaseResistance, s.increaseCoins) > 0, s.skinFile));
     }
 
     [Fact]
