@@ -50,7 +50,7 @@ public sealed class LaunchOptions
           --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
           --notification ID    start as if opened from reminder ID (a whole number)
-          --lang CODE          language for the developer views: en, es or ja
+          --lang CODE          language of this run: en, es or ja (not saved)
           --debug              debug commands on keys (below)
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
