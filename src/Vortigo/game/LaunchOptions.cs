@@ -61,7 +61,7 @@ public sealed class LaunchOptions
           --ui-screen NAME     developer view: the game with one screen open (home, home-upgrades, play, pause,
                                dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
                                quit, skins, themes, login, welcome, welcome-collect, event, age, review)
-          --lang CODE          language for the developer views: en, es or ja
+          --lang CODE          language of this run: en, es or ja (not saved)
           --debug              debug commands on keys (below)
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
