@@ -453,6 +453,14 @@ public static class BallFaceArt
     public static Texture2D PaintFaceTexture(int size, Func<Vector3, Rgba> shade, string name)
     {
         var data = Paint(size, size, (u, v) => BallMeshes.CapDirection(u, v) is var d && d != Vector3.Zero ? d : -Front, shade);
+        // The corner the 3D parts sample, well clear of the shell's circle: white and opaque.
+        int from = (int)(size * 0.96f);
+        for (int j = 0; j < size - from; j++)
+            for (int i = from; i < size; i++)
+            {
+                int k = (j * size + i) * 4; // row 0 is the top, where v = 1
+                data[k] = data[k + 1] = data[k + 2] = data[k + 3] = 255;
+            }
         var t = new Texture2D(size, size, name);
         Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
         t.Wrap = TextureWrap.Clamp;

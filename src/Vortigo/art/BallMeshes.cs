@@ -18,7 +18,7 @@ public static class BallMeshes
     /// A cap of the sphere round <see cref="BallFaceArt.Front"/>: rings outward from the centre, the texture
     /// mapped by angle and direction from the centre (so the middle of the texture is the middle of the face).
     /// </summary>
-    public static Mesh FaceCap(float radius, int rings = 9, int segments = 24, string name = "BallFaceCap")
+    public static Mesh FaceCap(float radius, int rings = 6, int segments = 18, string name = "BallFaceCap")
     {
         int cols = segments + 1;
         var pos = new Vector3[1 + rings * cols];
@@ -83,6 +83,22 @@ public static class BallMeshes
         else { idx.Add(a); idx.Add(c); idx.Add(b); }
     }
 
+    /// <summary>Where on the face texture the ears' texels are: a clear corner of it painted white.</summary>
+    public static readonly Vector2 EarTexel = new(0.985f, 0.985f);
+
+    /// <summary>
+    /// The face shell and the 3D parts of an animal as one mesh, drawn in one go: the parts sample the white
+    /// corner of the face texture (<see cref="EarTexel"/>) and keep their own vertex colours.
+    /// </summary>
+    public static Mesh FaceWithEars(Mesh cap, Mesh? ears)
+    {
+        if (ears == null) return cap;
+        var m = StageMeshes.Combine(cap.Name + ears.Name, new[] { new Part(cap, Matrix4x4.Identity), new Part(ears, Matrix4x4.Identity) });
+        for (int i = cap.VertexCount; i < m.VertexCount; i++) m.Uvs[i] = EarTexel;
+        m.MarkChanged();
+        return m;
+    }
+
     /// <summary>A point on the ball of radius <paramref name="radius"/> at face-plane coordinates (x right, y up).</summary>
     public static Vector3 OnFace(float x, float y, float radius, float lift = 0f)
     {
@@ -98,8 +114,8 @@ public static class BallMeshes
     public static Mesh? Ears(BallKind kind, BallPalette p, float radius)
     {
         var parts = new List<Part>();
-        var ball = Meshes.UvSphere(1f, 6, 10);
-        var bead = Meshes.UvSphere(1f, 4, 6);
+        var ball = Meshes.UvSphere(1f, 4, 8);
+        var bead = Meshes.UvSphere(1f, 3, 5);
         Color C(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         // An ellipsoid at a point of the face, its thin axis along the ball's normal there.
         void Blob(float x, float y, Vector3 size, Rgba color, float sink) => Ellipsoid(OnFace(x, y, radius), null, size, color, sink);
@@ -147,7 +163,7 @@ public static class BallMeshes
                 break;
             case BallKind.Hedgehog:
                 // A crown of soft quills leaning back over the head.
-                var quill = Meshes.Cone(1f, 1f, 6);
+                var quill = Meshes.Cone(1f, 1f, 5);
                 for (int i = 0; i < 7; i++)
                 {
                     float a = (i - 3f) / 3f;

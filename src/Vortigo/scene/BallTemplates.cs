@@ -196,7 +196,9 @@ public static class BallTemplates
             RimPower = 3f,
         };
         var root = BuildBall(scene, name, coat);
-        AddFace(root, "Face", FaceCap(scene.Engine), new Material
+        // The face and its ears are one mesh, one draw.
+        var faceMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/faceWithEars/" + key, () => BallMeshes.FaceWithEars(FaceCap(scene.Engine), EarsFor(scene, key, kind, palette)));
+        AddFace(root, "Face", faceMesh, new Material
         {
             Name = name + "Face",
             Texture = FaceTextureFor(scene, key + "Face", d => BallFaceArt.FaceMask(kind, palette, d)),
@@ -205,8 +207,6 @@ public static class BallTemplates
             RimColor = new Color(0.42f, 0.42f, 0.46f),
             RimPower = 3f,
         });
-        var earMesh = EarsFor(scene, key, kind, palette);
-        if (earMesh != null) AddFace(root, "Ears", earMesh, new Material { Name = name + "Ears", Glossiness = 0.6f, RimColor = new Color(0.3f, 0.3f, 0.34f) });
         return root;
     }
 
