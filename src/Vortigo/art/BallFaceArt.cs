@@ -453,16 +453,47 @@ public static class BallFaceArt
     public static Texture2D PaintFaceTexture(int size, Func<Vector3, Rgba> shade, string name)
     {
         var data = Paint(size, size, (u, v) => BallMeshes.CapDirection(u, v) is var d && d != Vector3.Zero ? d : -Front, shade);
-        // The corner the 3D parts sample, well clear of the shell's circle: white and opaque.
-        int from = (int)(size * 0.96f);
-        for (int j = 0; j < size - from; j++)
-            for (int i = from; i < size; i++)
-            {
-                int k = (j * size + i) * 4; // row 0 is the top, where v = 1
-                data[k] = data[k + 1] = data[k + 2] = data[k + 3] = 255;
-            }
         var t = new Texture2D(size, size, name);
         Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
+        t.Wrap = TextureWrap.Clamp;
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Faces in an atlas: three cells across, two up; the last cell holds the ears' white.</summary>
+    public const int AtlasColumns = 3, AtlasRows = 2;
+
+    /// <summary>Texture coordinates of a face-shell point in the atlas cell of face <paramref name="index"/> (0 … 4).</summary>
+    public static Vector2 AtlasUv(int index, Vector2 uv) =>
+        new((index % AtlasColumns + uv.X) / AtlasColumns, (index / AtlasColumns + uv.Y) / AtlasRows);
+
+    /// <summary>Where the 3D parts sample their white: the middle of the atlas's last cell.</summary>
+    public static Vector2 AtlasWhite => AtlasUv(AtlasColumns * AtlasRows - 1, new Vector2(0.5f, 0.5f));
+
+    /// <summary>
+    /// One theme's five faces in one texture, so every face of the theme is drawn with the same picture (and
+    /// so can be drawn together); the last cell has a white middle for the ears and antennae.
+    /// </summary>
+    public static Texture2D PaintFaceAtlas(int cell, IReadOnlyList<Func<Vector3, Rgba>> faces, string name)
+    {
+        int w = cell * AtlasColumns, h = cell * AtlasRows;
+        var t = new Texture2D(w, h, name);
+        for (int k = 0; k < AtlasColumns * AtlasRows; k++)
+        {
+            byte[] data;
+            if (k < faces.Count) data = Paint(cell, cell, (u, v) => BallMeshes.CapDirection(u, v) is var d && d != Vector3.Zero ? d : -Front, faces[k]);
+            else
+            {
+                data = new byte[cell * cell * 4];
+                int from = cell * 3 / 10, to = cell * 7 / 10;
+                for (int j = from; j < to; j++)
+                    for (int i = from; i < to; i++) { int q = (j * cell + i) * 4; data[q] = data[q + 1] = data[q + 2] = data[q + 3] = 255; }
+            }
+            // Cell k's rows sit in the atlas with v growing upward: the bottom row of cells is the last in memory.
+            int cx = k % AtlasColumns, cy = AtlasRows - 1 - k / AtlasColumns;
+            for (int j = 0; j < cell; j++)
+                Buffer.BlockCopy(data, j * cell * 4, t.Pixels, ((cy * cell + j) * w + cx * cell) * 4, cell * 4);
+        }
         t.Wrap = TextureWrap.Clamp;
         t.Apply();
         return t;

@@ -83,18 +83,17 @@ public static class BallMeshes
         else { idx.Add(a); idx.Add(c); idx.Add(b); }
     }
 
-    /// <summary>Where on the face texture the ears' texels are: a clear corner of it painted white.</summary>
-    public static readonly Vector2 EarTexel = new(0.985f, 0.985f);
-
     /// <summary>
-    /// The face shell and the 3D parts of an animal as one mesh, drawn in one go: the parts sample the white
-    /// corner of the face texture (<see cref="EarTexel"/>) and keep their own vertex colours.
+    /// The face shell and the 3D parts of an animal as one mesh, drawn in one go, its texture coordinates in
+    /// face <paramref name="atlasIndex"/>'s cell of a theme's face atlas; the parts sample the atlas's white
+    /// and keep their own vertex colours.
     /// </summary>
-    public static Mesh FaceWithEars(Mesh cap, Mesh? ears)
+    public static Mesh FaceWithEars(Mesh cap, Mesh? ears, int atlasIndex)
     {
-        if (ears == null) return cap;
-        var m = StageMeshes.Combine(cap.Name + ears.Name, new[] { new Part(cap, Matrix4x4.Identity), new Part(ears, Matrix4x4.Identity) });
-        for (int i = cap.VertexCount; i < m.VertexCount; i++) m.Uvs[i] = EarTexel;
+        var parts = ears == null ? new[] { new Part(cap, Matrix4x4.Identity) } : new[] { new Part(cap, Matrix4x4.Identity), new Part(ears, Matrix4x4.Identity) };
+        var m = StageMeshes.Combine(cap.Name + (ears?.Name ?? ""), parts);
+        for (int i = 0; i < m.VertexCount; i++)
+            m.Uvs[i] = i < cap.VertexCount ? BallFaceArt.AtlasUv(atlasIndex, cap.Uvs[i]) : BallFaceArt.AtlasWhite;
         m.MarkChanged();
         return m;
     }

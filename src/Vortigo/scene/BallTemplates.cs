@@ -84,6 +84,18 @@ public static class BallTemplates
     private static Texture2D FaceTextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
         scene.Engine.Assets.GetOrAdd("BallTemplates/face/" + key, () => BallFaceArt.PaintFaceTexture(FaceTextureSize, shade, key));
 
+    private static Texture2D FaceAtlas(GameScene scene, string theme, IReadOnlyList<Rgba>? stageColors) =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/faceAtlas/" + theme, () =>
+        {
+            var faces = new List<Func<Vector3, Rgba>>();
+            foreach (var kind in Enum.GetValues<BallKind>())
+            {
+                var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
+                faces.Add(d => BallFaceArt.FaceMask(kind, palette, d));
+            }
+            return BallFaceArt.PaintFaceAtlas(FaceTextureSize, faces, theme + "Faces");
+        });
+
     private static Mesh? EarsFor(GameScene scene, string key, BallKind kind, BallPalette palette) =>
         scene.Engine.Assets.GetOrAdd("BallTemplates/ears/" + key, () => new Maybe<Mesh>(BallMeshes.Ears(kind, palette, BallRadius))).Value;
 
@@ -196,12 +208,12 @@ public static class BallTemplates
             RimPower = 3f,
         };
         var root = BuildBall(scene, name, coat);
-        // The face and its ears are one mesh, one draw.
-        var faceMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/faceWithEars/" + key, () => BallMeshes.FaceWithEars(FaceCap(scene.Engine), EarsFor(scene, key, kind, palette)));
+        // The face and its ears are one mesh, one draw; all of a theme's faces share one picture.
+        var faceMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/faceWithEars/" + key, () => BallMeshes.FaceWithEars(FaceCap(scene.Engine), EarsFor(scene, key, kind, palette), (int)kind));
         AddFace(root, "Face", faceMesh, new Material
         {
             Name = name + "Face",
-            Texture = FaceTextureFor(scene, key + "Face", d => BallFaceArt.FaceMask(kind, palette, d)),
+            Texture = FaceAtlas(scene, theme, stageColors),
             Transparent = true,
             Glossiness = 0.85f,
             RimColor = new Color(0.42f, 0.42f, 0.46f),
