@@ -28,9 +28,9 @@ public static class BallTemplates
 
     /// <summary>The ball mesh of an engine, shared by every ball it draws.</summary>
     internal static Mesh Sphere(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/sphere", () => Meshes.UvSphere(BallRadius, 10, 16, "BallSphere"));
-    /// <summary>The face shell, just clear of the body so it never fights it for depth.</summary>
-    internal static Mesh FaceCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/faceCap", () => BallMeshes.FaceCap(BallRadius * 1.012f));
-    internal static Mesh GlassCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/glassCap", () => BallMeshes.FaceCap(BallRadius * 1.004f, 10, 28, "BallGlassCap"));
+    /// <summary>The face shell, clear of the body even in the middle of its flat facets, so it never fights it for depth.</summary>
+    internal static Mesh FaceCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/faceCap", () => BallMeshes.FaceCap(BallRadius * 1.025f));
+    internal static Mesh GlassCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/glassCap", () => BallMeshes.FaceCap(BallRadius * 1.02f, 8, 24, "BallGlassCap"));
 
     /// <summary>Holds a made part that may be none (an animal without ears), so the none is kept too.</summary>
     private sealed class Maybe<T>(T? value) where T : class { public readonly T? Value = value; }
