@@ -140,45 +140,24 @@ public static class BallTemplates
         return root;
     }
 
-    private static BallLook LookOf(Node ball) => ball.GetComponent<BallLook>() ?? throw new InvalidOperationException(ball.Name + " was not built by BuildBall");
-
     /// <summary>A visible part that rolls with the body.</summary>
-    public static Node AddRolling(Node ball, string name, Mesh mesh, Material material)
-    {
-        var look = LookOf(ball);
-        var n = look.squash!.AddChild(name);
-        n.AddComponent(new MeshRenderer(mesh, material));
-        look.rollingParts.Add(n);
-        return n;
-    }
+    public static Node AddRolling(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.rollingParts);
 
     /// <summary>A part that leans with a roll but turns back to look at the camera (a face, ears).</summary>
-    public static Node AddFace(Node ball, string name, Mesh mesh, Material material)
-    {
-        var look = LookOf(ball);
-        var n = look.squash!.AddChild(name);
-        n.AddComponent(new MeshRenderer(mesh, material));
-        look.faceParts.Add(n);
-        return n;
-    }
+    public static Node AddFace(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.faceParts);
 
     /// <summary>A part that always shows the camera the same side (a glass shine, a mirror's reflection).</summary>
-    public static Node AddFacingCamera(Node ball, string name, Mesh mesh, Material material)
-    {
-        var look = LookOf(ball);
-        var n = look.squash!.AddChild(name);
-        n.AddComponent(new MeshRenderer(mesh, material));
-        look.cameraParts.Add(n);
-        return n;
-    }
+    public static Node AddFacingCamera(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.cameraParts);
 
     /// <summary>A part that keeps the world's turn whatever the ball does.</summary>
-    public static Node AddStill(Node ball, string name, Mesh mesh, Material material)
+    public static Node AddStill(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.stillParts);
+
+    private static Node AddPart(Node ball, string name, Mesh mesh, Material material, Func<BallLook, List<Node>> kind)
     {
-        var look = LookOf(ball);
+        var look = ball.GetComponent<BallLook>() ?? throw new InvalidOperationException(ball.Name + " was not built by BuildBall");
         var n = look.squash!.AddChild(name);
         n.AddComponent(new MeshRenderer(mesh, material));
-        look.stillParts.Add(n);
+        kind(look).Add(n);
         return n;
     }
 
