@@ -38,7 +38,7 @@ public sealed class SkyLayer : Component
     public static Mesh? MeshFor(StageArtLook look) => look.Id switch
     {
         "Nebula" => Stars(look, 230, 0.008f, 0.032f, look.Seed, new[] { Color.White, Color.Hex("#CFE2FF"), Color.Hex("#FFE9B8"), look.Accent }, upperBias: 0.35f),
-        "Bonus" or "SpecialBonus" => Stars(look, 60, 0.016f, 0.05f, look.Seed, new[] { Color.Hex("#FFF6C8"), look.Deco, Color.White }, upperBias: 1.4f),
+        "Bonus" or "SpecialBonus" => Stars(look, 110, 0.014f, 0.07f, look.Seed, new[] { Color.Hex("#FFF6C8"), look.Deco, Color.White }, upperBias: 1.8f),
         _ => null,
     };
 
