@@ -1,6 +1,7 @@
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
+using Vortigo.Progression;
 using Vortigo.Scene;
 using Vortigo.UI;
 
@@ -37,13 +38,14 @@ public static class GameApp
         new WorldModule(),
         new RenderModule(),
         new PlayModule(),
+        new ProgressModule(),
     ];
 
     /// <summary>
     /// Makes an engine for the game and runs every module's configuration on it. Tests pass their own
-    /// data folder and seed through the options.
+    /// data folder and seed through the options, and may read the game's data files from another folder.
     /// </summary>
-    public static GameEngine CreateEngine(LaunchOptions options, bool openLogFile = true)
+    public static GameEngine CreateEngine(LaunchOptions options, bool openLogFile = true, string? resourceRoot = null)
     {
         var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
         try { Directory.CreateDirectory(dataDir); }
@@ -54,6 +56,7 @@ public static class GameApp
         {
             Seed = options.Seed ?? Environment.TickCount,
             DataFolder = dataDir,
+            ResourceRoot = resourceRoot,
         });
         var composition = new GameComposition(options, CreateModules());
         engine.Services.Register(options);

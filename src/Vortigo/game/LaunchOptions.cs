@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public string? ViewTheme { get; set; }
     public int? Playground { get; set; }
     public bool UiGallery { get; set; }
+    /// <summary>Developer view: every skin ball beside its icon.</summary>
+    public bool Skins { get; set; }
     /// <summary>Simulated rewarded videos: "ready", "none" or "fail".</summary>
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
@@ -31,8 +33,8 @@ public sealed class LaunchOptions
         Usage: Vortigo [options]
 
           --data-dir PATH      folder for saves and logs (default: the user's data folder/Vortigo)
-          --width N            window width in pixels (default 540)
-          --height N           window height in pixels (default 960)
+          --width N            window width in pixels, 200 to 16384 (default 540)
+          --height N           window height in pixels, 200 to 16384 (default 960)
           --seed N             seed of the game's random source (repeatable runs)
           --headless           run without a window, GPU or sound device
           --frames N           run N frames, then exit
@@ -41,13 +43,16 @@ public sealed class LaunchOptions
           --view-theme NAME    developer view: the stage in theme NAME
           --playground N       developer view: play stage N with the mouse, waves repeating
           --ui-gallery         developer view: every UI element kind, state and animation
+          --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
-          --notification ID    start as if opened from reminder ID (read once reminders exist)
+          --notification ID    start as if opened from reminder ID (a whole number)
           --lang CODE          language for the developer views: en, es or ja
           --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
           --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
         """;
+
+    public const int MinWindowSide = 200, MaxWindowSide = 16384;
 
     /// <summary>Parses the command line; null with a reason for an unknown or malformed option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -74,6 +79,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
+                case "--skins": o.Skins = true; break;
                 case "--store-pose": o.StorePose = true; break;
                 case "--store-shots":
                     o.StoreShotsDir = Next();
@@ -84,10 +90,10 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--width":
-                    if (!Int(out n, 200, 16384)) { error = "--width needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--width needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Width = n; break;
                 case "--height":
-                    if (!Int(out n, 200, 16384)) { error = "--height needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--height needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Height = n; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
@@ -115,7 +121,7 @@ public sealed class LaunchOptions
                     o.Ads = mode; break;
                 case "--notification":
                     o.NotificationId = Next();
-                    if (string.IsNullOrWhiteSpace(o.NotificationId)) { error = "--notification needs an id"; return null; }
+                    if (!int.TryParse(o.NotificationId, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) { error = "--notification needs a reminder id (a whole number)"; return null; }
                     break;
                 case "--lang":
                     var lang = Next();

@@ -49,21 +49,20 @@ public static class BallTemplates
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
         var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
-        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) && model != null)
-            foreach (var t in model.themes)
+        foreach (var t in ThemeModel.Read(engine).themes)
+        {
+            var ids = new Dictionary<BallKind, string>();
+            if (t.balls != null)
             {
-                var ids = new Dictionary<BallKind, string>();
-                if (t.balls != null)
-                {
-                    ids[BallKind.Panda] = t.balls.ballpanda?.id ?? "";
-                    ids[BallKind.Lion] = t.balls.balllion?.id ?? "";
-                    ids[BallKind.Hedgehog] = t.balls.ballhedgehog?.id ?? "";
-                    ids[BallKind.Bee] = t.balls.ballbee?.id ?? "";
-                    ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
-                }
-                themes.Add((t.id, ids));
-                stageColors[t.id] = StageColors(t);
+                ids[BallKind.Panda] = t.balls.ballpanda?.id ?? "";
+                ids[BallKind.Lion] = t.balls.balllion?.id ?? "";
+                ids[BallKind.Hedgehog] = t.balls.ballhedgehog?.id ?? "";
+                ids[BallKind.Bee] = t.balls.ballbee?.id ?? "";
+                ids[BallKind.Elephant] = t.balls.ballelephant?.id ?? "";
             }
+            themes.Add((t.id, ids));
+            stageColors[t.id] = StageColors(t);
+        }
         if (!themes.Exists(t => t.theme == ThemeController.THEME_FLAT01))
             themes.Add((ThemeController.THEME_FLAT01, Enum.GetValues<BallKind>().ToDictionary(k => k, k => "Ball" + k + ThemeController.THEME_FLAT01)));
 
@@ -174,9 +173,13 @@ public static class BallTemplates
         return list;
     }
 
+    /// <summary>A theme's colours of an animal (the skin icons paint the same).</summary>
+    internal static BallPalette AnimalPalette(string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors) =>
+        BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
+
     private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
     {
-        var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
+        var palette = AnimalPalette(theme, kind, stageColors);
         string key = theme + "/" + name;
         var coat = new Material
         {

@@ -21,6 +21,7 @@ public sealed class PlayModule : GameModule
     public const string PlaygroundSceneName = "Playground";
     public const string CharacterControllerNodeName = "CharacterController";
     public const string UpdatesControllerNodeName = "UpdatesController";
+    public const string PlayerEffectLayerName = "PlayerEffectLayer";
     /// <summary>Rim walls are rings of small static circles along the platform's edge.</summary>
     public const float WallCircleRadius = 0.12f;
 
@@ -46,12 +47,15 @@ public sealed class PlayModule : GameModule
         scene.CreateNode("Character");
         scene.CreateNode("Enemies");
         scene.CreateNode("EffectLayer");
+        // The player's skin effect is rebuilt with every redraw of the ball; the enemies' effects and the
+        // gold bursts in "EffectLayer" must outlive that.
+        var playerEffects = scene.CreateNode(PlayerEffectLayerName);
         var statics = scene.Find("StaticEffectLayer") ?? scene.CreateNode("StaticEffectLayer");
         var upgrade = scene.Instantiate(EffectTemplates.Root + "EffectUpgrade", statics);
         upgrade?.SetActive(false);
         scene.CreateNode(UpdatesControllerNodeName).AddComponent<UpdatesController>();
         var spawner = scene.CreateNode(CharacterControllerNodeName).AddComponent<CharacterController>();
-        spawner.effectLayer = scene.Find("EffectLayer");
+        spawner.effectLayer = playerEffects;
         if (scene.Find(PlayMarkers.CanvasName) == null) PlayMarkers.Build(scene);
     }
 
@@ -144,7 +148,7 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         inflation.Initialize();
         updates.SetInflationUtils(inflation);
         updates.CalculateUpdates(stageNumber);
-        spawner.InitControllers(updates, themes);
+        spawner.InitControllers(updates, themes, null);
         spawner.SetInflationUtils(inflation);
         spawner.SetGameController(this);
 
