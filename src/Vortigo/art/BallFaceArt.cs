@@ -518,17 +518,21 @@ public static class BallFaceArt
             BallKind.Panda => 0.3f,
             _ => 0.55f,
         };
-        foreach (float share in new[] { 1f, 0.5f, 0f })
+        BallPalette Tinted(float share) => p with
         {
-            var q = p with
-            {
-                Base = TowardHue(p.Base, t, k * share),
-                Accent = TowardHue(p.Accent, t, 0.3f * share),
-                Light = Rgba.Lerp(p.Light, t, 0.15f * share),
-            };
+            Base = TowardHue(p.Base, t, k * share),
+            Accent = TowardHue(p.Accent, t, 0.3f * share),
+            Light = Rgba.Lerp(p.Light, t, 0.15f * share),
+        };
+        // Never all the way back to the plain colours: each theme's animals keep a touch of its hue.
+        foreach (float share in new[] { 1f, 0.5f, 0.25f })
+        {
+            var q = Tinted(share);
             if (Contrast(q.Base, stageColors) >= MinStageContrast) return q;
         }
-        return Separate(p, stageColors);
+        // Still too close: keep half the theme's hue and darken or lighten until it stands apart, so two
+        // themes' animals never end up the same.
+        return Separate(Tinted(0.5f), stageColors);
     }
 
     private static BallPalette Separate(BallPalette p, IReadOnlyList<Rgba>? stageColors)
