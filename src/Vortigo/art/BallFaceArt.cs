@@ -500,7 +500,7 @@ public static class BallFaceArt
     }
 
     /// <summary>Least colour distance between a ball's body and the stage top it rolls on.</summary>
-    public const float MinStageContrast = 0.25f;
+    public const float MinStageContrast = 0.32f;
 
     /// <summary>
     /// A theme's version of an animal: the body's hue drawn toward the theme's tint (little for the bee and lion,

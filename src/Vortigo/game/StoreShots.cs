@@ -21,7 +21,7 @@ public static class StoreShots
     [
         new("play-flat01", false, ["--playground", "22", "--view-theme", "Flat01", "--store-pose"]),
         new("play-candy", false, ["--playground", "18", "--view-theme", "Candy", "--store-pose"]),
-        new("play-nebula", false, ["--playground", "16", "--view-theme", "Nebula", "--store-pose"]),
+        new("play-nebula", false, ["--playground", "19", "--view-theme", "Nebula", "--store-pose"]),
         new("bonus-stage", false, ["--playground", "15", "--store-pose"]),
     ];
 
