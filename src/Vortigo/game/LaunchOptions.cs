@@ -38,19 +38,23 @@ public sealed class LaunchOptions
     public DateTimeOffset? Clock { get; set; }
     /// <summary>The bot plays the game: the number of stages to clear, 0 to play on; none without --autoplay.</summary>
     public int? Autoplay { get; set; }
+    /// <summary>Folder to write the store pictures into (--store-shots).</summary>
+    public string? StoreShotsDir { get; set; }
+    /// <summary>The playground stages a lively moment for the last frame (used by --store-shots).</summary>
+    public bool StorePose { get; set; }
 
     public static readonly string Usage = """
         Usage: Vortigo [options]
 
           --data-dir PATH      folder for saves and logs (default: the user's data folder/Vortigo)
-          --width N            window width in pixels (default 540)
-          --height N           window height in pixels (default 960)
+          --width N            window width in pixels, 200 to 16384 (default 540)
+          --height N           window height in pixels, 200 to 16384 (default 960)
           --seed N             seed of the game's random source (repeatable runs)
           --headless           run without a window, GPU or sound device
           --frames N           run N frames, then exit
           --screenshot PATH    write the last frame as PNG (window only)
-          --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
-          --view-theme NAME    developer view: the stage in theme NAME
+          --view-stage N       developer view: the game's home screen on stage N (not saved)
+          --view-theme NAME    developer view: the game's home screen in theme NAME (not saved)
           --playground N       developer view: the game on stage N with play already started
           --ui-gallery         developer view: every UI element kind, state and animation
           --skins              developer view: every ball skin beside its icon
@@ -59,11 +63,13 @@ public sealed class LaunchOptions
           --ui-screen NAME     developer view: the game with one screen open (home, home-upgrades, play, pause,
                                dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
                                quit, skins, skins-list, themes, login, welcome, welcome-collect, event, age, review)
-          --lang CODE          language for the developer views: en, es or ja
+          --lang CODE          language of this run: en, es or ja (not saved)
           --clock TIME         developer run: the calendar starts at local TIME (2026-12-24T09:30) and runs on
           --debug              debug commands on keys (below)
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
+          --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
+          --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
 
         Developer keys: F3 cycles the frame-rate label and the debug layer, F8 writes a high-resolution
@@ -71,6 +77,8 @@ public sealed class LaunchOptions
 
         Debug keys (with --debug):
         """ + GameBaseWithAdAndDebug.DebugKeys;
+
+    public const int MinWindowSide = 200, MaxWindowSide = 16384;
 
     private static readonly string[] ClockFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd" };
 
@@ -110,15 +118,20 @@ public sealed class LaunchOptions
                     }
                     break;
                 case "--skins": o.Skins = true; break;
+                case "--store-pose": o.StorePose = true; break;
+                case "--store-shots":
+                    o.StoreShotsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.StoreShotsDir)) { error = "--store-shots needs a folder"; return null; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--width":
-                    if (!Int(out n, 200, 16384)) { error = "--width needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--width needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Width = n; break;
                 case "--height":
-                    if (!Int(out n, 200, 16384)) { error = "--height needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--height needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Height = n; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
@@ -167,6 +180,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.Headless && o.StoreShotsDir != null) { error = "--store-shots needs the window (drop --headless)"; return null; }
         return o;
     }
 }

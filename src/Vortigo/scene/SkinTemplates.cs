@@ -17,10 +17,21 @@ namespace Vortigo.Scene;
 public static class SkinTemplates
 {
     public const int IconSize = 128;
-    public const string BallEffectNodeName = "BallEffect";
 
-    private static readonly SkinLook metalLook = new(BallFaceArt.Metal, 1f, new Color(0.16f, 0.17f, 0.19f),
-        new Color(0.8f, 0.92f, 1f, 0.5f), 2.6f, BallFaceArt.ChromeReflection);
+    /// <summary>The default ball as its icon shows it: the candy marble, smaller, inside its glass.</summary>
+    private static readonly SkinLook glassLook = new(GlassMarble, 0.9f, new Color(0.08f, 0.09f, 0.1f),
+        new Color(0.7f, 0.9f, 1f, 0.35f), 2.5f, BallFaceArt.GlassShell);
+
+    /// <summary>Seen face on: the marble core inside <see cref="BallTemplates.MarbleShare"/> of the radius, clear glass round it.</summary>
+    private static Rgba GlassMarble(Vector3 d)
+    {
+        float x = Vector3.Dot(d, BallFaceArt.Right), y = Vector3.Dot(d, BallFaceArt.Up);
+        float k = BallTemplates.MarbleShare;
+        float r2 = (x * x + y * y) / (k * k);
+        if (r2 >= 1f) return Rgba.Hex(0xCDEFFF);
+        var inner = BallFaceArt.Right * (x / k) + BallFaceArt.Up * (y / k) + BallFaceArt.Front * MathF.Sqrt(1f - r2);
+        return BallFaceArt.MarbleCore(Vector3.Normalize(inner));
+    }
 
     public static void Register(GameEngine engine)
     {
@@ -47,10 +58,9 @@ public static class SkinTemplates
     /// <summary>Every skin that can have an icon: the default ball, the special balls and each theme's five animals.</summary>
     public static IEnumerable<(string file, SkinLook look)> IconLooks(GameEngine engine)
     {
-        yield return (SkinController.DefaultSkin, metalLook);
+        yield return (SkinController.DefaultSkin, glassLook);
         foreach (var (file, look) in SkinArt.Looks) yield return (file, look);
-        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) || model == null) yield break;
-        foreach (var theme in model.themes)
+        foreach (var theme in ThemeModel.Read(engine).themes)
         {
             if (theme?.balls == null) continue;
             var stage = BallTemplates.StageColors(theme);
@@ -63,7 +73,10 @@ public static class SkinTemplates
                 if (d == null || string.IsNullOrEmpty(d.id)) continue;
                 var palette = BallTemplates.AnimalPalette(theme.id, kind, stage);
                 var k = kind;
-                yield return (theme.id + "/" + d.id, new SkinLook(dir => BallFaceArt.Shade(k, palette, dir), 0.9f, Color.Black, new Color(0.4f, 0.4f, 0.42f), 3f));
+                // The coat with the face plate over it, as the ball wears them.
+                yield return (theme.id + "/" + d.id, new SkinLook(dir => BallFaceArt.Coat(k, palette, dir), 0.85f, Color.Black,
+                    new Color(0.42f, 0.42f, 0.46f), 3f, dir => BallFaceArt.FaceMask(k, palette, dir), OverlayLit: true,
+                    Parts: BallMeshes.Ears(k, palette, BallTemplates.BallRadius)));
             }
         }
     }
@@ -122,7 +135,7 @@ public static class SkinTemplates
         };
         var root = BallTemplates.BuildBall(scene, name, mat);
         // On a still child: it keeps the skin's effect on the ball, and on the root it would follow the layer instead.
-        root.AddChild(BallEffectNodeName).AddComponent<PlayerBallEffect>();
+        root.AddChild(BallTemplates.BallEffectNodeName).AddComponent<PlayerBallEffect>();
         return root;
     }
 

@@ -42,6 +42,7 @@ public sealed partial class UIController : UIControllerBase
         stageController ??= Scene.FindComponent<StageController>(includeHidden: true);
 
         powerUpADLastStageShowed = Settings.LoadInt(SettingsKeys.SettingsLastStageShowFreePowerUp, 0);
+        Layer.HudLayer.BuildPlayerMarkers(Scene);
         AssignRootAnimations();
         AssignUIObjects();
         AssignOwnObjects();
@@ -57,6 +58,14 @@ public sealed partial class UIController : UIControllerBase
         if (gameSettingService == null || gameSettingService.IsDestroyed) gameSettingService = GameSettingService.Instance;
         SetVibration(gameSettingService.IsVibrationActive(), false);
         SetSound(gameSettingService.IsMusicEnabled(), false);
+        // Coins knocked out of enemies fly to the counter and bump it as they land.
+        var flight = Vortigo.Scene.CoinFlight.Of(Scene);
+        var icon = UITextCoinsTotal?.Node.Parent?.Find("IconCoin")?.GetComponent<UiRect>();
+        if (flight != null && icon != null)
+        {
+            flight.target = icon;
+            if (coinCounterPulse != null) flight.CoinLanded += coinCounterPulse.Pulse;
+        }
     }
 
     /// <summary>The application's version string, as the build stamps it.</summary>

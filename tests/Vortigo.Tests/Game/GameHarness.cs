@@ -21,19 +21,28 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
     private readonly bool ownsFolder;
 
-    public GameHarness(Action<LaunchOptions>? configure = null, string? dataDir = null, bool waitForStart = true)
+    /// <summary>The calendar clock of every run (the system's when none is given).</summary>
+    public TimeProvider? Clock { get; }
+
+    public GameHarness(Action<LaunchOptions>? configure = null, string? dataDir = null, bool waitForStart = true, TimeProvider? clock = null)
     {
+        Clock = clock;
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? TestEngines.TempFolder("game");
         Options = new LaunchOptions { DataDir = DataDir, Seed = 7, Headless = true };
         configure?.Invoke(Options);
-        (Engine, Host) = Boot(Options);
+        (Engine, Host) = Boot(Options, Clock);
+        ambient = AmbientEngine.Enter(Engine);
         if (waitForStart) WaitForStart();
     }
 
-    private static (GameEngine, HeadlessHost) Boot(LaunchOptions options)
+    // Tests read the game's static APIs (the store, the random source) between frames.
+    private AmbientEngine.Scope ambient;
+
+    private static (GameEngine, HeadlessHost) Boot(LaunchOptions options, TimeProvider? clock)
     {
         var engine = GameApp.CreateEngine(options, openLogFile: false);
+        if (clock != null) engine.Services.Register(clock);
         var host = new HeadlessHost(engine);
         host.Input.ScreenWidth = options.Width;
         host.Input.ScreenHeight = options.Height;
@@ -51,11 +60,15 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Quits the app as the window's close button does and boots a new run on the same data folder.</summary>
-    public void Relaunch(Action<LaunchOptions>? configure = null)
+    public void Relaunch(Action<LaunchOptions>? configure = null, Action? whileAway = null)
     {
         Host.SendQuit();
+        ambient.Dispose();
+        Host.Dispose();
+        whileAway?.Invoke();
         configure?.Invoke(Options);
-        (Engine, Host) = Boot(Options);
+        (Engine, Host) = Boot(Options, Clock);
+        ambient = AmbientEngine.Enter(Engine);
         WaitForStart();
     }
 
@@ -102,6 +115,25 @@ public sealed class GameHarness : IDisposable
             throw new InvalidOperationException("no enemies came");
     }
 
+    /// <summary>Takes off every wave's enemies (and a bonus stage's coins) until the stage is complete, then waits for its screen.</summary>
+    public void ClearStage()
+    {
+        for (int guard = 0; guard < 10 && !Game.flagHomeScreen; guard++)
+        {
+            RemoveEnemies();
+            foreach (var tag in new[] { "Coin", "SpecialCoin" })
+            {
+                var coins = new List<Node>();
+                Scene.FindAllWithTag(tag, coins);
+                foreach (var c in coins) c.DestroyImmediate();
+            }
+            Host.Frame();
+            Host.RunUntil(() => Game.flagHomeScreen || (EnemyCount > 0 && !Characters.IsCreatingEnemies()), 300);
+        }
+        if (!Game.flagHomeScreen) throw new InvalidOperationException("the stage did not complete");
+        Host.RunSeconds(1.6f);
+    }
+
     /// <summary>Runs until the simulated platform has a video ready (it loads once the ads are initialised).</summary>
     public void WaitForVideo()
     {
@@ -117,14 +149,30 @@ public sealed class GameHarness : IDisposable
         Host.Frames(3);
     }
 
+    /// <summary>Taps the button at <paramref name="path"/> under <paramref name="under"/> with the scripted pointer, as a finger would.</summary>
+    public void Tap(Node? under, string path)
+    {
+        Host.RunSeconds(0.6f); // a finger taps once the window has opened
+        var node = (path.Length == 0 ? under : under?.Find(path)) ?? throw new InvalidOperationException("no element " + path);
+        if (!node.Showing) throw new InvalidOperationException(node.Path + " is not showing");
+        var (min, max) = node.GetComponent<Vortigo.Engine.UI.UiRect>()!.ScreenBounds();
+        var centre = (min + max) * 0.5f;
+        var hit = Scene.Feature<Vortigo.Engine.UI.UiSystem>().Raycast(centre);
+        if (hit == null || !(hit.Node == node || hit.Node.IsDescendantOf(node)))
+            throw new InvalidOperationException(node.Path + " is covered by " + (hit?.Node.Path ?? "nothing"));
+        Host.Input.PointerDown(centre);
+        Host.Frame();
+        Host.Input.PointerUp();
+        Host.Frame();
+    }
+
     public int SavedInt(string key, int fallback = -1) => Engine.Services.Get<IPreferencesStore>()!.GetInt(key, fallback);
 
     public void Dispose()
     {
-        if (!ownsFolder) return;
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        ambient.Dispose();
+        Host.Dispose();
+        if (ownsFolder) TestEngines.DeleteFolder(DataDir);
     }
 }
 

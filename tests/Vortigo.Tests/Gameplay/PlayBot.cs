@@ -34,9 +34,9 @@ public sealed class PlayBot : IDisposable
         driver = new BallDriver(Host.Input);
     }
 
-    public void Dispose() => test.Dispose();
-
     public BallDriver Driver => driver;
+
+    public void Dispose() => test.Dispose();
 
     public static PlayBot Start(int stage, int seed = 11)
     {

@@ -26,7 +26,8 @@ public class SkinContentTests
         {
             var ball = g.Scene.Instantiate(CharacterController.CharacterPrefabs + f, null);
             Assert.NotNull(ball);
-            var mesh = ball!.Find("Ball")?.GetComponent<MeshRenderer>();
+            // The first mesh under the ball is its body.
+            var mesh = ball!.GetComponentInChildren<MeshRenderer>();
             Assert.True(mesh?.Material.Texture != null, f);
             ball.DestroyImmediate();
 
@@ -39,8 +40,25 @@ public class SkinContentTests
             Assert.Equal(0, Alpha(w - 1, 0));
             Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(icon.Pixels))), "same icon as another: " + f);
         }
+        // The parts that stand out of an animal's silhouette are on its icon too; a plain ball has none.
+        Assert.True(OpaqueOutsideTheBall(lib.Get(SkinController.IconPath("Flat01/BallElephantFlat01"))!) > 60);
+        Assert.True(OpaqueOutsideTheBall(lib.Get(SkinController.IconPath("Flat01/BallBeeFlat01"))!) > 10);
+        Assert.Equal(0, OpaqueOutsideTheBall(lib.Get(SkinController.IconPath("Event/BallBeach"))!));
         // The default ball's icon path follows the rule: every "/" becomes "/Icon".
         Assert.Equal("Textures/UI/BallSkin/Player/IconBallPlayerMetal01", SkinController.IconPath(SkinController.DefaultSkin));
+    }
+
+    private static int OpaqueOutsideTheBall(UiSprite icon)
+    {
+        int w = icon.Width, count = 0;
+        float r = Vortigo.Art.SkinArt.IconBallRadius * w / 2f + 1.5f, cy = (1f - Vortigo.Art.SkinArt.IconBallCentreY) * w / 2f;
+        for (int y = 0; y < icon.Height; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = x + 0.5f - w / 2f, dy = y + 0.5f - cy;
+                if (dx * dx + dy * dy > r * r && icon.Pixels[(y * w + x) * 4 + 3] > 200) count++;
+            }
+        return count;
     }
 
     [Fact]
@@ -61,11 +79,11 @@ public class SkinContentTests
         Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedIcons); // handed over, not kept twice
 
         var ball = g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!;
-        var texture = ball.Find("Ball")!.GetComponent<MeshRenderer>()!.Material.Texture!;
+        var texture = ball.GetComponentInChildren<MeshRenderer>()!.Material.Texture!;
         Assert.Equal(Vortigo.Art.BallFaceArt.PaintSphereTexture(texture.Width, texture.Height, Vortigo.Art.SkinArt.Galaxy, "x").Pixels, texture.Pixels);
         Assert.Equal(Vortigo.Art.SkinArt.Looks.Count - 1, ahead.PaintedTextures);
         // A second ball of the same skin shares the texture.
-        Assert.Same(texture, g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!.Find("Ball")!.GetComponent<MeshRenderer>()!.Material.Texture);
+        Assert.Same(texture, g.Scene.Instantiate(CharacterController.CharacterPrefabs + "Bonus/BallGalaxy", null)!.GetComponentInChildren<MeshRenderer>()!.Material.Texture);
     }
 
     [Fact]

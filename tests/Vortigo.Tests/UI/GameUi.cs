@@ -21,7 +21,9 @@ internal sealed class GameUi : IDisposable
 
     /// <param name="clock">the calendar clock (daily bonus, events, time away); the system's when none</param>
     /// <param name="prepare">writes saved state before the scene loads, as a data folder of an earlier run would hold it</param>
-    public GameUi(int width = 540, int height = 960, int stage = 1, string ads = "ready", TimeProvider? clock = null, Action? prepare = null)
+    /// <param name="keepStartWindows">leaves the windows start-up opened as they are, untaken</param>
+    public GameUi(int width = 540, int height = 960, int stage = 1, string ads = "ready", TimeProvider? clock = null, Action? prepare = null,
+        bool keepStartWindows = false)
     {
         var options = new LaunchOptions { Seed = 5, Headless = true, Width = width, Height = height, Ads = ads };
         test = TestEngines.CreateGame(options);
@@ -44,7 +46,7 @@ internal sealed class GameUi : IDisposable
             Ui.SetControllers(Game);
             Ui.SetUpdatesController(Updates, null, null);
         }
-        CloseWindows();
+        if (!keepStartWindows) CloseWindows();
         Host.Frame();
     }
 
@@ -58,9 +60,15 @@ internal sealed class GameUi : IDisposable
     public UpdatesController Updates { get; }
     public GameController? Game => Engine.ActiveScene?.FindComponent<GameController>();
 
-    /// <summary>Closes the login-bonus, welcome-back, event and age windows that start-up may open.</summary>
+    /// <summary>Takes the login bonus and welcome-back reward that start-up may offer, and closes the other windows.</summary>
     public void CloseWindows()
     {
+        for (int i = 0; i < 4 && Game != null; i++)
+        {
+            if (Ui.IsLoginBonusScreen()) Game.AcceptLoginBonus();
+            else if (Ui.IsRewardScreen()) Game.AcceptWelcomeReward();
+            else break;
+        }
         foreach (var w in new[] { Ui.UILoginBonusScreen, Ui.UIWelcomeRewardScreen, Ui.UIEventRewardWindow, Ui.UIAgeConfirmWindow, Ui.UIMessageWindow, Ui.UIQuitConfirmWindow })
             w?.SetActive(false);
     }

@@ -202,3 +202,39 @@ public class HomeAndPlayScreenTests
         Assert.Matches(@"^\d+ FPS$", g.Label("TextFPS").Text);
     }
 }
+
+public class CoinCounterTests
+{
+    [Fact]
+    public void FlyingCoinsLandOnTheCounterAndBumpIt()
+    {
+        using var g = new GameUi();
+        var flight = Vortigo.Scene.CoinFlight.Of(g.Scene)!;
+        var icon = g.Find("UICoinCounter/IconCoin").GetComponent<UiRect>()!;
+        Assert.Same(icon, flight.target);
+        var counter = g.Find("UICoinCounter");
+        flight.Launch(new System.Numerics.Vector2(270f, 300f), 3);
+        float biggest = 1f;
+        for (int i = 0; i < 120 && flight.Landed < 3; i++)
+        {
+            g.Frames(1);
+            biggest = MathF.Max(biggest, counter.LocalScale.X);
+        }
+        Assert.Equal(3, flight.Landed);
+        Assert.True(biggest > 1.02f);
+        g.Seconds(0.5f);
+        Assert.Equal(1f, counter.LocalScale.X);
+    }
+
+    [Fact]
+    public void TheTotalIsRedrawnOnlyWhenItChanges()
+    {
+        using var g = new GameUi();
+        g.Ui.DrawCoins(1500);
+        var text = g.Ui.UITextCoinsTotal!.Text;
+        g.Ui.DrawCoins(1500);
+        Assert.Same(text, g.Ui.UITextCoinsTotal!.Text);
+        g.Ui.DrawCoins(2_500_000);
+        Assert.Equal(Vortigo.Gameplay.Utils.GetTextWithDecimal(2_500_000, 2), g.Ui.UITextCoinsTotal!.Text);
+    }
+}

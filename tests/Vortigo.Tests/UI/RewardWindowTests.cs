@@ -39,10 +39,10 @@ public class RewardWindowTests
     [InlineData(true)]
     public void AFreshGamesLoginBonusShowsItsPrizesTicksTodayAndCollectsOnce(bool byBack)
     {
-        using var g = new GameUi(clock: Plain());
-        // Start-up opened it and the fixture closed it; the pop-up check opens it again.
-        g.Game!.CheckIngameNotifications();
+        // Start-up opens it over the home screen.
+        using var g = new GameUi(clock: Plain(), keepStartWindows: true);
         Assert.Equal(UIScreens.LOGIN_BONUS, g.Ui.CurrentScreen());
+        Assert.True(g.Ui.IsHomeScreen());
         var library = UiSpriteLibrary.Of(g.Engine);
         var first = g.Ui.loginBonusController!.loginBonus.bonus.Single(i => i.unlockDay == 1);
         Assert.Same(library.Get(SkinController.IconPath(first.prefab)), g.Find(Login + "Rewards/RewardDay1/Item/Icon").GetComponent<UiImage>()!.Sprite);
@@ -62,7 +62,7 @@ public class RewardWindowTests
         Assert.Contains(first.prefab, Skins(g).buyedSkinList);
 
         // Taken: it does not come back today, and the back key now belongs to the home screen.
-        g.Game.CheckIngameNotifications();
+        g.Game!.CheckIngameNotifications();
         Assert.False(g.Showing("UILoginBonusScreen"));
         PressBack(g);
         Assert.Equal(2L, BonusCount);
@@ -75,12 +75,14 @@ public class RewardWindowTests
     public void DaysAlreadyTakenAreTickedAtOnceAndTodayHalfASecondLater(int count, string atOnce, string later)
     {
         var clock = Plain();
-        using var g = new GameUi(clock: clock, prepare: () =>
+        using var g = new GameUi(clock: clock, keepStartWindows: true, prepare: () =>
         {
             Settings.Save(SettingsKeys.SettingsLastBonusCount, (long)count);
             Settings.Save(SettingsKeys.SettingsLastBonusTime, clock.Unix - 86400);
         });
-        g.Ui.ShowLoginBonusScreen();
+        // Start-up opens it while a day is left; past the fifth it is opened here to see it stays full.
+        if (count > 5) g.Ui.ShowLoginBonusScreen();
+        Assert.True(g.Showing("UILoginBonusScreen"));
         for (int d = 1; d <= 5; d++) Assert.Equal(atOnce.Contains((char)('0' + d)), CheckShowing(g, d));
         g.Seconds(0.6f);
         for (int d = 1; d <= 5; d++) Assert.Equal(later.Contains((char)('0' + d)), CheckShowing(g, d));
@@ -90,14 +92,13 @@ public class RewardWindowTests
     public void TheFifthDayShowsItsThemeAndCollectingPutsItOn()
     {
         var clock = Plain();
-        using var g = new GameUi(clock: clock, prepare: () =>
+        using var g = new GameUi(clock: clock, keepStartWindows: true, prepare: () =>
         {
             Settings.Save(SettingsKeys.SettingsLastBonusCount, 5L);
             Settings.Save(SettingsKeys.SettingsLastBonusTime, clock.Unix - 86400);
         });
         var theme = g.Ui.loginBonusController!.loginBonus.bonus.Single(i => i.unlockDay == 5);
         Assert.Equal(LoginBonusController.LOGIN_BONUS_STAGE, theme.type);
-        g.Game!.CheckIngameNotifications();
         var library = UiSpriteLibrary.Of(g.Engine);
         Assert.Same(library.Get(UIController.StageIconPicturePath + theme.id), g.Find(Login + "Rewards/RewardDay5/Item/Icon").GetComponent<UiImage>()!.Sprite);
         Assert.True(g.Showing(Login + "Rewards/RewardDay5/Glow"));
@@ -110,7 +111,7 @@ public class RewardWindowTests
     // ---- welcome back ----
 
     /// <summary>A game left six hours ago with today's login bonus already taken.</summary>
-    private static GameUi Away(FixedClock clock) => new(clock: clock, prepare: () =>
+    private static GameUi Away(FixedClock clock) => new(clock: clock, keepStartWindows: true, prepare: () =>
     {
         Settings.Save(SettingsKeys.SettingsLastBonusCount, 2L);
         Settings.Save(SettingsKeys.SettingsLastBonusTime, clock.Unix - 3600);
@@ -137,7 +138,7 @@ public class RewardWindowTests
         using var g = Away(Plain());
         var game = g.Game!;
         int before = game.currentCoins;
-        game.CheckIngameNotifications();
+        // Start-up opened it.
         Assert.Equal(UIScreens.WELCOME_REWARD, g.Ui.CurrentScreen());
         int offered = Shown(g, Offer + "PanelInside/TextRewardedCoin");
         Assert.True(offered > 0);
@@ -164,6 +165,9 @@ public class RewardWindowTests
         var ads = g.Engine.Services.Get<SimulatedAdMediation>()!;
         Assert.True(g.Host.RunUntil(() => ads.IsRewardedVideoAvailable(), 600));
         int before = game.currentCoins;
+        // No video was ready at start; once one is, the offer made again (as on a return to the app) can double.
+        Assert.False(g.Showing(Offer + "ButtonDouble"));
+        g.Ui.HideWelcomeRewardScreen();
         game.CheckIngameNotifications();
         Assert.True(g.Showing(Offer + "ButtonDouble"));
         Assert.Equal(UIController.WelcomePanelHeightWithDouble, g.Find(Offer + "Panel").GetComponent<UiRect>()!.SizeDelta.Y);
@@ -202,10 +206,11 @@ public class RewardWindowTests
     [Fact]
     public void OnAHolidayTheEventBallFollowsTheLoginBonusInItsOwnWindow()
     {
-        using var g = new GameUi(clock: FixedClock.AtLocal(2026, 12, 24, 10));
+        using var g = new GameUi(clock: FixedClock.AtLocal(2026, 12, 24, 10), keepStartWindows: true);
         var skins = Skins(g);
         Assert.True(skins.flagHasEventSkin);
-        g.Game!.CheckIngameNotifications(); // the login bonus comes first
+        // The login bonus comes first.
+        Assert.True(g.Showing("UILoginBonusScreen"));
         Assert.False(g.Showing("UIEventRewardWindow"));
         g.Seconds(0.6f);
         g.Tap(g.Find(Login + "ButtonOK"));

@@ -31,6 +31,9 @@ public class UIControllerRegistryTests
         g.Seconds(0.3f);
         Assert.Equal(UIScreens.HOME, g.Ui.CurrentScreen());
         Assert.True(g.Showing("UIHomeScreen/UITitle/Play/ButtonPlay"));
+        // The translation manager wrote the fixed labels before the first frame.
+        Assert.Equal(TranslationService.Instance.GetText("HomePlay"), g.Label("UIHomeScreen/UITitle/Play/ButtonPlay/TextPlay").Text);
+        Assert.Equal(TranslationService.Instance.GetText("DeadRetryButton"), g.Label("UIDeadScreen/UIRetry/UIButtonRetryStage/TextRetry").Text);
         Assert.Equal(TranslationService.Instance.GetText("HomeCurrentStage", 4), g.Label("UIHomeScreen/UITitle/Play/TextCurrentStage").Text);
         Assert.False(g.Showing("UIPlayScreen") || g.Showing("UIStageStats"));
         // Play starts from the button, as a player would.

@@ -173,3 +173,47 @@ public class UpgradePanelTests
         Assert.False(g.Find("UIPowerUp/Root/TabPower/NotificationShiny").ActiveSelf);
     }
 }
+
+public class UpgradePurchaseTests
+{
+    private static GameUi AtTheForceTab(int coins)
+    {
+        var g = new GameUi(stage: 7);
+        g.Seconds(0.6f); // the panel's opening
+        g.Game!.currentCoins = coins;
+        g.Ui.DrawUpdates(coins, null);
+        return g;
+    }
+
+    [Fact]
+    public void ATapOnAnUnaffordableUpgradeBuysNothing()
+    {
+        using var g = AtTheForceTab(0);
+        var before = g.Updates.GetForceUpdate();
+        g.Tap(g.Find("UIPowerUp/Root/UpgradePower/ButtonUpgrade"));
+        Assert.Equal(before, g.Updates.GetForceUpdate());
+        Assert.Equal(0, g.Game!.currentCoins);
+        Assert.False(g.Ui.IsShowingForceAnimation());
+        Assert.Equal(UpgradeButton.PriceRed, g.Ui.UIPowerUpPowerNeedNumber!.Color);
+    }
+
+    [Fact]
+    public void APurchaseIsRefusedWhileItsGaugeStillMoves()
+    {
+        using var g = AtTheForceTab(100_000);
+        float price = g.Updates.GetNeccessaryCoinsForUpdateForce();
+        var button = g.Find("UIPowerUp/Root/UpgradePower/ButtonUpgrade");
+        g.Tap(button);
+        int afterFirst = g.Game!.currentCoins;
+        Assert.Equal(100_000 - (int)price, afterFirst);
+        Assert.True(g.Ui.IsShowingForceAnimation());
+        var levels = g.Updates.GetForceLevels();
+        g.Tap(button); // during the gauge: ignored
+        Assert.Equal(afterFirst, g.Game.currentCoins);
+        Assert.Equal(levels, g.Updates.GetForceLevels());
+        g.Host.RunUntil(() => !g.Ui.IsShowingForceAnimation(), 120);
+        g.Tap(button);
+        Assert.True(g.Game.currentCoins < afterFirst);
+        Assert.Equal(g.Updates.GetForceLevels().level.ToString(), g.Ui.UIPowerUpPowerCurrentLevel!.Text);
+    }
+}

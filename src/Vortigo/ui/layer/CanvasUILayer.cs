@@ -36,7 +36,8 @@ public static class CanvasUILayer
         ReviewWindowLayer.Build(root, ui);
         MessageWindowsLayer.Build(root, ui);
         HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
-        HudLayer.BuildPlayerMarkers(scene);
+        // The badge over the ball joins the play's marker canvas when the controller is created: that
+        // canvas comes later in the scene, after the camera it follows.
 
         // The controllers come last: they look their elements up when they are created.
         root.AddComponent<UpgradeTabController>();

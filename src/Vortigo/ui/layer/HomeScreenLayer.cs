@@ -36,6 +36,8 @@ public static class HomeScreenLayer
     private static void BuildTitle(Node home)
     {
         var title = LayerKit.Box(home, "UITitle", 0f, -330f, 1080f, 420f, 0.5f, 1f);
+        // A soft light behind the name keeps it apart from the stage behind it.
+        LayerKit.Image(title, "TitleGlow", 0f, 120f, 820f, 330f, UiArt.Get().Glow, Color.Hex("#FFFFFF8C"));
         var name = LayerKit.Title(title, "TextGameTitle", 0f, 130f, 560f, 170f, 150f, Color.Hex("#FFF6C8"));
         name.OutlineColor = Color.Hex("#2B3A8C");
         name.OutlineWidth = 12f;

@@ -105,11 +105,12 @@ public static class HudLayer
     /// <summary>The keys listed on the debug layer; the flow binds the debug commands to them.</summary>
     public static string DeveloperKeysText { get; set; } = "F3  overlays   F8  screenshot\n" + Vortigo.Game.GameBaseWithAdAndDebug.DebugKeys;
 
-    /// <summary>The rank badge and the respawn burst beside the ball's marker ("UIPlayerArrow/Root").</summary>
+    /// <summary>The rank badge and the respawn burst beside the ball's marker ("UIPlayerArrow/Root"), once.</summary>
     public static void BuildPlayerMarkers(GameScene scene)
     {
         var markers = scene.Find(PlayMarkers.CanvasName) ?? PlayMarkers.Build(scene).Node;
         var root = markers.Find("Root")!;
+        if (root.Find("PlayerRank") != null) return;
         var rank = LayerKit.Box(root, "PlayerRank", 0f, 34f, 220f, 120f);
         LayerKit.Icon(rank, "IconRank", 0f, 18f, 96f, UiArt.Get().RankBadges[0]);
         var colors = new[] { ("TextRankBronze", Color.Hex("#FFD2A8"), Color.Hex("#7A3E12")), ("TextRankSilver", Color.Hex("#F2F6FF"), Color.Hex("#4B5670")), ("TextRankGold", Color.Hex("#FFE45C"), Color.Hex("#8A5200")) };

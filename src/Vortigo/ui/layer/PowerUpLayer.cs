@@ -47,18 +47,23 @@ public static class PowerUpLayer
 
     private static void Tab(Node parent, string name, float x, UiSprite icon, Color color)
     {
-        var tab = Ui.Image(parent, name, x, 70.5f, 300f, 150f, UiArt.Get().Panel, Color.Lerp(color, Color.White, 0.15f), UiImageType.Sliced);
+        // White like the panel: the selected tab is drawn over the panel's edge and reads as one with it.
+        var tab = Ui.Image(parent, name, x, 70.5f, 300f, 222f, UiArt.Get().Panel, Color.White, UiImageType.Sliced);
         tab.SliceScale = 0.55f;
         tab.RaycastTarget = false;
         tab.Node.RectOf().Anchor(0.5f, 1f);
         LayerKit.Collider(tab.Node);
         tab.Node.AddComponent<UiButton>();
+        // Covers the seam between a selected tab and the panel below it.
+        var joint = LayerKit.Image(tab.Node, "Joint", 0f, -112f, 282f, 44f, UiSprite.White, Color.Hex("#FDFDFF"));
+        joint.Node.SetActive(false);
+        LayerKit.Image(tab.Node, "Stripe", 0f, 88f, 180f, 14f, UiArt.Get().PillFlat, color, sliced: true, sliceScale: 14f / 104f);
+        LayerKit.Icon(tab.Node, "Icon", -6.2f, 24f, 92f, icon);
         // The dimmed look of a tab that is not selected.
-        var mask = Ui.Image(tab.Node, "Mask", 0f, 2f, 270f, 132f, UiArt.Get().PanelInner, Color.Hex("#DCE3F2B8"), UiImageType.Sliced);
+        var mask = Ui.Image(tab.Node, "Mask", 0f, 4f, 286f, 206f, UiArt.Get().PanelInner, Color.Hex("#B9C4DE8C"), UiImageType.Sliced);
         mask.SliceScale = 0.9f;
         mask.RaycastTarget = false;
-        LayerKit.Icon(tab.Node, "Icon", -6.2f, 24f, 86f, icon);
-        LayerKit.Badge(tab.Node, "NotificationShiny", 118f, 52f, 54f);
+        LayerKit.Badge(tab.Node, "NotificationShiny", 122f, 82f, 54f);
     }
 
     private static void Content(Node parent, string name, string titleLabel, Color color, bool gauge, bool free)
