@@ -130,14 +130,17 @@ public class RewardWindowTests
         Assert.True(g.Host.RunUntil(() => g.Game!.remainSumCoins == 0, 2000), "the reward is counted in");
     }
 
+    // "pending": coins of a cleared stage still being counted into the total when the reward is taken.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheWelcomeBackCollectPaysWhatTheWindowShows(bool byBack)
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 500)]
+    public void TheWelcomeBackCollectPaysWhatTheWindowShows(bool byBack, int pending)
     {
         using var g = Away(Plain());
         var game = g.Game!;
-        int before = game.currentCoins;
+        game.remainSumCoins = pending;
+        int before = game.currentCoins + pending;
         // Start-up opened it.
         Assert.Equal(UIScreens.WELCOME_REWARD, g.Ui.CurrentScreen());
         int offered = Shown(g, Offer + "PanelInside/TextRewardedCoin");
@@ -156,9 +159,10 @@ public class RewardWindowTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheDoubledWelcomeBackPaysTwiceWhatWasOffered(bool byBack)
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 500)]
+    public void TheDoubledWelcomeBackPaysTwiceWhatWasOffered(bool byBack, int pending)
     {
         using var g = Away(Plain());
         var game = g.Game!;
@@ -179,6 +183,8 @@ public class RewardWindowTests
         ads.PressClose();
         g.Frames(3);
         Assert.True(g.Showing("UIWelcomeRewardScreen/UICollectReward"));
+        game.remainSumCoins += pending;
+        before += pending;
         Assert.False(g.Showing("UIWelcomeRewardScreen/UIComeBackReward"));
         Assert.Equal(UIScreens.WELCOME_REWARD, g.Ui.CurrentScreen());
         int doubled = Shown(g, Collect + "PanelInside/TextRewardedCoin");
