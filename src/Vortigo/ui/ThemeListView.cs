@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using QvCore;
 using Vortigo.Art;
+using Vortigo.Engine;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Progression;
@@ -83,21 +84,19 @@ public sealed class ThemeListView : Component
 
     private Node? CreateSkinButton(Node parent, string title, string message, ThemeObject theme, bool selected, float completePercent)
     {
-        var row = Scene.Instantiate(ThemeScreenLayer.RowTemplate, parent);
-        if (row == null) return null;
-        SetText(row, "PanelTitle/TextTitle", title);
-        SetText(row, "TextUnlockInfo", message);
-        SetPictures(row, theme);
-        SetProgress(row, completePercent);
-        row.Find("SkinSelected")?.SetActive(selected);
+        var row = CreateRow(ThemeScreenLayer.RowTemplate, parent, title, message, theme, completePercent);
+        row?.Find("SkinSelected")?.SetActive(selected);
         // The golden panel of the theme in use covers the plain one.
-        row.Find("SkinUnselected")?.SetActive(!selected);
+        row?.Find("SkinUnselected")?.SetActive(!selected);
         return row;
     }
 
-    private Node? CreateSkinLockButton(Node parent, string title, string message, ThemeObject theme, float completePercent)
+    private Node? CreateSkinLockButton(Node parent, string title, string message, ThemeObject theme, float completePercent) =>
+        CreateRow(ThemeScreenLayer.LockRowTemplate, parent, title, message, theme, completePercent);
+
+    private Node? CreateRow(string template, Node parent, string title, string message, ThemeObject theme, float completePercent)
     {
-        var row = Scene.Instantiate(ThemeScreenLayer.LockRowTemplate, parent);
+        var row = Scene.Instantiate(template, parent);
         if (row == null) return null;
         SetText(row, "PanelTitle/TextTitle", title);
         SetText(row, "TextUnlockInfo", message);
@@ -112,24 +111,21 @@ public sealed class ThemeListView : Component
         if (label != null) label.Text = text;
     }
 
-    private void SetPictures(Node row, ThemeObject theme)
-    {
-        var library = UiSpriteLibrary.Of(Engine);
-        var data = theme.themeData;
-        string iconPath = UIController.StageIconPicturePath + theme.name;
-        if (data != null && !library.Contains(iconPath))
-            library.Register(iconPath, ScreenArt.Get().StageIcon(theme.name, data.palette.top, data.palette.rim, data.palette.under, data.palette.deco));
-        var icon = row.Find("IconStageSkin")?.GetComponent<UiImage>();
-        var sprite = library.Get(iconPath);
-        if (icon != null && sprite != null) icon.Sprite = sprite;
+    private void SetPictures(Node row, ThemeObject theme) =>
+        ShowThemePictures(Engine, theme.name, theme.themeData, row.Find("IconStageSkin")?.GetComponent<UiImage>(), row.Find("Backdrop")?.GetComponent<UiImage>());
 
-        var backdrop = row.Find("Backdrop")?.GetComponent<UiImage>();
-        if (backdrop != null && data != null)
-        {
-            var lighting = data.lighting;
-            backdrop.Sprite = RewardArt.ThemeCard(Engine, theme.name, lighting.GetBackdropTopColor(), lighting.GetBackdropBottomColor(),
-                HtmlColor.Parse(data.palette.deco));
-        }
+    /// <summary>A theme's island (painted from its palette the first time) and its sky card, on the images given.</summary>
+    public static void ShowThemePictures(GameEngine engine, string theme, ThemeData? data, UiImage? island, UiImage? backdrop)
+    {
+        if (data == null) return;
+        var library = UiSpriteLibrary.Of(engine);
+        string iconPath = UIController.StageIconPicturePath + theme;
+        if (!library.Contains(iconPath))
+            library.Register(iconPath, ScreenArt.Get().StageIcon(theme, data.palette.top, data.palette.rim, data.palette.under, data.palette.deco));
+        var sprite = library.Get(iconPath);
+        if (island != null && sprite != null) island.Sprite = sprite;
+        if (backdrop != null)
+            backdrop.Sprite = RewardArt.ThemeCard(engine, theme, data.lighting.GetBackdropTopColor(), data.lighting.GetBackdropBottomColor(), HtmlColor.Parse(data.palette.deco));
     }
 
     private static void SetProgress(Node row, float percent)

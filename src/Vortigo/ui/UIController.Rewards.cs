@@ -73,15 +73,7 @@ public sealed partial class UIController
         else if (item.type == LoginBonusController.LOGIN_BONUS_STAGE)
         {
             var data = themeController?.GetThemeList().FirstOrDefault(t => t.name == item.id)?.themeData;
-            if (data == null) return;
-            string path = StageIconPicturePath + item.id;
-            if (!library.Contains(path))
-                library.Register(path, Art.ScreenArt.Get().StageIcon(item.id, data.palette.top, data.palette.rim, data.palette.under, data.palette.deco));
-            icon.Sprite = library.Get(path) ?? icon.Sprite;
-            var backdrop = card.Find("Item/Backdrop")?.GetComponent<UiImage>();
-            if (backdrop != null)
-                backdrop.Sprite = Art.RewardArt.ThemeCard(Engine, item.id, data.lighting.GetBackdropTopColor(), data.lighting.GetBackdropBottomColor(),
-                    HtmlColor.Parse(data.palette.deco));
+            ThemeListView.ShowThemePictures(Engine, item.id, data, icon, card.Find("Item/Backdrop")?.GetComponent<UiImage>());
         }
     }
 
