@@ -39,8 +39,20 @@ public sealed class ThemeListView : Component
         themes.redrawThemeList = Redraw;
     }
 
+    private bool opening;
+
+    /// <summary>Draws the list for the screen about to open (a hidden screen's list is drawn only then).</summary>
+    public void DrawForOpening(ThemeController themes)
+    {
+        opening = true;
+        try { themes.ReDrawThemeList(); }
+        finally { opening = false; }
+    }
+
     public void Redraw(ThemeController themes)
     {
+        // Start-up and every change of theme ask for the list; its pictures are painted only when someone looks.
+        if (!opening && !Node.Showing) return;
         FindParts();
         if (content == null) return;
         var grid = content.GetComponent<UiGridLayout>();

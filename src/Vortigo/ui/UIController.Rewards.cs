@@ -44,6 +44,7 @@ public sealed partial class UIController
             check.SetActive(d < count);
             DrawLoginBonusDay(d, count);
         }
+        StartRoutine(ShowLoginBonusPictures());
         StartRoutine(ShowLoginBonusCheckAfterTime(LoginBonusStartShowCheckTime));
         UILoginBonusScreen?.SetActive(true);
         loginBonusController?.ClearAllDebugFlags();
@@ -60,7 +61,25 @@ public sealed partial class UIController
         if (tint != null) tint.Color = day < today ? Layer.RewardWindowsLayer.DayPast : day == today ? Layer.RewardWindowsLayer.DayToday : Layer.RewardWindowsLayer.DayAhead;
         card.Find("Glow")?.SetActive(day == today);
         card.LocalScale = day == today ? new System.Numerics.Vector3(1.04f, 1.04f, 1f) : System.Numerics.Vector3.One;
+    }
 
+    /// <summary>
+    /// The prizes' pictures, one day a frame while the window opens: a picture not painted ahead costs a few frames'
+    /// time, and the start-up frame that opens the window should not carry all five.
+    /// </summary>
+    private IEnumerator ShowLoginBonusPictures()
+    {
+        for (int d = 1; d <= LoginBonusMaxDayCount; d++)
+        {
+            DrawLoginBonusPrize(d);
+            yield return WaitFrame.Instance;
+        }
+    }
+
+    private void DrawLoginBonusPrize(int day)
+    {
+        var card = UILoginBonusScreenRoot?.Find("Rewards/RewardDay" + day);
+        if (card == null) return;
         var item = loginBonusController?.loginBonus.bonus.FirstOrDefault(i => i.unlockDay == day);
         var icon = card.Find("Item/Icon")?.GetComponent<UiImage>();
         if (item == null || icon == null) return;

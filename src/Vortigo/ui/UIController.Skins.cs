@@ -100,7 +100,12 @@ public sealed partial class UIController
     public void ShowThemeScreen()
     {
         themeController ??= Scene.FindComponent<ThemeController>(includeHidden: true);
-        themeController?.ReDrawThemeList();
+        var list = UIThemeScreen?.GetComponent<ThemeListView>();
+        if (themeController != null)
+        {
+            if (list != null) list.DrawForOpening(themeController);
+            else themeController.ReDrawThemeList();
+        }
         UIThemeScreen?.SetActive(true);
     }
 

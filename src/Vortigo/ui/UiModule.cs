@@ -40,6 +40,8 @@ public sealed class UiModule : GameModule
 
     public override void ConfigureWindow(IGameWindow window, GameEngine engine)
     {
+        // The reward windows' pictures are painted while the game loads.
+        engine.Services.Get<RewardArt.Prepaint>()?.Start();
         window.AddPass(window.CreateUiPass());
         window.UseFont(FontPath(), GlyphSet(engine.Resources.Root), AtlasSizes);
     }

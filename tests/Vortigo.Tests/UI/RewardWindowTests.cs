@@ -44,6 +44,7 @@ public class RewardWindowTests
         Assert.Equal(UIScreens.LOGIN_BONUS, g.Ui.CurrentScreen());
         Assert.True(g.Ui.IsHomeScreen());
         var library = UiSpriteLibrary.Of(g.Engine);
+        g.Frames(5); // the prizes' pictures come one day a frame
         var first = g.Ui.loginBonusController!.loginBonus.bonus.Single(i => i.unlockDay == 1);
         Assert.Same(library.Get(SkinController.IconPath(first.prefab)), g.Find(Login + "Rewards/RewardDay1/Item/Icon").GetComponent<UiImage>()!.Sprite);
         Assert.True(g.Showing(Login + "Rewards/RewardDay1/Glow"));
@@ -99,6 +100,7 @@ public class RewardWindowTests
         });
         var theme = g.Ui.loginBonusController!.loginBonus.bonus.Single(i => i.unlockDay == 5);
         Assert.Equal(LoginBonusController.LOGIN_BONUS_STAGE, theme.type);
+        g.Frames(5); // the prizes' pictures come one day a frame
         var library = UiSpriteLibrary.Of(g.Engine);
         Assert.Same(library.Get(UIController.StageIconPicturePath + theme.id), g.Find(Login + "Rewards/RewardDay5/Item/Icon").GetComponent<UiImage>()!.Sprite);
         Assert.True(g.Showing(Login + "Rewards/RewardDay5/Glow"));

@@ -65,4 +65,28 @@ public class UiAllocationTests
         g.Seconds(1f);
         AssertSteady(g, 120);
     }
+
+    [Theory]
+    [InlineData("skins")]
+    [InlineData("themes")]
+    [InlineData("login")]
+    [InlineData("welcome")]
+    [InlineData("event")]
+    [InlineData("review")]
+    public void SteadyFramesOfTheSkinThemeAndRewardWindowsAllocateNothing(string window)
+    {
+        using var g = new GameUi(stage: 14, clock: Vortigo.Tests.Progress.FixedClock.AtLocal(2026, 3, 2, 10));
+        var game = g.Game!;
+        switch (window)
+        {
+            case "skins": game.ShowSkinsLayer(); break;
+            case "themes": game.ShowThemeLayer(); break;
+            case "login": g.Ui.ShowLoginBonusScreen(); break;
+            case "welcome": g.Ui.ShowWelcomeRewardScreen(395, true); break;
+            case "event": g.Ui.ShowEventRewardWindow(g.Ui.loginBonusController!.loginBonus.bonus[0]); break;
+            case "review": g.Ui.ShowReviewScreen(); break;
+        }
+        g.Seconds(3f); // openings, rolling numbers, confetti and the list's easing settle; rays and sparkles go on
+        AssertSteady(g, 120);
+    }
 }

@@ -15,7 +15,7 @@ public static class ReviewWindowLayer
         var window = LayerKit.Window(root, "UIReviewWindow", 860f, 960f, out var r);
         ui.UIReviewWindow = window;
         LayerKit.Panel(r, "Panel", 0f, -10f, 860f, 840f);
-        RewardWindowsLayer.Prize(r, "HeartBubble", 0f, 405f, 200f, RewardArt.Get().HeartBubble, Color.Hex("#FFD3E0"));
+        RewardWindowsLayer.Prize(r, "HeartBubble", 0f, 405f, 200f, RewardArt.HeartBubble, Color.Hex("#FFD3E0"));
 
         var stars = LayerKit.Box(r, "Stars", 0f, 250f, 620f, 120f);
         for (int i = 0; i < 5; i++)

@@ -33,8 +33,6 @@ public static class RewardWindowsLayer
 
     private static Node BuildWelcome(Node parent)
     {
-        var art = UiArt.Get();
-        var reward = RewardArt.Get();
         var screen = LayerKit.Layer(parent, "UIWelcomeRewardScreen", active: false);
         var dim = screen.AddComponent<UiImage>();
         dim.Sprite = UiSprite.White;
@@ -48,7 +46,7 @@ public static class RewardWindowsLayer
         pr.Pivot = new Vector2(0.5f, 1f);
         pr.AnchoredPosition = new Vector2(0f, WelcomePanelTop);
         Ribbon(r, "TextTitle", WelcomePanelTop, Color.Hex("#7C6BFF"), Color.Hex("#3A2C9E"));
-        Prize(r, "Moon", 0f, 200f, 190f, reward.Moon, Color.Hex("#FFF1B0"));
+        Prize(r, "Moon", 0f, 200f, 190f, RewardArt.Moon, Color.Hex("#FFF1B0"));
         var inside = Inside(r, 35f, 230f);
         LayerKit.Text(inside, "TextYouEarned", 0f, 60f, 680f, 64f, 40f, ThemeScreenLayer.Muted).Wrap = false;
         CoinAmount(inside, -30f);
@@ -64,13 +62,12 @@ public static class RewardWindowsLayer
         LayerKit.Opening(collect, cr);
         LayerKit.Panel(cr, "Panel", 0f, -20f, 840f, 660f);
         Ribbon(cr, "TextTitle", 310f, UiKit.Orange, Color.Hex("#9A4A00"));
-        Prize(cr, "CoinPile", 0f, 150f, 230f, reward.CoinPile, Color.Hex("#FFE7A0"));
+        Prize(cr, "CoinPile", 0f, 150f, 230f, RewardArt.CoinPile, Color.Hex("#FFE7A0"));
         var cinside = Inside(cr, -50f, 200f);
         LayerKit.Text(cinside, "TextYouEarned", 0f, 52f, 680f, 60f, 40f, ThemeScreenLayer.Muted).Wrap = false;
         CoinAmount(cinside, -30f);
         LayerKit.Pill(cr, "ButtonCollect", 0f, -250f, 460f, 130f, UiKit.Green, "TextCollect", 58f);
         Confetti(collect, "Confetti", 760f);
-        _ = art;
         return screen;
     }
 
@@ -99,14 +96,13 @@ public static class RewardWindowsLayer
     private static void DayCard(Node rewards, int d, float x, float y, float w, float h)
     {
         var art = UiArt.Get();
-        var reward = RewardArt.Get();
         var day = LayerKit.Box(rewards, "RewardDay" + d, x, y, w, h);
-        var glow = LayerKit.Image(day, "Glow", 0f, 0f, w + 40f, h + 40f, reward.CardGlow, Gold, sliced: true, sliceScale: 1f);
+        var glow = Picture(day, "Glow", 0f, 0f, w + 40f, h + 40f, RewardArt.CardGlow, Gold, sliced: true);
         glow.Node.AddComponent<UiAnimator>().AddState(new UiClip("Breathe", 1.4f, loop: true)
             .Fade("", 0f, 0.7f, 0.45f, 1f, UiEase.InOutSine)
             .Fade("", 0.7f, 0.7f, 1f, 0.45f, UiEase.InOutSine));
         glow.Node.SetActive(false);
-        LayerKit.Image(day, "Card", 0f, 0f, w, h, reward.Card, DayAhead, sliced: true, sliceScale: 1f);
+        Picture(day, "Card", 0f, 0f, w, h, RewardArt.Card, DayAhead, sliced: true);
         var label = LayerKit.Text(day, "TextDay", 0f, h / 2f - 48f, w - 40f, 60f, 40f, UiKit.Ink);
         label.Wrap = false;
 
@@ -143,7 +139,7 @@ public static class RewardWindowsLayer
         var window = LayerKit.Window(parent, "UICollectRewardWindow", 840f, 760f, out var r);
         LayerKit.Panel(r, "Panel", 0f, -20f, 840f, 700f);
         Ribbon(r, "TextTitle", 330f, UiKit.Orange, Color.Hex("#9A4A00"));
-        Prize(r, "CoinPile", 0f, 170f, 220f, RewardArt.Get().CoinPile, Color.Hex("#FFE7A0"));
+        Prize(r, "CoinPile", 0f, 170f, 220f, RewardArt.CoinPile, Color.Hex("#FFE7A0"));
         var inside = Inside(r, -40f, 220f);
         LayerKit.Text(inside, "TextYouEarned", 0f, 62f, 660f, 60f, 40f, ThemeScreenLayer.Muted).Wrap = false;
         var before = LayerKit.Title(inside, "TextCurrentCoin", -190f, -34f, 250f, 96f, 66f, Color.Hex("#D9E1EC"));
@@ -190,7 +186,7 @@ public static class RewardWindowsLayer
         var art = UiArt.Get();
         var window = LayerKit.Window(parent, "UIAgeConfirmWindow", 900f, 1080f, out var r);
         LayerKit.Panel(r, "Panel", 0f, -40f, 900f, 1000f);
-        LayerKit.Icon(r, "IconShield", 0f, 430f, 190f, RewardArt.Get().Shield);
+        Picture(r, "IconShield", 0f, 430f, 190f, 190f, RewardArt.Shield, Color.White).PreserveAspect = true;
         var thanks = LayerKit.Text(r, "TextThankYou", 0f, 290f, 780f, 76f, 48f, ThemeScreenLayer.Muted);
         thanks.Wrap = false;
         LayerKit.Title(r, "TextGameName", 0f, 185f, 720f, 140f, 110f, Color.Hex("#FFF6C8")).OutlineColor = Color.Hex("#2B3A8C");
@@ -228,20 +224,30 @@ public static class RewardWindowsLayer
     }
 
     /// <summary>A prize picture over slowly turning rays of light (rays alone when there is no picture).</summary>
-    public static Node Prize(Node r, string name, float x, float y, float size, UiSprite? picture, Color rayColor, float raySize = 0f)
+    public static Node Prize(Node r, string name, float x, float y, float size, string? picture, Color rayColor, float raySize = 0f)
     {
         var box = LayerKit.Box(r, name + "Prize", x, y, size, size);
         float rs = raySize > 0f ? raySize : size * 1.9f;
-        var rays = LayerKit.Image(box, "Rays", 0f, 0f, rs, rs, RewardArt.Get().Rays, rayColor.WithAlpha(0.85f));
+        var rays = Picture(box, "Rays", 0f, 0f, rs, rs, RewardArt.Rays, rayColor.WithAlpha(0.85f));
         rays.Node.AddComponent<UiAnimator>().AddState(new UiClip("Spin", 14f, loop: true).Rotate("", 0f, 14f, 0f, -360f));
         if (picture != null)
         {
-            var img = LayerKit.Icon(box, name, 0f, 0f, size, picture);
+            var img = Picture(box, name, 0f, 0f, size, size, picture, Color.White);
+            img.PreserveAspect = true;
             img.Node.AddComponent<UiAnimator>().AddState(new UiClip("Bob", 2.4f, loop: true)
                 .Move("", 0f, 1.2f, new Vector2(0f, -5f), new Vector2(0f, 7f), UiEase.InOutSine)
                 .Move("", 1.2f, 1.2f, new Vector2(0f, 7f), new Vector2(0f, -5f), UiEase.InOutSine));
         }
         return box;
+    }
+
+    /// <summary>An image whose reward picture is painted when it first shows.</summary>
+    public static UiImage Picture(Node parent, string name, float x, float y, float w, float h, string art, Color color, bool sliced = false)
+    {
+        var img = Ui.Image(parent, name, x, y, w, h, null, color, sliced ? UiImageType.Sliced : UiImageType.Simple);
+        img.RaycastTarget = false;
+        img.Node.AddComponent<LibrarySprite>().path = RewardArt.Root + art;
+        return img;
     }
 
     /// <summary>The soft inner panel "PanelInside" that holds what was earned.</summary>
