@@ -294,24 +294,63 @@ public sealed class UiFocusNavigator
             if (n.GetComponent<UiFocusSkip>() is { Enabled: true }) return false;
             if (scroll == null && n != c.Node) scroll = n.GetComponent<UiScrollView>();
         }
-        // A list item may lie outside its viewport: it counts when the list itself can be reached.
-        if (scroll != null) return Reachable(scroll.Viewport ?? scroll.GetComponent<UiRect>(), scroll.Node, null);
-        return Reachable(rect, null, c.Node);
+        if (Reachable(rect, c.Node)) return true;
+        // A list item may lie outside its viewport: it counts when nothing covers the list itself.
+        return scroll != null && Uncovered(scroll.Viewport ?? scroll.GetComponent<UiRect>(), scroll.Node);
     }
 
-    private bool Reachable(UiRect? rect, Node? within, Node? target)
+    // The middle and four points around it: a badge or a label on top must not hide the whole control.
+    private static Vector2 Sample(int i) => i switch
+    {
+        0 => new Vector2(0.5f, 0.5f), 1 => new Vector2(0.25f, 0.3f), 2 => new Vector2(0.75f, 0.3f), 3 => new Vector2(0.25f, 0.7f), _ => new Vector2(0.75f, 0.7f),
+    };
+
+    private static bool HasArea(Vector2 min, Vector2 max) => max.X - min.X > 0.5f && max.Y - min.Y > 0.5f;
+
+    /// <summary>A tap on the control would reach it.</summary>
+    private bool Reachable(UiRect rect, Node target)
+    {
+        var (min, max) = rect.ScreenBounds();
+        if (!HasArea(min, max)) return false;
+        for (int i = 0; i < 5; i++)
+        {
+            var hit = system.Raycast(min + (max - min) * Sample(i));
+            if (hit != null && UiPointerRouter.PressTargetOf(hit.Node) == target) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Nothing drawn over <paramref name="within"/> takes taps there (what lies behind it does not count).</summary>
+    private bool Uncovered(UiRect? rect, Node within)
     {
         if (rect == null) return false;
         var (min, max) = rect.ScreenBounds();
-        if (!(max.X - min.X > 0.5f) || !(max.Y - min.Y > 0.5f)) return false;
-        // The middle and four points around it: a badge or a label on top must not hide the whole control.
+        if (!HasArea(min, max)) return false;
         for (int i = 0; i < 5; i++)
         {
-            var f = i switch { 0 => new Vector2(0.5f, 0.5f), 1 => new Vector2(0.25f, 0.3f), 2 => new Vector2(0.75f, 0.3f), 3 => new Vector2(0.25f, 0.7f), _ => new Vector2(0.75f, 0.7f) };
-            var hit = system.Raycast(min + (max - min) * f);
-            if (hit == null) continue;
-            if (target != null && UiPointerRouter.PressTargetOf(hit.Node) == target) return true;
-            if (within != null && (hit.Node == within || hit.Node.IsDescendantOf(within))) return true;
+            var hit = system.Raycast(min + (max - min) * Sample(i));
+            if (hit == null || hit.Node == within || hit.Node.IsDescendantOf(within) || DrawnBefore(hit, within)) return true;
+        }
+        return false;
+    }
+
+    private bool DrawnBefore(UiGraphic hit, Node within)
+    {
+        var canvas = hit.Canvas;
+        if (canvas == null) return false;
+        if (!within.IsDescendantOf(canvas.Node))
+        {
+            // On another canvas: behind when its canvas sorts lower.
+            var list = system.Canvases;
+            for (int i = 0; i < list.Count; i++)
+                if (within.IsDescendantOf(list[i].Node)) return canvas.SortOrder < list[i].SortOrder;
+            return false;
+        }
+        var graphics = canvas.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] == hit) return true;           // reached the hit before anything of the list
+            if (graphics[i].Node == within || graphics[i].Node.IsDescendantOf(within)) return false;
         }
         return false;
     }
@@ -335,8 +374,10 @@ public sealed class UiFocusNavigator
         var c = (fmin + fmax) / 2f;
         var dir = d switch { UiNavDirection.Up => Vector2.UnitY, UiNavDirection.Down => -Vector2.UnitY, UiNavDirection.Left => -Vector2.UnitX, _ => Vector2.UnitX };
         bool vertical = d is UiNavDirection.Up or UiNavDirection.Down;
-        Component? best = null;
-        float bestScore = float.MaxValue;
+        // Controls straight ahead (overlapping across the move) come first, nearest first; only when there
+        // are none does a control off to the side count, by distance with its offset weighed in.
+        Component? best = null, bestBeam = null;
+        float bestScore = float.MaxValue, bestBeamScore = float.MaxValue;
         for (int i = 0; i < focusable.Count; i++)
         {
             var t = focusable[i];
@@ -345,12 +386,18 @@ public sealed class UiFocusNavigator
             var p = (tmin + tmax) / 2f;
             float along = Vector2.Dot(p - c, dir);
             if (along <= 1f) continue;
-            // Off-axis distance between the two rectangles (0 when they overlap across the move).
             float gap = vertical ? Math.Max(0f, Math.Max(tmin.X - fmax.X, fmin.X - tmax.X)) : Math.Max(0f, Math.Max(tmin.Y - fmax.Y, fmin.Y - tmax.Y));
             float offCentre = vertical ? MathF.Abs(p.X - c.X) : MathF.Abs(p.Y - c.Y);
-            float score = along + gap * 2f + offCentre * 0.25f;
+            if (gap <= 0f)
+            {
+                float beam = along + offCentre * 0.1f;
+                if (beam < bestBeamScore) { bestBeamScore = beam; bestBeam = t; }
+                continue;
+            }
+            float score = along + gap * 2f + offCentre * 0.5f;
             if (score < bestScore) { bestScore = score; best = t; }
         }
+        if (bestBeam != null) return bestBeam;
         return best;
     }
 

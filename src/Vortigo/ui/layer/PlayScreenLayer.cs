@@ -21,6 +21,9 @@ public static class PlayScreenLayer
 
         BuildPauseLayer(play);
         BuildDragHint(play);
+        Ui.MainButton(play, "UIPauseLayer/Root/UIButtonResumeStage");
+        // While playing, the keys steer the ball; the pause button is Escape's.
+        pause.AddComponent<UiFocusSkip>();
     }
 
     /// <summary>A picture that is its own button; its image and hit area are switched, not its element.</summary>

@@ -18,5 +18,6 @@ public static class ReviewWindowLayer
         LayerKit.Text(r, "TextContent", 0f, -10f, 720f, 150f, 42f);
         LayerKit.Pill(r, "ButtonOK", 0f, -170f, 460f, 130f, UiKit.Green, "TextOK", 60f);
         LayerKit.Pill(r, "ButtonNoThanks", 0f, -290f, 360f, 90f, UiKit.Gray, "TextNoThanks", 42f);
+        Ui.MainButton(r, "ButtonOK");
     }
 }

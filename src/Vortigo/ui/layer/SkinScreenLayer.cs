@@ -51,5 +51,6 @@ public static class SkinScreenLayer
         LayerKit.Title(buy.Node, "TextCoinNeed", 40f, 6f, 240f, 80f, 58f, UpgradeButton.PriceYellow);
 
         MessageWindowsLayer.Message(window, "UIMessageWindow");
+        Ui.MainButton(r, "ButtonClose");
     }
 }

@@ -29,5 +29,6 @@ public static class ThemeScreenLayer
         viewport.AddComponent<UiRectMask>();
         var content = Ui.Rect(viewport, "Content", 0f, 0f, 900f, 1320f, 0.5f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
+        Ui.MainButton(r, "ButtonClose");
     }
 }
