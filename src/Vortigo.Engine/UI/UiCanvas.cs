@@ -29,6 +29,9 @@ public sealed class UiCanvas : Component
     /// <summary>The canvas rectangle in reference units (the window divided by the scale).</summary>
     public Vector2 CanvasSize { get; private set; } = DefaultReferenceResolution;
 
+    /// <summary>The engine's text size as of the last layout.</summary>
+    public float TextScale { get; private set; } = 1f;
+
     public int ScreenWidth => lastWidth;
     public int ScreenHeight => lastHeight;
 
@@ -73,6 +76,7 @@ public sealed class UiCanvas : Component
         layoutStamp++;
         var root = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(width / 2f, height / 2f);
         var metrics = Scene.Feature<UiSystem>().Metrics;
+        TextScale = UiFonts.Of(Scene.Engine).TextScale;
         var kids = Node.Children;
         var rootMin = -CanvasSize / 2f;
         collecting = focus;

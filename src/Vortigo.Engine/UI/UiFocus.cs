@@ -503,7 +503,7 @@ public static class UiFocusArt
     private static UiSprite MakeRing()
     {
         const int n = RingSize;
-        const float radius = 44f, stroke = 7f, edge = 3.5f;
+        const float radius = 44f, stroke = 9f, edge = 3f;
         var px = new byte[n * n * 4];
         float half = n / 2f;
         for (int y = 0; y < n; y++)
@@ -512,7 +512,7 @@ public static class UiFocusArt
                 // Distance to a rounded square whose corner circles have the given radius.
                 float qx = MathF.Abs(x + 0.5f - half) - (half - radius - 2f);
                 float qy = MathF.Abs(y + 0.5f - half) - (half - radius - 2f);
-                float outside = new Vector2(Math.Max(qx, 0f), Math.Max(qy, 0f)).Length() + Math.Min(Math.Max(qx, qy), 0f);
+                float outside = new Vector2(Math.Max(qx, 0f), Math.Max(qy, 0f)).Length() + Math.Min(Math.Max(qx, qy), 0f) - radius;
                 float d = MathF.Abs(outside + stroke / 2f + edge); // from the middle of the stroke
                 float core = Math.Clamp(stroke / 2f + 0.5f - d, 0f, 1f);
                 float dark = Math.Clamp(stroke / 2f + edge + 0.5f - d, 0f, 1f);

@@ -26,7 +26,10 @@ public sealed class UiSlider : Component, IUiPointerDownHandler, IUiDragHandler,
     public bool IsMain { get; set; }
     public float FocusCorner { get; set; } = -1f;
 
-    /// <summary>Shown filled to the value (horizontal fill).</summary>
+    /// <summary>
+    /// Shown up to the value: a filled image by its fill amount; any other image by its width (anchor it at the
+    /// track's left edge), never narrower than it is tall so its rounded ends stay round.
+    /// </summary>
     public UiImage? Fill { get; set; }
 
     /// <summary>Moved along the track to the value (anchored at the track's middle).</summary>
@@ -59,8 +62,16 @@ public sealed class UiSlider : Component, IUiPointerDownHandler, IUiDragHandler,
     /// <summary>Puts the fill and the knob where the value is.</summary>
     public void Refresh()
     {
-        if (Fill != null) Fill.FillAmount = value;
         var track = GetComponent<UiRect>();
+        if (Fill != null)
+        {
+            if (Fill.Type == UiImageType.Filled) Fill.FillAmount = value;
+            else if (track != null && Fill.Node.GetComponent<UiRect>() is { } fr)
+            {
+                Fill.Enabled = value > 0f;
+                fr.SizeDelta = new Vector2(Math.Max(fr.SizeDelta.Y, value * track.Width), fr.SizeDelta.Y);
+            }
+        }
         if (Knob != null && track != null) Knob.AnchoredPosition = new Vector2((value - 0.5f) * track.Width, Knob.AnchoredPosition.Y);
     }
 

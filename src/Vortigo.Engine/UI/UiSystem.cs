@@ -109,6 +109,14 @@ public sealed class UiSystem : ISceneFeature, IFrameSystem
 public sealed class UiFonts
 {
     private IUiFontMetrics metrics = UiFallbackMetrics.Instance;
+    private float textScale = 1f;
+
+    /// <summary>The player's text size: every label that follows it is laid out at its size times this.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
 
     public IUiFontMetrics Metrics
     {

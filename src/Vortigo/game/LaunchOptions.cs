@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public bool UiGallery { get; set; }
     /// <summary>Developer view: every skin ball beside its icon.</summary>
     public bool Skins { get; set; }
+    /// <summary>Developer view: the game with its settings window open.</summary>
+    public bool SettingsView { get; set; }
     /// <summary>Simulated rewarded videos: "ready", "none" or "fail".</summary>
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
@@ -44,6 +46,7 @@ public sealed class LaunchOptions
           --playground N       developer view: the game on stage N with play already started
           --ui-gallery         developer view: every UI element kind, state and animation
           --skins              developer view: every ball skin beside its icon
+          --settings           developer view: the game with its settings window open (with --lang)
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
           --notification ID    start as if opened from reminder ID (a whole number)
           --lang CODE          language for the developer views: en, es or ja
@@ -91,6 +94,7 @@ public sealed class LaunchOptions
                     }
                     break;
                 case "--skins": o.Skins = true; break;
+                case "--settings": o.SettingsView = true; break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }

@@ -122,8 +122,8 @@ public static class BallTemplates
 
     private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
     {
-        var palette = AnimalPalette(theme, kind, stageColors);
-        var tex = TextureFor(scene, theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
+        var palette = SafePalette.AnimalOr(scene.Engine, kind, AnimalPalette(theme, kind, stageColors));
+        var tex = TextureFor(scene, theme + "/" + name + SafePalette.KeySuffix(scene.Engine), d => BallFaceArt.Shade(kind, palette, d));
         var mat = new Material
         {
             Name = name,

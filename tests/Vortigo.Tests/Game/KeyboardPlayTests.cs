@@ -116,6 +116,11 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
         Check(g, "themes", ui.UIThemeScreenRoot!.Find("ButtonClose"));
         game.HideThemeLayer();
 
+        var settings = g.Scene.FindComponent<SettingsWindow>()!;
+        settings.Open();
+        Check(g, "settings", settings.window!.Find("Root/ButtonDone"));
+        settings.Close();
+
         ui.ShowMessageWindow("MessageWindowTitleError", "MessageWindowErrorNoVideo");
         Check(g, "message", ui.UIMessageWindowRoot!.Find("ButtonOK"));
         ui.HideMessageWindow();

@@ -239,3 +239,21 @@ public class ParticleSystemTests
         Assert.Equal(new GameRandom(5).Value, a.Engine.Random.Value);
     }
 }
+
+public class ReducedMotionParticleTests
+{
+    [Theory]
+    [InlineData(false, 100, 0f, 100)]
+    [InlineData(true, 100, 0f, 35)]      // a burst keeps its share, evenly
+    [InlineData(true, 0, 60f, 21)]       // and so does a stream: 60 a second for a second
+    public void With_less_motion_wanted_an_effect_makes_a_share_of_its_particles(bool reduced, int burst, float rate, int expected)
+    {
+        using var kit = new RenderTestKit();
+        MotionPreferences.Of(kit.Engine).ReducedMotion = reduced;
+        var ps = new ParticleSystem(256) { Looping = rate > 0f, Duration = 1f, EmissionRate = rate, StartLifetime = 5f };
+        if (burst > 0) ps.Bursts.Add(new ParticleBurst(0f, burst));
+        kit.Node("Effect").AddComponent(ps);
+        kit.Host.RunSeconds(1f);
+        Assert.InRange(ps.ParticleCount, expected - 1, expected + 1);
+    }
+}

@@ -35,6 +35,7 @@ public static class CanvasUILayer
         RewardWindowsLayer.Build(root, ui);
         ReviewWindowLayer.Build(root, ui);
         MessageWindowsLayer.Build(root, ui);
+        SettingsWindowLayer.Build(root, ui);
         HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
         HudLayer.BuildPlayerMarkers(scene);
 
