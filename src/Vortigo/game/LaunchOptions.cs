@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public string? DataDir { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>--width or --height was given: the window takes that size, not the one kept from last time.</summary>
+    public bool SizeGiven { get; set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public int? Frames { get; set; }
@@ -101,10 +103,10 @@ public sealed class LaunchOptions
                     break;
                 case "--width":
                     if (!Int(out n, 200, 16384)) { error = "--width needs a number of pixels (200 or more)"; return null; }
-                    o.Width = n; break;
+                    o.Width = n; o.SizeGiven = true; break;
                 case "--height":
                     if (!Int(out n, 200, 16384)) { error = "--height needs a number of pixels (200 or more)"; return null; }
-                    o.Height = n; break;
+                    o.Height = n; o.SizeGiven = true; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = n; break;
