@@ -457,7 +457,8 @@ public sealed class UiFocusNavigator
         float scale = UiCanvas.ScaleFor(width, height, ringCanvas.ReferenceResolution);
         var size = (max - min) / scale;
         var centre = ((min + max) / 2f - new Vector2(width / 2f, height / 2f)) / scale;
-        float pulse = 0.5f + 0.5f * MathF.Sin(realTime * MathF.PI * 2f / 1.2f);
+        // The ring breathes, unless the player asked for less motion.
+        float pulse = MotionPreferences.Of(system.Scene.Engine).ReducedMotion ? 0.6f : 0.5f + 0.5f * MathF.Sin(realTime * MathF.PI * 2f / 1.2f);
         float pad = RingPadding + 5f * pulse;
         var r = ring.Node.RectOf();
         r.SizeDelta = size + new Vector2(pad * 2f);
