@@ -9,6 +9,8 @@ internal static class Program
           physics [B] [S]  one physics step of a stage with B enemies (64) over S steps, against bare Aether
           playground [STAGE] [N]  a stage's real play headless (11, 3000 frames): time and bytes per frame
           ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
+          flow [N]     the game flow: launch to an interactive home screen, then N frames of the idle home
+                       screen and of play with the whole HUD (3000): bytes and time per frame
         """;
 
     private static int Main(string[] args)
@@ -21,6 +23,7 @@ internal static class Program
             case "ui": return UiBench.Run(rest);
             case "physics": return PhysicsBench.Run(rest);
             case "playground": return PlaygroundBench.Run(rest);
+            case "flow": return FlowBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -28,6 +28,7 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.StoreShotsDir != null) return StoreShots.Run(options, Console.Out);
 
         // The window library dies without a display instead of failing: ask before anything opens it.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)

@@ -2,7 +2,7 @@ namespace Vortigo.Engine.Rendering;
 
 /// <summary>
 /// The player's wish for less motion on screen. With <see cref="ReducedMotion"/> every particle effect makes
-/// only <see cref="ReducedParticleShare"/> of its particles; camera kicks and screen flashes ask
+/// only <see cref="ReducedParticleShare"/> of its particles and flashes none; camera kicks ask
 /// <see cref="ReducedMotion"/> before they play.
 /// </summary>
 public sealed class MotionPreferences

@@ -190,7 +190,15 @@ public sealed class ParticleSystem : Component
     // With less motion wanted, only a share of the births happen: evenly, so a stream stays a stream.
     private float share = 1f, spawnCredit;
 
-    private float SpawnShare() => node == null ? 1f : MotionPreferences.Of(Engine).ParticleShare;
+    private float SpawnShare()
+    {
+        if (node == null) return 1f;
+        var motion = MotionPreferences.Of(Engine);
+        return IsFlash && motion.ReducedMotion ? 0f : motion.ParticleShare;
+    }
+
+    /// <summary>A flash of light: it is left out altogether while the player asks for less motion.</summary>
+    public bool IsFlash { get; set; }
 
     private void PlaySelf()
     {
@@ -332,6 +340,7 @@ public sealed class ParticleSystem : Component
     private void Spawn(float age)
     {
         if (count >= particles.Length) return;
+        if (share <= 0f) return;
         if (share < 1f)
         {
             spawnCredit += share;

@@ -13,26 +13,42 @@ namespace Vortigo.Art;
 /// </summary>
 public sealed class ScreenArt
 {
-    private static ScreenArt? instance;
-    private static readonly object gate = new();
     private readonly Dictionary<string, UiSprite> stageIcons = new(StringComparer.Ordinal);
 
-    public static ScreenArt Get()
-    {
-        lock (gate) return instance ??= new ScreenArt();
-    }
+    /// <summary>The pictures of one engine: the ones <see cref="Register"/> began painting, or painted now.</summary>
+    public static ScreenArt Of(GameEngine engine) => engine.Assets.GetOrAdd("ScreenArt", () => engine.Assets.GetOrAdd("ScreenArt/Painting", () => Task.Run(() => new ScreenArt())).Result);
+
+    /// <summary>The pictures of the engine running now (inside frames and scene builds).</summary>
+    public static ScreenArt Get() => Of(AmbientEngine.Current);
 
     public const string RankRoot = "Textures/UI/PlayerRank/";
     public const string StageIconRoot = "Textures/UI/StageSkin/IconStage";
     public static readonly string[] RankClasses = { "Bronze", "Silver", "Gold" };
 
-    /// <summary>Registers the rank medals under their icon names and the screen pictures under "Textures/UI/Screen/…".</summary>
-    public static void Register(GameEngine engine)
+    /// <summary>
+    /// Starts painting the pictures on a worker while the window opens and the loading screen runs; the
+    /// game scene's build takes them when it gets there.
+    /// </summary>
+    public static void Register(GameEngine engine) => engine.Assets.GetOrAdd("ScreenArt/Painting", () => Task.Run(() => new ScreenArt()));
+
+    /// <summary>
+    /// The medal of one rank ("Rank" + class + 1 to 10), painted when first shown and registered under
+    /// "Textures/UI/PlayerRank/": thirty of them at start-up would cost more than the whole home screen.
+    /// </summary>
+    public UiSprite? Rank(UiSpriteLibrary library, string iconName)
     {
-        var lib = UiSpriteLibrary.Of(engine);
-        var a = Get();
-        foreach (var (name, s) in a.All) lib.Register("Textures/UI/Screen/" + name, s);
-        foreach (var s in a.Ranks) lib.Register(RankRoot + s.Name, s);
+        var known = library.Get(RankRoot + iconName);
+        if (known != null) return known;
+        for (int k = 0; k < RankClasses.Length; k++)
+        {
+            string prefix = "Rank" + RankClasses[k];
+            if (!iconName.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (!int.TryParse(iconName.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 10) return null;
+            var s = MakeRank(iconName, RankFaces[k].face, RankFaces[k].edge, n, k);
+            library.Register(RankRoot + iconName, s);
+            return s;
+        }
+        return null;
     }
 
     public UiSprite RoundButton { get; }
@@ -54,8 +70,6 @@ public sealed class ScreenArt
     public UiSprite Retry { get; }
     public UiSprite Arrow { get; }
     public UiSprite Flag { get; }
-    /// <summary>Every rank medal, named "Rank" + class + number (1 to 10).</summary>
-    public IReadOnlyList<UiSprite> Ranks { get; }
 
     public IEnumerable<(string name, UiSprite sprite)> All
     {
@@ -153,8 +167,8 @@ public sealed class ScreenArt
         });
         Coins2 = Make("Coins2", 128, c =>
         {
-            Coin(c, 50, 72, 34);
-            Coin(c, 80, 54, 34);
+            UiArt.DrawCoin(c, 50, 72, 0.62f);
+            UiArt.DrawCoin(c, 80, 54, 0.62f);
         });
         Ribbon = Make("Ribbon", 256, 112, c =>
         {
@@ -197,7 +211,6 @@ public sealed class ScreenArt
             var cloth = new Vector2[] { new(38, 14), new(112, 34), new(38, 62) };
             c.Fill((x, y) => P.Polygon(x, y, cloth) - 2, Color.Hex("#E8344A"));
         });
-        Ranks = MakeRanks();
     }
 
     // ---- stage islands per theme ----
@@ -233,15 +246,10 @@ public sealed class ScreenArt
 
     // ---- rank medals ----
 
-    private static UiSprite[] MakeRanks()
+    private static readonly (Color face, Color edge)[] RankFaces =
     {
-        var faces = new[] { (Color.Hex("#E0945A"), Color.Hex("#A65A2A")), (Color.Hex("#D9E1EC"), Color.Hex("#8592A8")), (Color.Hex("#FFD54A"), Color.Hex("#D48A0C")) };
-        var list = new List<UiSprite>();
-        for (int k = 0; k < 3; k++)
-            for (int n = 1; n <= 10; n++)
-                list.Add(MakeRank("Rank" + RankClasses[k] + n.ToString(CultureInfo.InvariantCulture), faces[k].Item1, faces[k].Item2, n, k));
-        return list.ToArray();
-    }
+        (Color.Hex("#E0945A"), Color.Hex("#A65A2A")), (Color.Hex("#D9E1EC"), Color.Hex("#8592A8")), (Color.Hex("#FFD54A"), Color.Hex("#D48A0C")),
+    };
 
     private static UiSprite MakeRank(string name, Color face, Color edge, int pips, int klass) => Make(name, 128, c =>
     {
@@ -314,16 +322,6 @@ public sealed class ScreenArt
         c.Fill((x, y) => HeartSdf(x, y, 4), edge);
         c.Fill((x, y) => HeartSdf(x, y, 0), face);
         c.Fill((x, y) => P.Circle(x, y, cx - s * 0.55f, cy - s * 0.4f, s * 0.18f), White.WithAlpha(0.6f), 2f);
-    }
-
-    private static void Coin(P c, float cx, float cy, float r)
-    {
-        c.Fill((x, y) => P.Circle(x, y, cx, cy + 4, r), Shadow, 4f);
-        c.Fill((x, y) => P.Circle(x, y, cx, cy, r), Color.Hex("#E08A00"));
-        c.Fill((x, y) => P.Circle(x, y, cx, cy - 2, r - 3), Color.Hex("#FFB300"));
-        c.Fill((x, y) => P.Circle(x, y, cx, cy - 2, r * 0.72f), (x, y) => Color.Lerp(Color.Hex("#FFE27A"), Color.Hex("#FFC21A"), (y - cy + r) / (2 * r)));
-        var star = P.Star(cx, cy - 2, r * 0.45f, r * 0.19f, 5);
-        c.Fill((x, y) => P.Polygon(x, y, star), Color.Hex("#F29A00"));
     }
 
     private static Color Gray(float v) => new(v, v, v, 1f);

@@ -10,7 +10,9 @@ public sealed record SkinLook(
     Color Emission,
     Color RimColor,
     float RimPower,
-    Func<Vector3, Rgba>? Overlay = null);
+    Func<Vector3, Rgba>? Overlay = null,
+    bool OverlayLit = false,
+    Mesh? Parts = null);
 
 /// <summary>
 /// The login-bonus and event balls, painted as functions of the direction on the ball (the face frame of
@@ -311,7 +313,9 @@ public static class SkinArt
     private static readonly Vector3 IconLight = Vector3.Normalize(new Vector3(-0.45f, 0.6f, 0.68f));
 
     /// <summary>Share of the icon's width the ball takes (the rest is its shadow and breathing room).</summary>
-    public const float IconBallRadius = 0.82f;
+    public const float IconBallRadius = 0.74f;
+    /// <summary>The ball sits a little above the middle, over its shadow.</summary>
+    public const float IconBallCentreY = 0.04f;
 
     /// <summary>
     /// The icon of a ball: the sphere seen face on, lit from the upper left with a gloss highlight and rim, over a soft
@@ -319,6 +323,8 @@ public static class SkinArt
     /// </summary>
     public static byte[] PaintIcon(int size, SkinLook look)
     {
+        int n = size * 2;
+        var parts = look.Parts != null ? RasterizeParts(look.Parts, n) : null;
         var data = new byte[size * size * 4];
         for (int j = 0; j < size; j++)
             for (int i = 0; i < size; i++)
@@ -329,23 +335,89 @@ public static class SkinArt
                     {
                         float px = ((i + 0.25f + 0.5f * sx) / size) * 2f - 1f;
                         float py = 1f - ((j + 0.25f + 0.5f * sy) / size) * 2f;
-                        sum += IconSample(px, py, look);
+                        var sample = IconSample(px, py, look, out float depth);
+                        if (parts != null)
+                        {
+                            int k = (j * 2 + sy) * n + i * 2 + sx;
+                            // A part in front of the ball (or beside it) covers it.
+                            if (parts.Value.depth[k] > depth) sample = new Vector4(parts.Value.color[k], 1f);
+                        }
+                        sum += sample;
                     }
                 sum *= 0.25f;
-                int k = (j * size + i) * 4;
-                // Stored premultiplied in the sum, handed out straight.
+                int o = (j * size + i) * 4;
+                // Summed premultiplied, handed out straight.
                 float a = sum.W;
-                data[k] = (byte)Math.Clamp(a > 0f ? sum.X / a * 255f + 0.5f : 0f, 0f, 255f);
-                data[k + 1] = (byte)Math.Clamp(a > 0f ? sum.Y / a * 255f + 0.5f : 0f, 0f, 255f);
-                data[k + 2] = (byte)Math.Clamp(a > 0f ? sum.Z / a * 255f + 0.5f : 0f, 0f, 255f);
-                data[k + 3] = (byte)Math.Clamp(a * 255f + 0.5f, 0f, 255f);
+                data[o] = (byte)Math.Clamp(a > 0f ? sum.X / a * 255f + 0.5f : 0f, 0f, 255f);
+                data[o + 1] = (byte)Math.Clamp(a > 0f ? sum.Y / a * 255f + 0.5f : 0f, 0f, 255f);
+                data[o + 2] = (byte)Math.Clamp(a > 0f ? sum.Z / a * 255f + 0.5f : 0f, 0f, 255f);
+                data[o + 3] = (byte)Math.Clamp(a * 255f + 0.5f, 0f, 255f);
             }
         return data;
     }
 
-    /// <summary>One premultiplied sample of the icon at a point of [-1, 1]² (y up).</summary>
-    private static Vector4 IconSample(float px, float py, SkinLook look)
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>Where the icon puts a point of the ball's frame: x and y on the picture ([-1, 1], y up) and depth toward the viewer.</summary>
+    private static Vector3 IconPoint(Vector3 p, float ballRadius)
     {
+        float k = IconBallRadius / ballRadius;
+        return new Vector3(Vector3.Dot(p, Right) * k, Vector3.Dot(p, Up) * k + IconBallCentreY, Vector3.Dot(p, Front) * k);
+    }
+
+    /// <summary>
+    /// The 3D parts (ears, antennae) seen face on, lit like the ball, into an <paramref name="n"/> × <paramref name="n"/>
+    /// grid of subsamples: the nearest colour and its depth for each.
+    /// </summary>
+    private static (float[] depth, Vector3[] color)? RasterizeParts(Mesh mesh, int n)
+    {
+        var depth = new float[n * n];
+        Array.Fill(depth, float.NegativeInfinity);
+        var color = new Vector3[n * n];
+        var pos = mesh.Positions;
+        var pts = new Vector3[pos.Length];
+        const float radius = 0.75f; // the ball meshes' radius
+        for (int v = 0; v < pos.Length; v++) pts[v] = IconPoint(pos[v], radius);
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int ia = idx[t], ib = idx[t + 1], ic = idx[t + 2];
+            Vector3 a = pts[ia], b = pts[ib], c = pts[ic];
+            // To subsample coordinates: x right, y down.
+            Vector2 A = new((a.X + 1f) * 0.5f * n, (1f - a.Y) * 0.5f * n), B = new((b.X + 1f) * 0.5f * n, (1f - b.Y) * 0.5f * n), C = new((c.X + 1f) * 0.5f * n, (1f - c.Y) * 0.5f * n);
+            float area = (B.X - A.X) * (C.Y - A.Y) - (B.Y - A.Y) * (C.X - A.X);
+            if (MathF.Abs(area) < 1e-6f) continue;
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(A.X, MathF.Min(B.X, C.X)))), x1 = Math.Min(n - 1, (int)MathF.Ceiling(MathF.Max(A.X, MathF.Max(B.X, C.X))));
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(A.Y, MathF.Min(B.Y, C.Y)))), y1 = Math.Min(n - 1, (int)MathF.Ceiling(MathF.Max(A.Y, MathF.Max(B.Y, C.Y))));
+            var nrm = Vector3.Normalize(mesh.Normals[ia] + mesh.Normals[ib] + mesh.Normals[ic]);
+            var viewNormal = new Vector3(Vector3.Dot(nrm, Right), Vector3.Dot(nrm, Up), Vector3.Dot(nrm, Front));
+            var baseColor = mesh.Colors != null ? (Rgb(mesh.Colors[ia]) + Rgb(mesh.Colors[ib]) + Rgb(mesh.Colors[ic])) / 3f : Vector3.One;
+            float ndl = Vector3.Dot(viewNormal, IconLight);
+            var lit = baseColor * (0.5f + 0.55f * MathF.Max(0f, ndl));
+            var reflect = 2f * ndl * viewNormal - IconLight;
+            lit = Vector3.Clamp(lit + new Vector3(0.35f * MathF.Pow(MathF.Max(0f, reflect.Z), 20f)), Vector3.Zero, Vector3.One);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var P = new Vector2(x + 0.5f, y + 0.5f);
+                    float w0 = ((B.X - P.X) * (C.Y - P.Y) - (B.Y - P.Y) * (C.X - P.X)) / area;
+                    float w1 = ((C.X - P.X) * (A.Y - P.Y) - (C.Y - P.Y) * (A.X - P.X)) / area;
+                    float w2 = 1f - w0 - w1;
+                    if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
+                    float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                    int k = y * n + x;
+                    if (z <= depth[k]) continue;
+                    depth[k] = z;
+                    color[k] = lit;
+                }
+        }
+        return (depth, color);
+    }
+
+    /// <summary>One premultiplied sample of the icon at a point of [-1, 1]² (y up).</summary>
+    private static Vector4 IconSample(float px, float py, SkinLook look, out float depth)
+    {
+        depth = float.NegativeInfinity;
         // The shadow: a soft ellipse under the ball.
         float shx = px / 0.7f, shy = (py + 0.8f) / 0.16f;
         float sh = 1f - (shx * shx + shy * shy);
@@ -353,13 +425,17 @@ public static class SkinArt
         var shadow = new Vector4(new Vector3(0.08f, 0.1f, 0.22f) * shadowAlpha, shadowAlpha);
 
         float R = IconBallRadius;
-        float x = px / R, y = (py - 0.06f) / R;
+        float x = px / R, y = (py - IconBallCentreY) / R;
         float rr = x * x + y * y;
         if (rr >= 1f) return shadow;
         float z = MathF.Sqrt(1f - rr);
+        depth = z * R;
         var n = new Vector3(x, y, z);
         var dir = Vector3.Normalize(Right * x + Up * y + Front * z);
         var albedo = look.Shade(dir).ToVector();
+        // A lit overlay is paint on the body (a face plate); an unlit one is a shine over it (glass).
+        Rgba? over = look.Overlay?.Invoke(dir);
+        if (over is Rgba lit && look.OverlayLit) albedo = Vector3.Lerp(albedo, lit.ToVector(), lit.A / 255f);
         float ndl = Vector3.Dot(n, IconLight);
         float diffuse = 0.5f + 0.55f * MathF.Max(0f, ndl);
         // A little ambient occlusion toward the bottom, where the ball meets its shadow.
@@ -371,11 +447,9 @@ public static class SkinArt
         float rim = MathF.Pow(1f - z, look.RimPower) * look.RimColor.A;
         c += new Vector3(look.RimColor.R, look.RimColor.G, look.RimColor.B) * rim * 0.8f;
         c += new Vector3(look.Emission.R, look.Emission.G, look.Emission.B);
-        if (look.Overlay != null)
+        if (over is Rgba shine && !look.OverlayLit)
         {
-            var o = look.Overlay(dir);
-            float oa = o.A / 255f;
-            c = Vector3.Lerp(c, o.ToVector() * (0.85f + 0.25f * MathF.Max(0f, ndl)), oa);
+            c = Vector3.Lerp(c, shine.ToVector() * (0.85f + 0.25f * MathF.Max(0f, ndl)), shine.A / 255f);
             c += new Vector3(spec * 0.6f);
         }
         c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);

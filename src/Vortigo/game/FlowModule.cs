@@ -13,6 +13,13 @@ namespace Vortigo.Game;
 /// </summary>
 public sealed class FlowModule : GameModule
 {
+    public override void Configure(GameEngine engine, LaunchOptions options)
+    {
+        // The loading screen's second and a half is spent mostly waiting: compile the game's code meanwhile,
+        // so the first frame of the home screen does not pay for it.
+        if (!options.Headless || options.Autoplay == null) CodeWarmer.Start();
+    }
+
     public const string GameControllerNodeName = "GameController";
     public const string AutoPlayerNodeName = "AutoPlayer";
 
@@ -37,9 +44,27 @@ public sealed class FlowModule : GameModule
             adService = scene.FindComponent<AdService>(true),
             geolocationService = scene.FindComponent<GeolocationService>(true),
             playgroundStage = options.Playground,
+            viewStage = options.ViewStage,
+            viewTheme = options.ViewTheme,
             debugKeys = options.Debug,
         });
+        Warm(scene);
         if (options.Autoplay is int toPlay)
             scene.CreateNode(AutoPlayerNodeName).AddComponent(new AutoPlayer { stagesToPlay = toPlay, report = Console.WriteLine });
+    }
+
+    /// <summary>
+    /// Builds once, while the loading screen still shows, what the start step builds first: the saved skin's
+    /// ball and a skin button. Their pictures and meshes are made and cached now, so the home screen takes
+    /// input as soon as the game scene is shown.
+    /// </summary>
+    private static void Warm(GameScene scene)
+    {
+        var warm = scene.CreateNode("Warm");
+        string skin = QvCore.Settings.LoadString(QvCore.SettingsKeys.SettingsCurrentSkin, SkinController.DefaultSkin);
+        scene.Instantiate(CharacterController.CharacterPrefabs + skin, warm);
+        scene.Instantiate(SkinController.SkinButtonTemplate, warm);
+        scene.Instantiate(SkinController.SkinLockButtonTemplate, warm);
+        warm.DestroyImmediate();
     }
 }

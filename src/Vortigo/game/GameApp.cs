@@ -47,9 +47,9 @@ public static class GameApp
 
     /// <summary>
     /// Makes an engine for the game and runs every module's configuration on it. Tests pass their own
-    /// data folder and seed through the options.
+    /// data folder and seed through the options, and may read the game's data files from another folder.
     /// </summary>
-    public static GameEngine CreateEngine(LaunchOptions options, bool openLogFile = true)
+    public static GameEngine CreateEngine(LaunchOptions options, bool openLogFile = true, string? resourceRoot = null)
     {
         var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
         try { Directory.CreateDirectory(dataDir); }
@@ -60,6 +60,7 @@ public static class GameApp
         {
             Seed = options.Seed ?? Environment.TickCount,
             DataFolder = dataDir,
+            ResourceRoot = resourceRoot,
         });
         var composition = new GameComposition(options, CreateModules());
         engine.Services.Register(options);

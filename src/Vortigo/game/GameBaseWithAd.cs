@@ -72,38 +72,31 @@ public abstract class GameBaseWithAd : GameBase
 
     // ---- free force and resistance upgrades ----
 
-    public void ShowAdForFreeForce()
+    public void ShowAdForFreeForce() =>
+        StartFreeUpgrade("Force", GetPowerUpFreeTypeForForce(currentCoins, timesDeadInStage), ShowAdForFreePowerComplete);
+
+    public void ShowAdForFreePowerComplete(AdPlacement placement) => GiveFreeUpgrade(placement, () => BuyUpdateForce(false), "powerUpForce");
+
+    public void ShowAdForFreeResistance() =>
+        StartFreeUpgrade("Resistance", GetPowerUpFreeTypeForResistance(currentCoins, timesDeadInStage), ShowAdForFreeResistanceComplete);
+
+    public void ShowAdForFreeResistanceComplete(AdPlacement placement) => GiveFreeUpgrade(placement, () => BuyUpdateResistance(false), "powerUpResistance");
+
+    private void StartFreeUpgrade(string power, string type, OnRewardVideoComplete completed)
     {
         var data = StageData();
-        data["power"] = "Force";
-        data["type"] = GetPowerUpFreeTypeForForce(currentCoins, timesDeadInStage);
-        StartRewardVideo("Movie Reward Play_powerUp", data, ShowAdFail, ShowAdForFreePowerComplete);
+        data["power"] = power;
+        data["type"] = type;
+        StartRewardVideo("Movie Reward Play_powerUp", data, ShowAdFail, completed);
     }
 
-    public void ShowAdForFreePowerComplete(AdPlacement placement)
+    private void GiveFreeUpgrade(AdPlacement placement, Action buy, string tag)
     {
         RewardCompleted(placement);
         timesDeadInStage = 0;
         uiController?.SetPowerUpFreeVisibility(CurrentStage + 1, currentCoins, 0, VideoAvailable);
-        BuyUpdateForce(false);
-        SendCompleted("powerUpForce");
-    }
-
-    public void ShowAdForFreeResistance()
-    {
-        var data = StageData();
-        data["power"] = "Resistance";
-        data["type"] = GetPowerUpFreeTypeForResistance(currentCoins, timesDeadInStage);
-        StartRewardVideo("Movie Reward Play_powerUp", data, ShowAdFail, ShowAdForFreeResistanceComplete);
-    }
-
-    public void ShowAdForFreeResistanceComplete(AdPlacement placement)
-    {
-        RewardCompleted(placement);
-        timesDeadInStage = 0;
-        uiController?.SetPowerUpFreeVisibility(CurrentStage + 1, currentCoins, 0, VideoAvailable);
-        BuyUpdateResistance(false);
-        SendCompleted("powerUpResistance");
+        buy();
+        SendCompleted(tag);
     }
 
     public string GetPowerUpFreeTypeForForce(int stageCoins, int deadInStageCount) =>

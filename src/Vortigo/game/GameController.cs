@@ -20,6 +20,12 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     /// <summary>Developer view: the stage (from 1) the game starts on with play already started.</summary>
     public int? playgroundStage;
+    /// <summary>Developer views: the stage (from 1) and the theme the game's home screen shows.</summary>
+    public int? viewStage;
+    public string? viewTheme;
+
+    /// <summary>A developer view is showing: the saved progress is not the stage shown, and no window pops up.</summary>
+    public bool IsDeveloperView => playgroundStage != null || viewStage != null || viewTheme != null;
 
     public bool IsCoinDoubling => flagCoinX2;
 
@@ -35,11 +41,16 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         base.Start();
         var sc = stageController;
         var ui = uiController;
-        if (sc != null && playgroundStage is int first)
+        if (sc != null && (playgroundStage ?? viewStage) is int first)
         {
-            // The developer view plays that stage; the saved counter moves only if a stage is cleared there.
+            // A developer view shows that stage; the saved counter moves only if a stage is cleared there.
             sc.currentStage = Math.Max(0, first - 1);
             sc.currentWave = 0;
+        }
+        if (viewTheme != null && themeController != null)
+        {
+            if (themeController.ValidTheme(viewTheme)) themeController.currentTheme = viewTheme; // shown, not saved
+            else Log.Warning($"[Vortigo] Theme view: unknown theme '{viewTheme}', showing {themeController.currentTheme}");
         }
         updatesController?.CalculateUpdates(CurrentStage + 1);
         if (characterController != null && updatesController != null)
@@ -58,7 +69,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             skins.Initialize(themeController, loginBonusController);
             skins.gameController = this;
             skins.SetSkinScreen(ui?.UISkinScreen);
-            skins.ReDrawSkinList();
+            // The list itself is drawn by the skin screen each time it opens: built here it would only hold
+            // the home screen back (a tenth of a second of buttons nobody sees yet).
             ui?.SetSkinNumber(skins);
         }
         var skin = CurrentSkin;
@@ -89,9 +101,9 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         characterController?.StopInput();
         flagUpdatingLevel = false;
         flagInitialized = true;
-        // The playground goes straight into play: the home screen's windows and gifts wait for a normal launch.
+        // The developer views show the stage itself: the home screen's windows and gifts wait for a normal launch.
         if (playgroundStage != null) StartPlay();
-        else CheckIngameNotifications();
+        if (!IsDeveloperView) CheckIngameNotifications();
         ui?.UpdatePlayerRank();
         if (sc != null) ui?.ShowThemeButton(sc);
         ManageAppOpenFromNotification();
@@ -227,8 +239,10 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var sc = stageController;
         if (sc == null) return;
         if (sc.IsProcessingSpecialBonusStage()) { NextLevelFromSpecialBonusStage(); return; }
+        var centre = sc.GetCurrentGameStage()?.Position ?? StagePosition;
         if (!sc.IsStageFinishWave())
         {
+            Vortigo.Scene.PlayFeel.WaveCleared(Scene, centre);
             sc.NextWave();
             DrawLevel(false, false);
             flagUpdatingLevel = false;
@@ -236,6 +250,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         }
         isSpecialBonusStageUsed = false;
         flagUpdatingLevel = true;
+        Vortigo.Scene.PlayFeel.StageCleared(Scene, centre);
         uiController?.HidePlayerWings();
         if (characterController?.IsDoubleCharacterSize() == true) AnalyticsService.CustomEvent("SizeX2 Win", StageData());
         if (flagUsedContinue) AnalyticsService.CustomEvent("Continue Win", StageData());
@@ -254,6 +269,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void NextLevelFromSpecialBonusStage()
     {
         flagUpdatingLevel = true;
+        var stage = stageController?.GetCurrentGameStage();
+        if (stage != null) Vortigo.Scene.PlayFeel.StageCleared(Scene, stage.Position);
         SaveCoins();
         characterController?.StopInput();
         StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));

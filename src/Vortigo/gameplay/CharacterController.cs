@@ -111,9 +111,12 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     {
         foreach (var b in allBallsModel.balls)
             if (b.id == id) return b;
-        Log.Error("[Vortigo] Error find ball id: " + id);
+        // Every wave that names it asks again: one line per unknown id is enough.
+        if (unknownBallIds.Add(id ?? "")) Log.Error("[Vortigo] Error find ball id: " + id);
         return null;
     }
+
+    private readonly HashSet<string> unknownBallIds = new(StringComparer.Ordinal);
 
     // ---- the player's ball ----
 

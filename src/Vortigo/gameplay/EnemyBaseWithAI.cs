@@ -88,7 +88,8 @@ public abstract class EnemyBaseWithAI : Component
         switch (this.aiType)
         {
             case AiType.ImUnconformable:
-                if (aiSwitchTime == null || (aiSwitchTime.from == 0f && aiSwitchTime.to == 0f))
+                // A range of 0 to 0 is a range: one switch on the first step, then none.
+                if (aiSwitchTime == null)
                     this.aiSwitchTime = new GeneralFromToModel { from = EnemyAI4DefaultSwitchFrom, to = EnemyAI4DefaultSwitchTo };
                 currentAiSwithTime = DrawSwitchTime();
                 currentAiType = (AiType)aiFirst;
@@ -411,9 +412,9 @@ public abstract class EnemyBaseWithAI : Component
         Node.LocalPosition = new Vector3(ai7EnemyOriginalPosition.X, ai7EnemyOriginalPosition.Y, lp.Z + ai7Velocity);
         ai7Velocity += ai7Gravity * dt;
         var turn = Vortigo.Engine.MathUtil.FromEuler(new Vector3(EnemyJumpRotationSpeed));
-        // The root's turn belongs to its body; the tumble is shown on the nodes under it.
+        // Every node turns, the ball itself included: the visible ball tumbles by its own turn and its parent's.
         foreach (var n in allChildTransforms)
-            if (n != Node && !n.IsDestroyed) n.LocalRotation = Quaternion.Normalize(n.LocalRotation * turn);
+            if (!n.IsDestroyed) n.LocalRotation = Quaternion.Normalize(n.LocalRotation * turn);
         return Node.LocalPosition.Z > ai7EnemyOriginalPosition.Z;
     }
 

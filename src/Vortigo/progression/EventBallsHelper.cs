@@ -15,10 +15,12 @@ public sealed class EventBallsHelper
     public EventBallsModel eventBalls = new();
     private readonly TimeProvider? clock;
 
-    public EventBallsHelper(TimeProvider? clock = null)
+    /// <param name="engine">whose data to read (by default the running one)</param>
+    public EventBallsHelper(TimeProvider? clock = null, Vortigo.Engine.GameEngine? engine = null)
     {
         this.clock = clock;
-        if (QvCore.JsonUtils<EventBallsModel>.LoadFromResource(EventBallsResource, out var model) && model != null)
+        engine ??= Vortigo.Engine.AmbientEngine.Current;
+        if (QvCore.JsonUtils<EventBallsModel>.LoadFromResource(engine, EventBallsResource, out var model) && model != null)
         {
             model.eventData ??= new List<EventBallsItemModel>();
             model.eventData.RemoveAll(i => i == null);

@@ -47,7 +47,7 @@ public sealed class LoginBonusController : Component, ILoginBonusDays
     /// <summary>Reads the table, leaving out items the game cannot give (each logged) and saying which days have nothing.</summary>
     private void LoadBonusTable()
     {
-        if (!QvCore.JsonUtils<LoginBonusModel>.LoadFromResource(LoginBonusResource, out var model) || model == null)
+        if (!QvCore.JsonUtils<LoginBonusModel>.LoadFromResource(Engine, LoginBonusResource, out var model) || model == null)
         {
             loginBonus = new LoginBonusModel();
             Log.Error("-[Vortigo]: Login Bonus: no bonus table; the login days give nothing.");

@@ -10,6 +10,9 @@ public class LoginBonusModel
 /// <summary>A login-bonus day's gift; event balls are carried in the same record.</summary>
 public class LoginBonusItem
 {
+    /// <summary>The largest force, resistance or coin bonus a data file may give a skin.</summary>
+    public const int MaxSkinBonus = 100;
+
     /// <summary>1 = ball skin, 2 = stage theme.</summary>
     public int type;
     /// <summary>Identifier; for a theme bonus, the theme's name.</summary>
@@ -22,9 +25,10 @@ public class LoginBonusItem
     public int defaultTrailEffectEnabled;
     public int unlockDay;
     public bool unlocked;
-    public int force;
-    public int resistance;
-    public int coins;
+    // A skin's bonus is a small nudge; a wild number in the data must not fling the ball off the stage.
+    [QvCore.JsonRange(0, MaxSkinBonus)] public int force;
+    [QvCore.JsonRange(0, MaxSkinBonus)] public int resistance;
+    [QvCore.JsonRange(0, MaxSkinBonus)] public int coins;
     public string translationTitle = "";
     public string translationMessage = "";
 }
@@ -48,7 +52,7 @@ public class EventBallsItemModel
     public int endDateDay;
     public int endDateMonth;
     public string stageEffectPrefab = "";
-    public int force;
-    public int resistance;
-    public int coins;
+    [QvCore.JsonRange(0, LoginBonusItem.MaxSkinBonus)] public int force;
+    [QvCore.JsonRange(0, LoginBonusItem.MaxSkinBonus)] public int resistance;
+    [QvCore.JsonRange(0, LoginBonusItem.MaxSkinBonus)] public int coins;
 }

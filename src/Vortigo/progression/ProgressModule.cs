@@ -1,4 +1,5 @@
 using Vortigo.Engine;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.Time;
@@ -18,14 +19,16 @@ public sealed class ProgressModule : GameModule
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         var openedFrom = FileLocalNotifications.ParseId(options.NotificationId);
-        if (options.NotificationId != null && openedFrom == null)
-            Log.Warning($"[Notification] --notification {options.NotificationId} is not a reminder id (a whole number); ignored.");
         engine.Services.GetOrAdd<ILocalNotifications>(() => new FileLocalNotifications(
             Path.Combine(engine.DataFolder, FileLocalNotifications.DefaultFileName), () => WallClock.Of(engine), openedFrom));
         engine.Services.GetOrAdd<IStorePage>(() => SystemBrowserStorePage.FromEnvironment());
         Vortigo.Scene.SkinTemplates.Register(engine);
         engine.Scenes.Register(Vortigo.Scene.SkinsView.SceneName, scene => Vortigo.Scene.SkinsView.Build(scene, options));
     }
+
+    /// <summary>A game in a window paints the skin pictures ahead while it loads.</summary>
+    public override void ConfigureWindow(IGameWindow window, GameEngine engine) =>
+        engine.Services.Get<Vortigo.Scene.SkinTemplates.SkinPrepaint>()?.Start();
 
     public override string? FirstScene(LaunchOptions options) => options.Skins ? Vortigo.Scene.SkinsView.SceneName : null;
 

@@ -74,7 +74,7 @@ public sealed class SkinController : Component
 
     public void Initialize(ThemeController? themeController, LoginBonusController? loginBonusController)
     {
-        eventBallsHelper = new EventBallsHelper(WallClock.Of(Engine));
+        eventBallsHelper = new EventBallsHelper(WallClock.Of(Engine), Engine);
         var stored = ReadBuyedSkins();
         this.themeController = themeController;
         this.loginBonusController = loginBonusController;
@@ -424,7 +424,8 @@ public sealed class SkinController : Component
         if (scrollTimeElapsed < 1f && MathF.Abs(pos - scrollTargetPosition) > 1e-4f)
         {
             scrollStartPosition = pos;
-            scrollTimeElapsed += Time.DeltaTime;
+            // Real time: the menus ease on while the game clock is stopped.
+            scrollTimeElapsed += Time.UnscaledDeltaTime;
             scrollRect.NormalizedPosition = scrollStartPosition + (scrollTargetPosition - scrollStartPosition) * Math.Clamp(scrollTimeElapsed, 0f, 1f);
         }
     }

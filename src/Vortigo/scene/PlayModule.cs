@@ -21,6 +21,7 @@ public sealed class PlayModule : GameModule
     public const string PlaygroundSceneName = "Playground";
     public const string CharacterControllerNodeName = "CharacterController";
     public const string UpdatesControllerNodeName = "UpdatesController";
+    public const string PlayerEffectLayerName = "PlayerEffectLayer";
     /// <summary>Rim walls are rings of small static circles along the platform's edge.</summary>
     public const float WallCircleRadius = 0.12f;
 
@@ -33,7 +34,7 @@ public sealed class PlayModule : GameModule
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         hooks.coinBuilt.Add(MakeCoinLive);
         hooks.wallBuilt.Add(MakeWallLive);
-        engine.Scenes.Register(PlaygroundSceneName, BuildPlayground);
+        engine.Scenes.Register(PlaygroundSceneName, scene => BuildPlayground(scene, options));
     }
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options) => BuildPlayLayers(scene);
@@ -46,12 +47,15 @@ public sealed class PlayModule : GameModule
         scene.CreateNode("Character");
         scene.CreateNode("Enemies");
         scene.CreateNode("EffectLayer");
+        // The player's skin effect is rebuilt with every redraw of the ball; the enemies' effects and the
+        // gold bursts in "EffectLayer" must outlive that.
+        var playerEffects = scene.CreateNode(PlayerEffectLayerName);
         var statics = scene.Find("StaticEffectLayer") ?? scene.CreateNode("StaticEffectLayer");
         var upgrade = scene.Instantiate(EffectTemplates.Root + "EffectUpgrade", statics);
         upgrade?.SetActive(false);
         scene.CreateNode(UpdatesControllerNodeName).AddComponent<UpdatesController>();
         var spawner = scene.CreateNode(CharacterControllerNodeName).AddComponent<CharacterController>();
-        spawner.effectLayer = scene.Find("EffectLayer");
+        spawner.effectLayer = playerEffects;
         if (scene.Find(PlayMarkers.CanvasName) == null) PlayMarkers.Build(scene);
     }
 
@@ -86,5 +90,10 @@ public sealed class PlayModule : GameModule
     }
 
     /// <summary>The playground is the game scene itself; its game component starts play on the chosen stage.</summary>
-    private static IEnumerable<float> BuildPlayground(GameScene scene) => GameSceneBuilder.Build(scene);
+    private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
+    {
+        foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
+        if (options.StorePose && options.Frames is int frames)
+            scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector { captureFrame = frames });
+    }
 }

@@ -24,8 +24,17 @@ public static class SkinEffects
     /// <summary>Seconds a stage effect runs ahead when it appears, so the screen is already full of it.</summary>
     public const float StagePrewarmSeconds = 10f;
 
-    private static Texture2D? soft;
-    private static Texture2D Soft => soft ??= Texture2D.SoftCircle(32, 0.3f);
+    private static Texture2D Soft(GameScene scene) => scene.Engine.Assets.GetOrAdd("SkinEffects/soft", () => Texture2D.SoftCircle(32, 0.3f));
+
+    /// <summary>A four-pointed twinkle with a soft core.</summary>
+    private static Texture2D Twinkle(GameScene scene) => scene.Engine.Assets.GetOrAdd("SkinEffects/twinkle", () => Texture2D.Generate(32, 32, (u, v) =>
+    {
+        float x = MathF.Abs(u - 0.5f) * 2f, y = MathF.Abs(v - 0.5f) * 2f;
+        float star = MathF.Max(0f, 1f - (MathF.Sqrt(x) + MathF.Sqrt(y)) * 0.9f);
+        float core = MathF.Max(0f, 1f - MathF.Sqrt(x * x + y * y) * 2.2f);
+        float a = Math.Clamp(star * 2.2f + core, 0f, 1f);
+        return new Color(1f, 1f, 1f, a);
+    }, "SkinTwinkle"));
 
     public static void Register(GameEngine engine)
     {
@@ -33,11 +42,11 @@ public static class SkinEffects
         t.Register(EffectTemplates.Root + FireBall, BuildFireBall);
         t.Register(EffectTemplates.Root + StarDust, BuildStarDust);
         t.Register(EffectTemplates.Root + UnlockBallSkin, BuildUnlockBurst);
-        t.Register(EffectTemplates.Root + "EffectStageHearts", s => BuildStageEffect(s, "EffectStageHearts", Hearts()));
-        t.Register(EffectTemplates.Root + "EffectStagePetals", s => BuildStageEffect(s, "EffectStagePetals", Petals()));
-        t.Register(EffectTemplates.Root + "EffectStageBubbles", s => BuildStageEffect(s, "EffectStageBubbles", Bubbles(), fromBottom: true));
-        t.Register(EffectTemplates.Root + "EffectStageBats", s => BuildStageEffect(s, "EffectStageBats", Bats()));
-        t.Register(EffectTemplates.Root + "EffectStageSnow", s => BuildStageEffect(s, "EffectStageSnow", Snow()));
+        t.Register(EffectTemplates.Root + "EffectStageHearts", s => BuildStageEffect(s, "EffectStageHearts", Hearts(s.Engine)));
+        t.Register(EffectTemplates.Root + "EffectStagePetals", s => BuildStageEffect(s, "EffectStagePetals", Petals(s.Engine)));
+        t.Register(EffectTemplates.Root + "EffectStageBubbles", s => BuildStageEffect(s, "EffectStageBubbles", Bubbles(s.Engine), fromBottom: true));
+        t.Register(EffectTemplates.Root + "EffectStageBats", s => BuildStageEffect(s, "EffectStageBats", Bats(s.Engine)));
+        t.Register(EffectTemplates.Root + "EffectStageSnow", s => BuildStageEffect(s, "EffectStageSnow", Snow(s.Engine)));
     }
 
     // ---- following the ball ----
@@ -45,7 +54,7 @@ public static class SkinEffects
     private static ParticleSystem Looping(Node node, int max, BlendMode blend)
     {
         var ps = node.AddComponent(new ParticleSystem(max) { Looping = true, PlayOnAwake = true, Duration = 1f });
-        ps.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Blend = blend, Fog = false };
+        ps.Material = new Material { Texture = Soft(node.Scene), Transparent = true, Unlit = true, Blend = blend, Fog = false };
         ps.Space = SimulationSpace.World;
         return ps;
     }
@@ -54,17 +63,18 @@ public static class SkinEffects
     private static Node BuildFireBall(GameScene scene)
     {
         var node = scene.CreateNode(FireBall);
-        var flames = Looping(node.AddChild("Flames"), 90, BlendMode.Additive);
-        flames.EmissionRate = 70f;
-        flames.StartLifetime = new FloatRange(0.25f, 0.5f);
-        flames.StartSpeed = new FloatRange(0.2f, 0.6f);
-        flames.StartSize = new FloatRange(0.22f, 0.42f);
-        flames.StartColor = new ColorRange(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.55f, 0.15f));
+        // Drawn over, not added: on a pale sky added light would burn to white.
+        var flames = Looping(node.AddChild("Flames"), 90, BlendMode.Alpha);
+        flames.EmissionRate = 90f;
+        flames.StartLifetime = new FloatRange(0.3f, 0.55f);
+        flames.StartSpeed = new FloatRange(0.3f, 0.8f);
+        flames.StartSize = new FloatRange(0.3f, 0.55f);
+        flames.StartColor = new ColorRange(new Color(1f, 0.82f, 0.25f, 0.9f), new Color(1f, 0.52f, 0.1f, 0.9f));
         flames.Shape = ParticleShape.Sphere;
-        flames.ShapeRadius = 0.22f;
+        flames.ShapeRadius = 0.3f;
         flames.Gravity = new Vector3(0f, 0f, -2.2f); // up toward the camera
         flames.SizeOverLifetime = new Curve((0f, 0.7f), (0.3f, 1f), (1f, 0.15f));
-        flames.ColorOverLifetime = new Gradient((0f, Color.White), (0.5f, new Color(1f, 0.45f, 0.2f, 0.8f)), (1f, new Color(0.8f, 0.1f, 0.05f, 0f)));
+        flames.ColorOverLifetime = new Gradient((0f, Color.White), (0.45f, new Color(1f, 0.6f, 0.35f, 0.85f)), (1f, new Color(0.75f, 0.12f, 0.05f, 0f)));
 
         var embers = Looping(node.AddChild("Embers"), 30, BlendMode.Additive);
         embers.EmissionRate = 12f;
@@ -84,14 +94,19 @@ public static class SkinEffects
     private static Node BuildStarDust(GameScene scene)
     {
         var node = scene.CreateNode(StarDust);
-        var dust = Looping(node.AddChild("Dust"), 80, BlendMode.Additive);
-        dust.EmissionRate = 40f;
-        dust.StartLifetime = new FloatRange(0.5f, 1f);
-        dust.StartSpeed = new FloatRange(0.05f, 0.35f);
-        dust.StartSize = new FloatRange(0.07f, 0.16f);
-        dust.StartColor = new ColorRange(new Color(0.75f, 0.6f, 1f), new Color(0.55f, 0.95f, 1f));
-        dust.Shape = ParticleShape.Sphere;
-        dust.ShapeRadius = 0.3f;
+        // Drawn over rather than added, so the stars keep their colour on a pale stage.
+        var dust = Looping(node.AddChild("Dust"), 80, BlendMode.Alpha);
+        dust.Material.Texture = Twinkle(scene);
+        dust.EmissionRate = 55f;
+        dust.StartLifetime = new FloatRange(0.6f, 1.1f);
+        dust.StartSpeed = new FloatRange(0.25f, 0.6f);
+        dust.StartSize = new FloatRange(0.16f, 0.32f);
+        dust.RotationSpeed = new FloatRange(-90f, 90f);
+        dust.StartColor = new ColorRange(new Color(0.62f, 0.42f, 1f), new Color(0.35f, 0.9f, 1f));
+        // From a shell just outside the ball, on the side the camera sees.
+        dust.Shape = ParticleShape.Hemisphere;
+        dust.ShapeAxis = -Vector3.UnitZ;
+        dust.ShapeRadius = 0.42f;
         dust.Drag = 2f;
         dust.SizeOverLifetime = new Curve((0f, 0.2f), (0.25f, 1f), (1f, 0f));
         dust.ColorOverLifetime = new Gradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
@@ -136,18 +151,18 @@ public static class SkinEffects
         Colors = colors, Sprite = sprite,
     };
 
-    private static UiParticleSettings Snow() => Falling(SnowSprite, new[] { Color.White, Color.Hex("#EAF6FFE6"), Color.Hex("#FFFFFFB3") },
-        90, 5f, 14f, 34f, 90f, 150f, false);
+    private static UiParticleSettings Snow(GameEngine e) => Falling(SnowSprite(e), new[] { Color.White, Color.Hex("#DDF0FFF2"), Color.Hex("#FFFFFFCC") },
+        140, 8f, 16f, 38f, 90f, 150f, false);
 
-    private static UiParticleSettings Petals() => Falling(PetalSprite, new[] { Color.Hex("#FFB7CF"), Color.Hex("#FFD3E1"), Color.Hex("#FF9CBF") },
+    private static UiParticleSettings Petals(GameEngine e) => Falling(PetalSprite(e), new[] { Color.Hex("#FFB7CF"), Color.Hex("#FFD3E1"), Color.Hex("#FF9CBF") },
         60, 3.5f, 26f, 40f, 80f, 130f, true);
 
-    private static UiParticleSettings Hearts() => Falling(HeartSprite, new[] { Color.Hex("#FF5C8A"), Color.Hex("#FF8FB0"), Color.Hex("#FFC7D6") },
+    private static UiParticleSettings Hearts(GameEngine e) => Falling(HeartSprite(e), new[] { Color.Hex("#FF5C8A"), Color.Hex("#FF8FB0"), Color.Hex("#FFC7D6") },
         50, 3f, 26f, 46f, 85f, 130f, true);
 
-    private static UiParticleSettings Bats()
+    private static UiParticleSettings Bats(GameEngine e)
     {
-        var s = Falling(BatSprite, new[] { Color.Hex("#3A2A52E6"), Color.Hex("#4B3668E6"), Color.Hex("#2A1F3AD9") }, 24, 1.4f, 44f, 70f, 120f, 200f, true);
+        var s = Falling(BatSprite(e), new[] { Color.Hex("#3A2A52E6"), Color.Hex("#4B3668E6"), Color.Hex("#2A1F3AD9") }, 30, 1.8f, 44f, 70f, 120f, 200f, true);
         // Bats flit across rather than fall.
         s.AngleMin = 200f;
         s.AngleMax = 340f;
@@ -158,9 +173,9 @@ public static class SkinEffects
         return s;
     }
 
-    private static UiParticleSettings Bubbles()
+    private static UiParticleSettings Bubbles(GameEngine e)
     {
-        var s = Falling(UiArt.Get().Ring, new[] { Color.Hex("#FFFFFFB3"), Color.Hex("#BFF0FFB3"), Color.Hex("#FFE9FFA6") }, 45, 2.6f, 22f, 54f, 80f, 140f, false);
+        var s = Falling(UiArt.Of(e).Ring, new[] { Color.Hex("#FFFFFFB3"), Color.Hex("#BFF0FFB3"), Color.Hex("#FFE9FFA6") }, 60, 3.5f, 22f, 54f, 80f, 140f, false);
         s.AngleMin = 70f;
         s.AngleMax = 110f;
         s.Gravity = new Vector2(0, 5f);
@@ -168,10 +183,10 @@ public static class SkinEffects
         return s;
     }
 
-    // Small pictures of the stage effects, painted once.
-    private static UiSprite? snow, petal, heart, bat;
+    // Small pictures of the stage effects, painted once per engine.
+    private static UiSprite Sprite(GameEngine engine, string name, Func<UiSprite> paint) => engine.Assets.GetOrAdd("SkinEffects/" + name, paint);
 
-    internal static UiSprite SnowSprite => snow ??= Paint("Snowflake", 64, c =>
+    internal static UiSprite SnowSprite(GameEngine engine) => Sprite(engine, "Snowflake", () => Paint("Snowflake", 64, c =>
     {
         c.Fill((x, y) => P.Circle(x, y, 32, 32, 10), Color.White, 2f);
         for (int i = 0; i < 6; i++)
@@ -186,25 +201,25 @@ public static class SkinEffects
                 c.Fill((x, y) => P.Segment(x, y, bx, by, tx, ty, 2.2f), Color.White, 1.5f);
             }
         }
-    });
+    }));
 
-    internal static UiSprite PetalSprite => petal ??= Paint("Petal", 64, c =>
+    internal static UiSprite PetalSprite(GameEngine engine) => Sprite(engine, "Petal", () => Paint("Petal", 64, c =>
     {
         // Narrow where it left the flower, round at its tip, with the little notch of a cherry petal.
         var stem = new[] { new Vector2(32f, 6f), new Vector2(13.5f, 38f), new Vector2(50.5f, 38f) };
         c.Fill((x, y) => MathF.Max(MathF.Min(P.Circle(x, y, 32f, 40f, 19f), P.Polygon(x, y, stem)), -P.Circle(x, y, 32f, 62f, 6.5f)),
             (x, y) => Color.Lerp(Color.White, Color.Hex("#FFD0DF"), y / 64f), 1.5f);
-    });
+    }));
 
-    internal static UiSprite HeartSprite => heart ??= Paint("Heart", 64, c =>
+    internal static UiSprite HeartSprite(GameEngine engine) => Sprite(engine, "Heart", () => Paint("Heart", 64, c =>
     {
         // Two round lobes over a point: a union of two circles and a triangle.
         var tip = new[] { new Vector2(9.5f, 28f), new Vector2(54.5f, 28f), new Vector2(32f, 55f) };
         c.Fill((x, y) => MathF.Min(MathF.Min(P.Circle(x, y, 21.5f, 23f, 12.5f), P.Circle(x, y, 42.5f, 23f, 12.5f)), P.Polygon(x, y, tip)),
             (x, y) => Color.Lerp(Color.White, Color.Hex("#FFE3EC"), y / 64f), 1.5f);
-    });
+    }));
 
-    internal static UiSprite BatSprite => bat ??= Paint("Bat", 96, c =>
+    internal static UiSprite BatSprite(GameEngine engine) => Sprite(engine, "Bat", () => Paint("Bat", 96, c =>
     {
         static float Ellipse(float x, float y, float cx, float cy, float rx, float ry, float tilt)
         {
@@ -227,7 +242,7 @@ public static class SkinEffects
             }
             return d;
         }, Color.White, 1.5f);
-    });
+    }));
 
     private static UiSprite Paint(string name, int size, Action<P> draw)
     {
@@ -244,7 +259,7 @@ public static class SkinEffects
         var root = scene.CreateNode(UnlockBallSkin);
         root.AddComponent<UiRect>().Stretch();
         var glow = Ui.Fill(root, "Glow").Node.AddComponent<UiImage>();
-        glow.Sprite = UiArt.Get().Glow;
+        glow.Sprite = UiArt.Of(scene.Engine).Glow;
         glow.Color = Color.Hex("#FFF3B0");
         glow.RaycastTarget = false;
         var fx = Ui.Fill(root, "Stars").Node.AddComponent<UiParticles>();
@@ -254,7 +269,7 @@ public static class SkinEffects
             MaxParticles = 40, Burst = 28, Rate = 0f, Duration = 0.1f, Loop = false, PlayOnEnable = true,
             LifetimeMin = 0.5f, LifetimeMax = 0.9f, SpeedMin = 260f, SpeedMax = 480f, Gravity = Vector2.Zero, Drag = 3f,
             SizeMin = 24f, SizeMax = 44f, EndSize = 0.2f, SpinMin = -180f, SpinMax = 180f, FadeOutFraction = 0.6f,
-            Colors = new[] { Color.White, Color.Hex("#FFF3B0"), Color.Hex("#FFD24A") }, Sprite = UiArt.Get().Sparkle,
+            Colors = new[] { Color.White, Color.Hex("#FFF3B0"), Color.Hex("#FFD24A") }, Sprite = UiArt.Of(scene.Engine).Sparkle,
         };
         root.AddComponent<UnlockGlowFade>().glow = glow;
         return root;

@@ -57,7 +57,7 @@ public static class SkinsView
 public sealed class SkinsViewController : Component
 {
     public const float Top = 960f, Header = 110f, CellWidth = 216f, EffectsRowHeight = 230f;
-    public const float ViewFieldOfView = 14f, CameraDistance = 9f;
+    public const float ViewFieldOfView = 14f;
     /// <summary>The stage effects are shown whole, at this share of the screen.</summary>
     public const float EffectPreviewScale = 0.185f;
     public readonly List<Node> balls = new();
@@ -76,9 +76,11 @@ public sealed class SkinsViewController : Component
         // The game's view of a ball, from much further off through a long lens: balls stay round right to the edges.
         cameraNode.Rotation = StageLook.CameraRotation;
         camera.FieldOfView = ViewFieldOfView;
-        cameraNode.Position = -Vector3.Transform(Vector3.UnitZ, StageLook.CameraRotation) * CameraDistance;
+        cameraNode.Position = Vector3.Zero;
         var data = themes.GetThemeData(ThemeController.THEME_FLAT01);
         if (data != null) ThemeLighting.Apply(Scene, data.lighting);
+        // The balls stand far off through the long lens; fog would only wash them out.
+        Scene.Feature<RenderSettings>().FogEnabled = false;
         themes.ShowThemeFog("");
         themes.ShowThemeLight(ThemeController.THEME_FLAT01);
 
@@ -112,7 +114,7 @@ public sealed class SkinsViewController : Component
         for (int i = 0; i < SkinEffects.StageEffects.Length; i++)
         {
             float cx = -540f + CellWidth * (i + 0.5f);
-            var box = Ui.Image(page, "Box" + i, cx, boxTop - EffectsRowHeight / 2f, CellWidth - 12f, EffectsRowHeight - 44f, UiArt.Get().PanelInner, Color.Hex("#2A3A6A99"), UiImageType.Sliced);
+            var box = Ui.Image(page, "Box" + i, cx, boxTop - EffectsRowHeight / 2f, CellWidth - 12f, EffectsRowHeight - 44f, UiArt.Of(Engine).PanelInner, Color.Hex("#2A3A6A99"), UiImageType.Sliced);
             box.RaycastTarget = false;
             box.Node.AddComponent<UiRectMask>();
             var screen = Ui.Rect(box.Node, "Screen", 0, 0, 1080, 1920);
@@ -140,19 +142,20 @@ public sealed class SkinsViewController : Component
         float s = canvas.Scale;
         var screen = new Vector2(Input.ScreenWidth / 2f + canvasPoint.X * s, Input.ScreenHeight / 2f + canvasPoint.Y * s);
         var ray = camera.ScreenPointToRay(screen);
-        float distance = CameraDistance;
-        var p = ray.GetPoint(distance);
-        // The ball's width on screen: 2 × radius × focal / depth, in pixels of half the height.
-        float depth = Vector3.Dot(p - camera.Node.Position, camera.View.Forward);
+        // At the game's own ball size, so its effects keep their proportions: as far along the ray as makes it
+        // cover the given width (2 × radius × focal / depth, in pixels of half the height).
+        float scale = PlayerConstants.PlayerSettingScale;
         float pixels = size * s;
-        float scale = pixels * depth / (2f * BallTemplates.BallRadius * camera.View.Focal * Input.ScreenHeight / 2f);
+        float depth = 2f * BallTemplates.BallRadius * scale * camera.View.Focal * Input.ScreenHeight / 2f / pixels;
+        float along = depth / MathF.Max(0.2f, Vector3.Dot(ray.Direction, camera.View.Forward));
+        var p = ray.GetPoint(along);
         ball.LocalScale = new Vector3(scale);
         ball.Position = p;
         balls.Add(ball);
         if (!string.IsNullOrEmpty(skinEffect))
         {
             var fx = Scene.Instantiate(EffectTemplates.Root + skinEffect, layer);
-            if (fx != null) { fx.Position = p; fx.LocalScale = new Vector3(scale / PlayerConstants.PlayerSettingScale); }
+            if (fx != null) fx.Position = p;
         }
     }
 }

@@ -79,15 +79,6 @@ public sealed class SettingsWindow : Component
     {
         // The UI was built with the usual colours; the safe palette, if chosen, goes on now.
         if (Prefs.ColorBlindPalette) SafePalette.Of(Engine).Recolor(Node);
-        var options = Engine.Services.Get<Game.LaunchOptions>();
-        if (options is { SettingsView: true })
-        {
-            // The developer view shows the window in the language asked for, without keeping it.
-            if (options.Language != null) TranslationService.SetLocale(options.Language);
-            ui?.RepaintText();
-            Open();
-            Scene.Feature<UiSystem>().Focus.RingVisible = true;
-        }
     }
 
     private static UiButton? Bind(Node root, string path, Action action)

@@ -26,6 +26,12 @@ public sealed class TranslationManager : Component
 
     internal void ChooseLanguage()
     {
+        // --lang picks this run's language (the views and store pictures in each language) and stores nothing.
+        if (Engine.Services.Get<LaunchOptions>()?.Language is string forced)
+        {
+            TranslationService.SetLocale(forced);
+            return;
+        }
         var saved = Settings.LoadString(SettingsKeys.SettingsCurrentLanguage, "");
         if (saved != "")
         {

@@ -109,7 +109,11 @@ public sealed partial class UIController
         HideThemeScreen();
         HideSkinScreen();
 
-        if (UICompleteCoinText != null) UICompleteCoinText.Text = "+" + Utils.GetTextWithDecimal(stageCoins, 2);
+        if (UICompleteCoinText != null)
+        {
+            UICompleteCoinText.Text = "+" + Utils.GetTextWithDecimal(stageCoins, 2);
+            UICompleteCoinText.GetComponent<RollingNumber>()?.Roll(stageCoins, UICompleteCoinText.Text);
+        }
         if (UICompleteClearText != null)
             UICompleteClearText.Text = isSpecialBonusStage
                 ? translationService.GetText("CompleteSpecialBonusSubTitle")
@@ -162,6 +166,8 @@ public sealed partial class UIController
     public void ShowCompleteScreenMap(ThemeController themeController, int currentStage)
     {
         var library = UiSpriteLibrary.Of(Engine);
+        EnsureStageIcon(library, themeController, themeController.currentTheme);
+        EnsureStageIcon(library, themeController, themeController.GetNextTheme());
         SetPicture(UICompleteCurrentStageImage, library, StageIconPicturePath + themeController.currentTheme);
         SetPicture(UICompleteNextStageImage, library, StageIconPicturePath + themeController.GetNextTheme());
         var data = themeController.GetThemeData();
@@ -183,6 +189,15 @@ public sealed partial class UIController
         if (UICompleteProgressBar != null) UICompleteProgressBar.LocalScale = new Vector3(fraction, 1f, 1f);
         if (UICompleteProgressNumberText != null)
             UICompleteProgressNumberText.Text = Utils.PercentRound(currentStage - from, to - from).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    /// <summary>A theme's island picture is painted from its palette the first time it is needed.</summary>
+    private static void EnsureStageIcon(UiSpriteLibrary library, ThemeController themes, string theme)
+    {
+        if (string.IsNullOrEmpty(theme) || library.Get(StageIconPicturePath + theme) != null) return;
+        var palette = themes.GetThemeData(theme)?.palette;
+        if (palette == null) return;
+        library.Register(StageIconPicturePath + theme, Art.ScreenArt.Get().StageIcon(theme, palette.top, palette.rim, palette.under, palette.deco));
     }
 
     private static void SetPicture(UiImage? image, UiSpriteLibrary library, string path)

@@ -202,7 +202,7 @@ public sealed partial class UIController
         var (rank, className, iconName) = RankUtils.GetClassAndIconRank(updatesController);
         if (UIPlayerRankImage != null)
         {
-            var picture = UiSpriteLibrary.Of(Engine).Get(PlayerRankPicturePath + iconName);
+            var picture = Art.ScreenArt.Of(Engine).Rank(UiSpriteLibrary.Of(Engine), iconName);
             if (picture != null) UIPlayerRankImage.Sprite = picture;
             else Log.Warning("[Vortigo] No rank picture " + PlayerRankPicturePath + iconName);
         }

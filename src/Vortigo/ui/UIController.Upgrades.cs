@@ -158,28 +158,28 @@ public sealed partial class UIController
 
     // ---- gauge animations ----
 
-    public void StartUpdateForceAnimation(int fromLevel, int toLevel, float fromPercent, float toPercent)
-    {
-        SetText(UIPowerUpPowerCurrentLevel, fromLevel);
-        SetText(UIPowerUpPowerNextLevel, fromLevel + 1);
-        SetWidth(UIPowerUpPowerPercent, UIPowerUpPowerPercentParentWidth * fromPercent / 100f);
-        updateForceAnimationToLevel = toLevel;
-        updateForceAnimationFromPercent = fromPercent;
-        updateForceAnimationCurrentAnimationTime = 0f;
-        updateForceAnimationToPercent = toPercent == 0f ? 100f : toPercent;
-        flagUpdateForceAnimation = true;
-    }
+    public void StartUpdateForceAnimation(int fromLevel, int toLevel, float fromPercent, float toPercent) =>
+        flagUpdateForceAnimation = StartGauge(fromLevel, toLevel, fromPercent, toPercent, UIPowerUpPowerCurrentLevel, UIPowerUpPowerNextLevel,
+            UIPowerUpPowerPercent, UIPowerUpPowerPercentParentWidth, out updateForceAnimationToLevel, out updateForceAnimationFromPercent,
+            out updateForceAnimationCurrentAnimationTime, out updateForceAnimationToPercent);
 
-    public void StartUpdateResistanceAnimation(int fromLevel, int toLevel, float fromPercent, float toPercent)
+    public void StartUpdateResistanceAnimation(int fromLevel, int toLevel, float fromPercent, float toPercent) =>
+        flagUpdateResistanceAnimation = StartGauge(fromLevel, toLevel, fromPercent, toPercent, UIPowerUpResistanceCurrentLevel, UIPowerUpResistanceNextLevel,
+            UIPowerUpResistancePercent, UIPowerUpResistancePercentParentWidth, out updateResistanceAnimationToLevel, out updateResistanceAnimationFromPercent,
+            out updateResistanceAnimationCurrentAnimationTime, out updateResistanceAnimationToPercent);
+
+    /// <summary>Shows where a purchase starts from; a purchase that completed a level first fills the gauge.</summary>
+    private static bool StartGauge(int fromLevel, int toLevel, float fromPercent, float toPercent, UiLabel? current, UiLabel? next, Node? gauge, int parentWidth,
+        out int animationToLevel, out float animationFromPercent, out float clock, out float animationToPercent)
     {
-        SetText(UIPowerUpResistanceCurrentLevel, fromLevel);
-        SetText(UIPowerUpResistanceNextLevel, fromLevel + 1);
-        SetWidth(UIPowerUpResistancePercent, UIPowerUpResistancePercentParentWidth * fromPercent / 100f);
-        updateResistanceAnimationToLevel = toLevel;
-        updateResistanceAnimationFromPercent = fromPercent;
-        updateResistanceAnimationCurrentAnimationTime = 0f;
-        updateResistanceAnimationToPercent = toPercent == 0f ? 100f : toPercent;
-        flagUpdateResistanceAnimation = true;
+        SetText(current, fromLevel);
+        SetText(next, fromLevel + 1);
+        SetWidth(gauge, parentWidth * fromPercent / 100f);
+        animationToLevel = toLevel;
+        animationFromPercent = fromPercent;
+        clock = 0f;
+        animationToPercent = toPercent == 0f ? 100f : toPercent;
+        return true;
     }
 
     public bool IsShowingForceAnimation() => flagUpdateForceAnimation;
@@ -232,7 +232,11 @@ public sealed partial class UIController
         badge?.SetActive(show && !(page != null && page.ActiveSelf));
     }
 
-    public void ShowPowerUpTutorial() => UIPowerUpTutorialLayer?.SetActive(true);
+    public void ShowPowerUpTutorial()
+    {
+        UIPowerUpTutorialLayer?.SetAsLastSibling();
+        UIPowerUpTutorialLayer?.SetActive(true);
+    }
     public void HidePowerUpTutorial() => UIPowerUpTutorialLayer?.SetActive(false);
     public bool IsPowerUpTutorialActive() => Showing(UIPowerUpTutorialLayer);
 }

@@ -35,23 +35,37 @@ public sealed partial class UIController : UIControllerBase
 
     protected override void Awake()
     {
-        gameSettingService ??= Scene.FindComponent<GameSettingService>(includeHidden: true)
-                               ?? (GameSettingService.InstanceExists ? GameSettingService.Instance : null);
+        gameSettingService ??= Scene.FindComponent<GameSettingService>(includeHidden: true);
         geolocationService ??= Scene.FindComponent<GeolocationService>(includeHidden: true);
         upgradeTabController ??= Scene.FindComponent<UpgradeTabController>(includeHidden: true);
         characterController ??= Scene.FindComponent<CharacterController>(includeHidden: true);
         stageController ??= Scene.FindComponent<StageController>(includeHidden: true);
 
         powerUpADLastStageShowed = Settings.LoadInt(SettingsKeys.SettingsLastStageShowFreePowerUp, 0);
+        Layer.HudLayer.BuildPlayerMarkers(Scene);
         AssignRootAnimations();
         AssignUIObjects();
         AssignOwnObjects();
         BindControls();
 
         SetTextMesh(UIHomeScreen, "VersionText", "v" + ApplicationVersion);
-        SetVibration(gameSettingService?.IsVibrationActive() ?? true, false);
-        SetSound(gameSettingService?.IsMusicEnabled() ?? true, false);
         canShowOptions = true;
+    }
+
+    // The settings service may be created after this component; by now it has read its file.
+    protected override void Start()
+    {
+        if (gameSettingService == null || gameSettingService.IsDestroyed) gameSettingService = GameSettingService.Instance;
+        SetVibration(gameSettingService.IsVibrationActive(), false);
+        SetSound(gameSettingService.IsMusicEnabled(), false);
+        // Coins knocked out of enemies fly to the counter and bump it as they land.
+        var flight = Vortigo.Scene.CoinFlight.Of(Scene);
+        var icon = UITextCoinsTotal?.Node.Parent?.Find("IconCoin")?.GetComponent<UiRect>();
+        if (flight != null && icon != null)
+        {
+            flight.target = icon;
+            if (coinCounterPulse != null) flight.CoinLanded += coinCounterPulse.Pulse;
+        }
     }
 
     /// <summary>The application's version string, as the build stamps it.</summary>
@@ -78,6 +92,14 @@ public sealed partial class UIController : UIControllerBase
         Initialized = true;
     }
 
+    public override void UpdateTranslationsText()
+    {
+        base.UpdateTranslationsText();
+        SetTextMeshTranslation(UIHomeScreen, "UITitle/TextGameTitle", "GameName");
+        SetTextMeshTranslation(UIDeadCountDownLayout, "TextContinueTitle", "UiDeadContinueTitle");
+        SetTextMeshTranslation(UIPowerUpTutorialLayer, "TextHint", "UiPowerUpTutorialHint");
+    }
+
     public void RepaintText()
     {
         UpdateTranslationsText();
@@ -93,22 +115,49 @@ public sealed partial class UIController : UIControllerBase
 
     // ---- back key ----
 
+    /// <summary>What the back key does, by the first showing row of its priority table.</summary>
+    public enum BackAction
+    {
+        None, AcceptLoginBonus, GetDoubleWelcomeReward, ContinueToNextStageAfterDouble, HideMessageWindow, HideReviewScreen,
+        AcceptWelcomeReward, HideSkinTutorialInternal, HideSkinLayer, PauseResume, RetryStage, ContinueToNextStage, ToggleQuitConfirm,
+    }
+
+    public BackAction ResolveBackAction()
+    {
+        if (Showing(UILoginBonusScreen)) return BackAction.AcceptLoginBonus;
+        if (Showing(UIWelcomeRewardCollect)) return BackAction.GetDoubleWelcomeReward;
+        if (Showing(UICollectRewardWindow)) return BackAction.ContinueToNextStageAfterDouble;
+        if (Showing(UIMessageWindow)) return BackAction.HideMessageWindow;
+        if (Showing(UIReviewWindow)) return BackAction.HideReviewScreen;
+        if (Showing(UIWelcomeRewardScreen)) return BackAction.AcceptWelcomeReward;
+        if (Showing(UISkinTutorialInternal)) return BackAction.HideSkinTutorialInternal;
+        if (Showing(UISkinScreen)) return BackAction.HideSkinLayer;
+        if (Showing(UIPlayScreen)) return BackAction.PauseResume;
+        if (Showing(UIDeadRetryLayout)) return BackAction.RetryStage;
+        if (Showing(UICompleteScreen)) return BackAction.ContinueToNextStage;
+        if (Showing(UIHomeScreen)) return BackAction.ToggleQuitConfirm;
+        return BackAction.None;
+    }
+
     public void ManageBackButton()
     {
         if (gameController == null || !Utils.IsBackPressed()) return;
         var game = gameController;
-        if (Showing(UILoginBonusScreen)) game.AcceptLoginBonus();
-        else if (Showing(UIWelcomeRewardCollect)) game.GetDoubleWelcomeReward();
-        else if (Showing(UICollectRewardWindow)) game.ContinueToNextStageAfterDouble();
-        else if (Showing(UIMessageWindow)) HideMessageWindow();
-        else if (Showing(UIReviewWindow)) game.HideReviewScreen();
-        else if (Showing(UIWelcomeRewardScreen)) game.AcceptWelcomeReward();
-        else if (Showing(UISkinTutorialInternal)) HideSkinTutorialInternal();
-        else if (Showing(UISkinScreen)) game.HideSkinLayer();
-        else if (Showing(UIPlayScreen)) game.PauseResume();
-        else if (Showing(UIDeadRetryLayout)) game.ShowInterstitialAndRetryStage();
-        else if (Showing(UICompleteScreen)) game.ContinueToNextStage();
-        else if (Showing(UIHomeScreen)) UIQuitConfirmWindow?.SetActive(!Showing(UIQuitConfirmWindow));
+        switch (ResolveBackAction())
+        {
+            case BackAction.AcceptLoginBonus: game.AcceptLoginBonus(); break;
+            case BackAction.GetDoubleWelcomeReward: game.GetDoubleWelcomeReward(); break;
+            case BackAction.ContinueToNextStageAfterDouble: game.ContinueToNextStageAfterDouble(); break;
+            case BackAction.HideMessageWindow: HideMessageWindow(); break;
+            case BackAction.HideReviewScreen: game.HideReviewScreen(); break;
+            case BackAction.AcceptWelcomeReward: game.AcceptWelcomeReward(); break;
+            case BackAction.HideSkinTutorialInternal: HideSkinTutorialInternal(); break;
+            case BackAction.HideSkinLayer: game.HideSkinLayer(); break;
+            case BackAction.PauseResume: game.PauseResume(); break;
+            case BackAction.RetryStage: game.ShowInterstitialAndRetryStage(); break;
+            case BackAction.ContinueToNextStage: game.ContinueToNextStage(); break;
+            case BackAction.ToggleQuitConfirm: UIQuitConfirmWindow?.SetActive(!Showing(UIQuitConfirmWindow)); break;
+        }
     }
 
     // ---- developer overlays ----

@@ -82,8 +82,11 @@ public sealed class UpgradeTabController : Component
 
     private void Select(Node? tab, Node? content, Vector2 icon)
     {
+        // Over the panel's top edge, so the raised tab and the panel read as one.
+        tab?.SetAsLastSibling();
         Place(tab, tabSelectedPosY);
         tab?.Find("Mask")?.SetActive(false);
+        tab?.Find("Joint")?.SetActive(true);
         AnchorIcon(tab, icon);
         content?.SetActive(true);
         // A selected tab has nothing left to point at.
@@ -94,6 +97,7 @@ public sealed class UpgradeTabController : Component
     {
         Place(tab, tabUnselectedPosY);
         tab?.Find("Mask")?.SetActive(true);
+        tab?.Find("Joint")?.SetActive(false);
         AnchorIcon(tab, icon);
         content?.SetActive(false);
     }

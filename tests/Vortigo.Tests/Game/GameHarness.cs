@@ -115,6 +115,25 @@ public sealed class GameHarness : IDisposable
             throw new InvalidOperationException("no enemies came");
     }
 
+    /// <summary>Takes off every wave's enemies (and a bonus stage's coins) until the stage is complete, then waits for its screen.</summary>
+    public void ClearStage()
+    {
+        for (int guard = 0; guard < 10 && !Game.flagHomeScreen; guard++)
+        {
+            RemoveEnemies();
+            foreach (var tag in new[] { "Coin", "SpecialCoin" })
+            {
+                var coins = new List<Node>();
+                Scene.FindAllWithTag(tag, coins);
+                foreach (var c in coins) c.DestroyImmediate();
+            }
+            Host.Frame();
+            Host.RunUntil(() => Game.flagHomeScreen || (EnemyCount > 0 && !Characters.IsCreatingEnemies()), 300);
+        }
+        if (!Game.flagHomeScreen) throw new InvalidOperationException("the stage did not complete");
+        Host.RunSeconds(1.6f);
+    }
+
     /// <summary>Runs until the simulated platform has a video ready (it loads once the ads are initialised).</summary>
     public void WaitForVideo()
     {

@@ -115,20 +115,8 @@ public sealed class GameScreenTests
         var skins = g.Game.skinController!;
         g.Game.GoToStage(stage);
         g.StartPlayAndWaitForEnemies();
-        for (int guard = 0; guard < 5 && !g.Game.flagHomeScreen; guard++)
-        {
-            g.RemoveEnemies();
-            foreach (var tag in new[] { "Coin", "SpecialCoin" })
-            {
-                var coins = new List<Vortigo.Engine.Scene.Node>();
-                g.Scene.FindAllWithTag(tag, coins);
-                foreach (var c in coins) c.DestroyImmediate();
-            }
-            g.Host.Frame();
-            g.Host.RunUntil(() => g.Game.flagHomeScreen || g.EnemyCount > 0, 120);
-        }
+        g.ClearStage();
         int owned = skins.buyedSkinCount;
-        g.Host.RunSeconds(1.6f);
         g.Tap(g.Game.uiController!.UICompleteScreenRoot, "UIButtonNoThanks");
         Assert.Equal(owned + (gives ? 1 : 0), skins.buyedSkinCount);
         Assert.Equal(gives, g.Game.flagShowSkinNotification);

@@ -1,4 +1,5 @@
 using Vortigo.Game;
+using Vortigo.Tests.Progress;
 using Xunit;
 
 namespace Vortigo.Tests.Game;
@@ -11,6 +12,9 @@ public sealed class RewardTests
     {
         public override string ToString() => Name;
     }
+
+    /// <summary>A day without a seasonal event ball, so the skins owned are the default ball alone.</summary>
+    private static FixedClock Day() => FixedClock.AtLocal(2026, 6, 1, 10);
 
     private static void Lose(GameHarness g)
     {
@@ -70,6 +74,15 @@ public sealed class RewardTests
         new("powerUpForce", Home, c => c.ShowAdForFreeForce(),
             g => { Assert.Equal(2, g.Game.updatesController!.GetForceLevels().level); Assert.Equal(0, g.Game.currentCoins); },
             g => Assert.Equal(1, g.Game.updatesController!.GetForceLevels().level)),
+        new("ballSkin", Home, c => c.ShowAdForFreeBall(),
+            g =>
+            {
+                var skins = g.Game.skinController!;
+                Assert.Equal(2, skins.buyedSkinCount);
+                Assert.NotEqual(Vortigo.Progression.SkinController.DefaultSkin, skins.currentSkin);
+                Assert.Equal(skins.currentSkin, g.Engine.Services.Get<Vortigo.Engine.Platform.IPreferencesStore>()!.GetString(global::QvCore.SettingsKeys.SettingsCurrentSkin));
+            },
+            g => Assert.Equal(1, g.Game.skinController!.buyedSkinCount)),
         new("powerUpResistance", Home, c => c.ShowAdForFreeResistance(),
             g => { Assert.Equal(2, g.Game.updatesController!.GetResistanceLevels().level); Assert.Equal(0, g.Game.currentCoins); },
             g => Assert.Equal(1, g.Game.updatesController!.GetResistanceLevels().level)),
@@ -81,7 +94,7 @@ public sealed class RewardTests
     [MemberData(nameof(AllKinds))]
     public void A_watched_video_gives_its_reward_once(Kind kind)
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(clock: Day());
         g.WaitForVideo();
         kind.Setup(g);
         kind.Start(g.Game);
@@ -97,7 +110,7 @@ public sealed class RewardTests
     [MemberData(nameof(AllKinds))]
     public void A_video_that_fails_to_play_gives_nothing_and_says_so(Kind kind)
     {
-        using var g = new GameHarness(o => o.Ads = "fail");
+        using var g = new GameHarness(o => o.Ads = "fail", clock: Day());
         g.WaitForVideo();
         kind.Setup(g);
         kind.Start(g.Game);
@@ -113,7 +126,7 @@ public sealed class RewardTests
     [MemberData(nameof(AllKinds))]
     public void Without_a_ready_video_nothing_plays(Kind kind)
     {
-        using var g = new GameHarness(o => o.Ads = "none");
+        using var g = new GameHarness(o => o.Ads = "none", clock: Day());
         g.Host.RunSeconds(2f);
         kind.Setup(g);
         kind.Start(g.Game);
@@ -128,7 +141,7 @@ public sealed class RewardTests
     [Fact]
     public void A_video_closed_before_its_reward_gives_nothing_and_leaves_the_offer_open()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(clock: Day());
         g.WaitForVideo();
         Lose(g);
         g.Game.ShowAdAndContinue();
@@ -144,7 +157,7 @@ public sealed class RewardTests
     [Fact]
     public void The_special_bonus_offer_is_used_up_even_when_its_video_fails()
     {
-        using var g = new GameHarness(o => o.Ads = "fail");
+        using var g = new GameHarness(o => o.Ads = "fail", clock: Day());
         g.WaitForVideo();
         g.Game.ShowAdAndGoSpecialBonusStage();
         g.Host.Frames(5);
@@ -155,7 +168,7 @@ public sealed class RewardTests
     [Fact]
     public void The_special_bonus_stage_is_travelled_to_played_and_left_for_the_stage_it_was_entered_from()
     {
-        using var g = new GameHarness();
+        using var g = new GameHarness(clock: Day());
         g.WaitForVideo();
         g.Game.ShowAdAndGoSpecialBonusStage();
         g.WatchVideo();

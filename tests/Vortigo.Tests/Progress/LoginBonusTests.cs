@@ -91,7 +91,7 @@ public class LoginBonusTests
     [Fact]
     public void A_short_table_is_reported_and_its_missing_days_give_nothing()
     {
-        const string table = """{"bonus":[{"type":1,"id":"a","prefab":"Bonus/BallBubble","unlockDay":1},{"type":3,"id":"odd","unlockDay":2},{"type":2,"id":"Lagoon","unlockDay":9}]}""";
+        const string table = """{"bonus":[{"type":1,"id":"a","prefab":"Bonus/BallBubble","unlockDay":1,"force":2000000000},{"type":3,"id":"odd","unlockDay":2},{"type":2,"id":"Lagoon","unlockDay":9}]}""";
         var clock = FixedClock.AtLocal(2026, 5, 3);
         using var log = new LogCapture();
         using var g = new ProgressGame(clock, resources: new Dictionary<string, string> { ["Data/loginBonus"] = table });
@@ -99,6 +99,8 @@ public class LoginBonusTests
         Assert.Contains(log.Problems, t => t.Contains("'odd' skipped"));
         Assert.Contains(log.Problems, t => t.Contains("'Lagoon' skipped"));
         Assert.Contains(log.Problems, t => t.Contains("no item for day 2, 3, 4, 5"));
+        // A wild bonus is held to what a skin may give.
+        Assert.Equal(LoginBonusItem.MaxSkinBonus, g.Skins.skinList.Single(x => x.skinFile == "Bonus/BallBubble").increaseForce);
         Assert.Equal("a", g.LoginBonus.GetBonusAndProcess()!.id);
         clock.Advance(TimeSpan.FromDays(1));
         Assert.True(g.LoginBonus.IsBonusTime());

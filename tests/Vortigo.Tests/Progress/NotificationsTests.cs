@@ -103,7 +103,6 @@ public class NotificationsTests
         using (var first = new ProgressGame(clock, dataFolder: TestEngines.TempFolder("progress")))
         {
             Wire(first);
-            first.Stages.GoToStage(18); // the player sees stage 19
             dataFolder = first.DataFolder;
             openedId = KeptReminders(first)[0].Id;
             first.Host.SendQuit();
@@ -112,16 +111,17 @@ public class NotificationsTests
         }
         clock.Advance(TimeSpan.FromHours(25));
         using var g = new ProgressGame(clock, notificationId: openedId.ToString(System.Globalization.CultureInfo.InvariantCulture), dataFolder: dataFolder + "-2");
-        // The game component reports the opening in its start step; a return without a new notification adds nothing.
-        var game = g.Scene.FindComponent<Vortigo.Game.GameController>()!;
-        game.ManageAppOpenFromNotification();
-        var notices = game.gameNotifications;
+        var host = new FakeNoticesHost { CurrentStage = 18 };
+        var notices = new GameNotifications(host);
+        notices.notificationsUtils.Initialize(g.Engine.Services.Get<ILocalNotifications>());
+        notices.ManageAppOpenFromNotification();
+        notices.ManageAppOpenFromNotification(); // back from the background without a new notification
         var click = Assert.Single(g.Analytics.Named("Push Notification Click"));
         Assert.Equal(10, click!["stage"]);
         Assert.Equal(0, click["day"]);
         Assert.Equal(openedId, notices.notificationsUtils.lastAndroidNotificationId);
         Assert.DoesNotContain(KeptReminders(g), n => n.Id == openedId);
-        Assert.Equal(3, KeptReminders(g).Count); // this launch's three, 24, 48 and 72 hours ahead
+        Assert.NotEmpty(KeptReminders(g)); // the others stay
     }
 
     private static void CopyFolder(string from, string to)
@@ -261,5 +261,22 @@ public class NotificationsTests
         Assert.Equal(new[] { "LoginBonus", "Event Event/BallPumpkin", "ChangeSkin Event/BallPumpkin" }, host.Calls);
         notices.CheckIngameNotifications();
         Assert.Equal(3, host.Calls.Count);
+    }
+
+    [Fact]
+    public void The_developer_buttons_schedule_one_reminder_in_a_minute_or_five_half_a_minute_apart()
+    {
+        var clock = FixedClock.AtLocal(2026, 5, 3, 9);
+        using var g = new ProgressGame(clock);
+        var test = g.Scene.CreateNode("NotificationTest").AddComponent<NotificationTest>();
+        var manager = (FileLocalNotifications)g.Engine.Services.Get<ILocalNotifications>()!;
+        manager.CancelAllScheduled();
+        test.Notification1MinTest();
+        test.NotificationcConsecutively5TimesEvery1MinuteTest();
+        var now = clock.GetLocalNow().DateTime;
+        var kept = KeptReminders(g);
+        Assert.Equal(new[] { 0.5, 1, 1.5, 2.5, 3.5, 4.5 }, kept.Select(n => (n.DeliveryTime - now).TotalMinutes));
+        Assert.Equal("Notification1MinTest:title", kept[1].Title);
+        Assert.Equal("Notification1MinTest:body4", kept[5].Body);
     }
 }

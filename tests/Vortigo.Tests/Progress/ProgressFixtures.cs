@@ -69,7 +69,8 @@ public sealed class RecordingAnalytics : IAnalyticsSink
 
 /// <summary>
 /// The real game scene on a headless engine with a fixed calendar clock and its own data folder (kept across
-/// <see cref="Restart"/>, removed at the end). The progression components are wired as the game component wires them.
+/// <see cref="Restart"/>, removed at the end), without the game component: the progression components are wired as
+/// its start step wires them, and each test makes the game component's further calls itself.
 /// </summary>
 public sealed class ProgressGame : IDisposable
 {
@@ -79,6 +80,7 @@ public sealed class ProgressGame : IDisposable
     private readonly Dictionary<string, string> resources;
     private readonly int seed;
     private readonly string? notificationId;
+    private AmbientEngine.Scope ambient;
 
     public ProgressGame(FixedClock clock, int seed = 5, IDictionary<string, string>? resources = null, string? notificationId = null, string? dataFolder = null)
     {
@@ -89,6 +91,9 @@ public sealed class ProgressGame : IDisposable
         DataFolder = dataFolder ?? TestEngines.TempFolder("progress");
         Start();
     }
+
+    /// <summary>The game component's node, left out of the scene here.</summary>
+    public const string GameComponentNodeName = "GameController";
 
     public GameEngine Engine { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
@@ -109,12 +114,16 @@ public sealed class ProgressGame : IDisposable
     {
         var options = new LaunchOptions { DataDir = DataFolder, Seed = seed, Headless = true, NotificationId = notificationId };
         var engine = GameApp.CreateEngine(options, openLogFile: false);
+        // Tests call the game's static APIs between frames.
+        ambient = AmbientEngine.Enter(engine);
         engine.Services.Register<TimeProvider>(Clock);
         engine.Services.Register<IAnalyticsSink>(Analytics);
         foreach (var (path, text) in resources) engine.Resources.Override(path, text);
         Engine = engine;
         Host = new HeadlessHost(engine);
         Scene = engine.Scenes.LoadScene(GameScenes.Game)!;
+        // Without the game component's start step: the tests make its calls into progression themselves.
+        Scene.Find(GameComponentNodeName)?.DestroyImmediate();
         Host.Frame();
         var holder = Scene.Find(WorldModule.StageControllerNodeName)!;
         Stages = holder.GetComponent<StageController>()!;
@@ -122,29 +131,34 @@ public sealed class ProgressGame : IDisposable
         LoginBonus = Scene.FindComponent<LoginBonusController>()!;
         Skins = Scene.FindComponent<SkinController>()!;
         Updates = Scene.FindComponent<UpdatesController>()!;
-        // The game component's start step (run by the first frame) has wired the controllers and read the skins.
-        // Tests call the game's static APIs between frames too.
-        ambient.Dispose();
-        ambient = AmbientEngine.Enter(engine);
+        // The tests play the game component's start step themselves, one call at a time.
+        var inflation = new InflationUtils();
+        inflation.Initialize();
+        Updates.SetInflationUtils(inflation);
+        Stages.InitControllers(Themes);
+        Themes.SetController(LoginBonus);
+        Skins.Initialize(Themes, LoginBonus);
     }
 
     /// <summary>A new run of the app on the same data folder.</summary>
     public void Restart()
     {
-        Host.SendQuit();
-        ambient.Dispose();
-        Host.Dispose();
+        End();
         Start();
     }
 
-    private AmbientEngine.Scope ambient;
+    private void End()
+    {
+        Host.SendQuit();
+        Host.Dispose();
+        ambient.Dispose();
+    }
 
     public string PathOf(string file) => Path.Combine(DataFolder, file);
 
     public void Dispose()
     {
-        ambient.Dispose();
-        Host.Dispose();
+        End();
         TestEngines.DeleteFolder(DataFolder);
     }
 }

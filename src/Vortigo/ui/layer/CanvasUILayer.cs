@@ -37,7 +37,8 @@ public static class CanvasUILayer
         MessageWindowsLayer.Build(root, ui);
         SettingsWindowLayer.Build(root, ui);
         HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
-        HudLayer.BuildPlayerMarkers(scene);
+        // The badge over the ball joins the play's marker canvas when the controller is created: that
+        // canvas comes later in the scene, after the camera it follows.
 
         // The controllers come last: they look their elements up when they are created.
         root.AddComponent<UpgradeTabController>();

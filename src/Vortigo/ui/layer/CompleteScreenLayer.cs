@@ -32,10 +32,11 @@ public static class CompleteScreenLayer
         var clear = LayerKit.Title(r, "TextStageClear", 0f, PanelTop + 22f, 560f, 100f, 68f);
         clear.OutlineColor = Color.Hex("#9A4A00");
 
-        LayerKit.Icon(r, "IconCoin", -150f, 180f, 100f, art.Coin);
-        var coins = LayerKit.Title(r, "TextDouble", 60f, 184f, 360f, 100f, 90f, UiKit.Yellow);
+        LayerKit.Icon(r, "IconCoin", -175f, 180f, 100f, art.Coin);
+        var coins = LayerKit.Title(r, "TextDouble", 75f, 184f, 360f, 100f, 90f, UiKit.Yellow);
         coins.OutlineColor = Color.Hex("#8A5A00");
         coins.HAlign = UiHAlign.Left;
+        coins.Node.AddComponent<RollingNumber>().prefix = "+";
 
         BuildMap(r);
         BuildUpgradeInfo(r);
@@ -65,7 +66,7 @@ public static class CompleteScreenLayer
         fr.Pivot = new Vector2(0f, 0.5f);
         fr.AnchoredPosition = Vector2.Zero;
         var number = LayerKit.Title(track.Node, "TextNumber", 0f, 2f, 200f, 48f, 38f);
-        number.MinFontSize = 22f;
+        number.MinFontSize = 24f;
     }
 
     private static void BuildUpgradeInfo(Node r)

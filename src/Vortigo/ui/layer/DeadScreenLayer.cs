@@ -42,6 +42,8 @@ public static class DeadScreenLayer
         var screen = ScreenArt.Get();
         var layout = LayerKit.Box(dead, "UICountDown", 0f, 0f, 1080f, 1200f, active: false);
 
+        var title = LayerKit.Title(layout, "TextContinueTitle", 0f, 470f, 900f, 140f, 100f, Color.Hex("#FFE45C"));
+        title.OutlineColor = Color.Hex("#8A3A00");
         var circle = LayerKit.Box(layout, "CountDownCircle", 0f, 170f, 400f, 400f);
         LayerKit.Image(circle, "Back", 0f, 0f, 380f, 380f, art.Circle, Color.Hex("#FFFFFFE8"));
         var ring = LayerKit.Image(circle, "Circle", 0f, 0f, 380f, 380f, art.Ring, UiKit.Pink);

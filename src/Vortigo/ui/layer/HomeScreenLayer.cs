@@ -37,6 +37,8 @@ public static class HomeScreenLayer
     private static void BuildTitle(Node home)
     {
         var title = LayerKit.Box(home, "UITitle", 0f, -330f, 1080f, 420f, 0.5f, 1f);
+        // A soft light behind the name keeps it apart from the stage behind it.
+        LayerKit.Image(title, "TitleGlow", 0f, 120f, 820f, 330f, UiArt.Get().Glow, Color.Hex("#FFFFFF8C"));
         var name = LayerKit.Title(title, "TextGameTitle", 0f, 130f, 560f, 170f, 150f, Color.Hex("#FFF6C8"));
         name.OutlineColor = Color.Hex("#2B3A8C");
         name.OutlineWidth = 12f;
@@ -107,7 +109,7 @@ public static class HomeScreenLayer
         lr.AnchoredPosition = new Vector2(-395f, 0f);
         var option = LayerKit.Text(list.Node, "TextOption", -118f, 2f, 170f, 60f, 34f);
         option.Wrap = false;
-        option.MinFontSize = 22f;
+        option.MinFontSize = 24f;
         var soundSet = LayerKit.Box(list.Node, "ButtonSoundSet", 60f, 2f, 96f, 96f);
         ToggleButton(soundSet, "ButtonSoundOn", art.SoundOn, UiKit.Blue);
         ToggleButton(soundSet, "ButtonSoundOff", art.SoundOff, UiKit.Gray);
@@ -136,7 +138,7 @@ public static class HomeScreenLayer
         b.Node.AddComponent<UiButton>().PressedScale = 0.9f;
         LayerKit.Icon(b.Node, "Icon", 0f, 6f, 96f, icon);
         var l = LayerKit.Title(b.Node, labelName, 0f, -88f, 200f, 52f, 36f);
-        l.MinFontSize = 22f;
+        l.MinFontSize = 24f;
         return b.Node;
     }
 

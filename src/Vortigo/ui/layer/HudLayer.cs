@@ -10,16 +10,16 @@ namespace Vortigo.UI.Layer;
 /// <summary>The heads-up pieces: stage bar, coin counter, confetti, the rank badge over the ball, developer overlays.</summary>
 public static class HudLayer
 {
-    public const float StageBarWidth = 330f, StageBarHeight = 44f;
+    public const float StageBarWidth = 280f, StageBarHeight = 40f;
     public const float HudRowY = -100f;
 
     public static void BuildStageStats(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var stats = LayerKit.Box(root, "UIStageStats", 0f, HudRowY, 620f, 130f, 0.5f, 1f, active: false);
+        var stats = LayerKit.Box(root, "UIStageStats", -20f, HudRowY, 520f, 120f, 0.5f, 1f, active: false);
         ui.UIStageStats = stats;
-        StageBubble(stats, "TextCurrentStage", -245f, UiKit.Orange);
-        StageBubble(stats, "TextNextStage", 245f, Color.Hex("#B8C0CC"));
+        StageBubble(stats, "TextCurrentStage", -205f, UiKit.Orange);
+        StageBubble(stats, "TextNextStage", 205f, Color.Hex("#B8C0CC"));
 
         var track = LayerKit.Image(stats, "StageBarBase", 0f, 0f, StageBarWidth, StageBarHeight, art.BarTrack, Color.White, sliced: true, sliceScale: StageBarHeight / 48f);
         var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, StageBarWidth, StageBarHeight, art.BarFill, UiKit.Green, sliced: true, sliceScale: StageBarHeight / 48f);
@@ -36,8 +36,8 @@ public static class HudLayer
     private static void StageBubble(Node parent, string labelName, float x, Color color)
     {
         var art = UiArt.Get();
-        var disk = LayerKit.Image(parent, labelName + "Back", x, 0f, 118f, 118f, ScreenArt.Get().RoundButton, color);
-        var label = LayerKit.Title(parent, labelName, x, 6f, 100f, 70f, 56f);
+        var disk = LayerKit.Image(parent, labelName + "Back", x, 0f, 108f, 108f, ScreenArt.Get().RoundButton, color);
+        var label = LayerKit.Title(parent, labelName, x, 6f, 92f, 64f, 52f);
         label.MinFontSize = 28f;
         _ = disk;
         _ = art;
@@ -60,12 +60,12 @@ public static class HudLayer
     public static void BuildCoinCounter(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var box = LayerKit.Image(root, "UICoinCounter", -190f, HudRowY, 320f, 100f, art.PillFlat, Color.Hex("#1F2A5577"), sliced: true, sliceScale: 100f / 104f);
+        var box = LayerKit.Image(root, "UICoinCounter", -160f, HudRowY, 270f, 96f, art.PillFlat, Color.Hex("#1F2A5577"), sliced: true, sliceScale: 100f / 104f);
         var rect = box.Node.RectOf();
         rect.Anchor(1f, 1f);
-        rect.AnchoredPosition = new Vector2(-190f, HudRowY);
-        LayerKit.Icon(box.Node, "IconCoin", -118f, 0f, 96f, art.Coin);
-        var coins = LayerKit.Title(box.Node, "TextStageScore", 34f, 3f, 210f, 80f, 60f);
+        rect.AnchoredPosition = new Vector2(-160f, HudRowY);
+        LayerKit.Icon(box.Node, "IconCoin", -100f, 0f, 92f, art.Coin);
+        var coins = LayerKit.Title(box.Node, "TextStageScore", 30f, 3f, 180f, 76f, 56f);
         coins.HAlign = UiHAlign.Center;
         ui.coinCounterPulse = box.Node.AddComponent<CoinCounterPulse>();
     }
@@ -87,14 +87,14 @@ public static class HudLayer
         fps.Text = "";
         fps.Node.AddComponent<FpsDisplay>();
 
-        var layer = LayerKit.Box(root, "UIOptionsLayer", 250f, 220f, 460f, 280f, 0f, 0f);
-        var back = LayerKit.Image(layer, "Back", 0f, 0f, 460f, 280f, UiArt.Get().PanelInner, Color.Hex("#1F2A55AA"), sliced: true, sliceScale: 0.6f);
+        var layer = LayerKit.Box(root, "UIOptionsLayer", 320f, 330f, 600f, 500f, 0f, 0f);
+        var back = LayerKit.Image(layer, "Back", 0f, 0f, 600f, 500f, UiArt.Get().PanelInner, Color.Hex("#1F2A55AA"), sliced: true, sliceScale: 0.6f);
         back.RaycastTarget = false;
-        var keys = LayerKit.Text(layer, "TextKeys", 0f, 0f, 420f, 250f, 26f, Color.White);
+        var keys = LayerKit.Text(layer, "TextKeys", 0f, 0f, 560f, 470f, 26f, Color.White);
         keys.HAlign = UiHAlign.Left;
         keys.VAlign = UiVAlign.Top;
         keys.ShrinkToFit = true;
-        keys.MinFontSize = 14f;
+        keys.MinFontSize = 24f;
         keys.Text = DeveloperKeysText;
         // Players start with the overlays off; F3 cycles them (label and layer, label only, none).
         ui.debugMode = showDeveloperOverlays ? 1 : 3;
@@ -103,13 +103,14 @@ public static class HudLayer
     }
 
     /// <summary>The keys listed on the debug layer; the flow binds the debug commands to them.</summary>
-    public static string DeveloperKeysText { get; set; } = "F3  overlays\nF8  high-resolution screenshot";
+    public static string DeveloperKeysText { get; set; } = "F3  overlays   F8  screenshot\n" + Vortigo.Game.GameBaseWithAdAndDebug.DebugKeys;
 
-    /// <summary>The rank badge and the respawn burst beside the ball's marker ("UIPlayerArrow/Root").</summary>
+    /// <summary>The rank badge and the respawn burst beside the ball's marker ("UIPlayerArrow/Root"), once.</summary>
     public static void BuildPlayerMarkers(GameScene scene)
     {
         var markers = scene.Find(PlayMarkers.CanvasName) ?? PlayMarkers.Build(scene).Node;
         var root = markers.Find("Root")!;
+        if (root.Find("PlayerRank") != null) return;
         var rank = LayerKit.Box(root, "PlayerRank", 0f, 34f, 220f, 120f);
         LayerKit.Icon(rank, "IconRank", 0f, 18f, 96f, UiArt.Get().RankBadges[0]);
         var colors = new[] { ("TextRankBronze", Color.Hex("#FFD2A8"), Color.Hex("#7A3E12")), ("TextRankSilver", Color.Hex("#F2F6FF"), Color.Hex("#4B5670")), ("TextRankGold", Color.Hex("#FFE45C"), Color.Hex("#8A5200")) };

@@ -15,12 +15,12 @@ public static class PlayScreenLayer
         ui.UIPlayScreen = play;
         var screen = ScreenArt.Get();
 
+        BuildDragHint(play);
+        BuildPauseLayer(play);
+        // Over the pause layer's dimming, so the play button can resume.
         var pause = LayerKit.Box(play, "UIPause", 100f, HudLayer.HudRowY, 130f, 130f, 0f, 1f);
         ImageButton(pause, "ButtonPause", screen.PauseButton, enabled: true);
         ImageButton(pause, "ButtonPlay", screen.PlayButton, enabled: false);
-
-        BuildPauseLayer(play);
-        BuildDragHint(play);
         Ui.MainButton(play, "UIPauseLayer/Root/UIButtonResumeStage");
         // While playing, the keys steer the ball; the pause button is Escape's.
         pause.AddComponent<UiFocusSkip>();

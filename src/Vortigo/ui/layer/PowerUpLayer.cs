@@ -38,27 +38,32 @@ public static class PowerUpLayer
         var tutorial = LayerKit.Box(panelRoot, "TutorialPowerUp", 280f, 150f, 140f, 140f, active: false);
         var hand = LayerKit.Icon(tutorial, "Hand", 0f, 0f, 130f, screen.Hand);
         hand.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        LayerKit.Image(tutorial, "TextHintBack", -300f, 40f, 440f, 90f, UiArt.Get().PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 90f / 104f);
+        LayerKit.Text(tutorial, "TextHint", -300f, 42f, 410f, 70f, 40f, Color.Hex("#8A4B00")).Wrap = false;
         tutorial.AddComponent<UiAnimator>().AddState(new UiClip("Point", 0.8f, loop: true)
-            .Move("", 0f, 0.4f, new Vector2(280f, 170f), new Vector2(280f, 130f), UiEase.InOutSine)
-            .Move("", 0.4f, 0.4f, new Vector2(280f, 130f), new Vector2(280f, 170f), UiEase.InOutSine));
+            .Move("Hand", 0f, 0.4f, new Vector2(0f, 20f), new Vector2(0f, -20f), UiEase.InOutSine)
+            .Move("Hand", 0.4f, 0.4f, new Vector2(0f, -20f), new Vector2(0f, 20f), UiEase.InOutSine));
     }
 
     private static void Tab(Node parent, string name, float x, UiSprite icon, Color color)
     {
-        var tab = Ui.Image(parent, name, x, 70.5f, 300f, 150f, UiArt.Get().Panel, Color.White, UiImageType.Sliced);
+        // White like the panel: the selected tab is drawn over the panel's edge and reads as one with it.
+        var tab = Ui.Image(parent, name, x, 70.5f, 300f, 222f, UiArt.Get().Panel, Color.White, UiImageType.Sliced);
         tab.SliceScale = 0.55f;
         tab.RaycastTarget = false;
         tab.Node.RectOf().Anchor(0.5f, 1f);
         LayerKit.Collider(tab.Node);
         tab.Node.AddComponent<UiButton>();
-        var iconImg = LayerKit.Icon(tab.Node, "Icon", -6.2f, 24f, 86f, icon);
-        _ = iconImg;
-        var mask = Ui.Image(tab.Node, "Mask", 0f, 0f, 300f, 150f, UiArt.Get().PanelInner, Color.Hex("#1F2A5533"), UiImageType.Sliced);
+        // Covers the seam between a selected tab and the panel below it.
+        var joint = LayerKit.Image(tab.Node, "Joint", 0f, -112f, 282f, 44f, UiSprite.White, Color.Hex("#FDFDFF"));
+        joint.Node.SetActive(false);
+        LayerKit.Image(tab.Node, "Stripe", 0f, 88f, 180f, 14f, UiArt.Get().PillFlat, color, sliced: true, sliceScale: 14f / 104f);
+        LayerKit.Icon(tab.Node, "Icon", -6.2f, 24f, 92f, icon);
+        // The dimmed look of a tab that is not selected.
+        var mask = Ui.Image(tab.Node, "Mask", 0f, 4f, 286f, 206f, UiArt.Get().PanelInner, Color.Hex("#B9C4DE8C"), UiImageType.Sliced);
         mask.SliceScale = 0.9f;
         mask.RaycastTarget = false;
-        var stripe = LayerKit.Image(tab.Node, "Stripe", 0f, 62f, 200f, 10f, UiSprite.White, color);
-        _ = stripe;
-        LayerKit.Badge(tab.Node, "NotificationShiny", 118f, 52f, 54f);
+        LayerKit.Badge(tab.Node, "NotificationShiny", 122f, 82f, 54f);
     }
 
     private static void Content(Node parent, string name, string titleLabel, Color color, bool gauge, bool free)
@@ -126,6 +131,6 @@ public static class PowerUpLayer
     {
         LayerKit.Image(parent, name + "Back", x, 0f, 84f, 84f, ScreenArt.Get().RoundButton, color);
         var l = LayerKit.Title(parent, name, x, 4f, 74f, 56f, 44f);
-        l.MinFontSize = 22f;
+        l.MinFontSize = 24f;
     }
 }
