@@ -94,23 +94,39 @@ public sealed class UiFocusNavigator
 
     // ---- per frame ----
 
+    // While nobody uses the keys or the pad, the focus is brought up to date only every few frames: it costs
+    // raycasts, and nothing shows it. Any key or pad input brings it up to date in that very frame.
+    public const int IdleRefreshFrames = 6;
+    private int idleFrames;
+
     internal void Update(InputState input, float realDelta)
     {
         if (input.GetMouseButtonDown(0) || AnyTouchBegan(input)) RingVisible = false;
+        bool busy = RingVisible || pressedByKey != null || held != null || NavigationInput(input);
+        if (!busy && ++idleFrames < IdleRefreshFrames)
+        {
+            if (current != null && (current.IsDestroyed || !current.Node.Showing)) current = null;
+            return;
+        }
+        idleFrames = 0;
 
-        if (current != null && !IsFocusable(current)) current = null;
         if (pressedByKey != null && !pressedByKey.IsDestroyed && !KeyStillHeld(input)) ReleaseKeyPress(click: true);
 
         // A main control that has just come into view takes the focus.
         Component? claimer = null;
+        bool currentChecked = false;
         mainsShowing.Clear();
         for (int i = 0; i < selectables.Count; i++)
         {
             var c = selectables[i];
-            if (c is not IUiSelectable { IsMain: true } || !IsFocusable(c)) continue;
+            if (c is not IUiSelectable { IsMain: true }) continue;
+            bool ok = IsFocusable(c);
+            if (c == current) currentChecked = true;
+            if (!ok) { if (c == current) current = null; continue; }
             mainsShowing.Add(c);
             if (!mainsBefore.Contains(c)) claimer = c;
         }
+        if (!currentChecked && current != null && !IsFocusable(current)) current = null;
         (mainsBefore, mainsShowing) = (mainsShowing, mainsBefore);
         if (claimer != null) SetFocus(claimer);
         if (current == null) SetFocus(DefaultFocus());
@@ -242,6 +258,14 @@ public sealed class UiFocusNavigator
             UiNavDirection.Left => input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetPadButton(PadButton.Left) || s.X < -StickPush,
             _ => input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetPadButton(PadButton.Right) || s.X > StickPush,
         };
+    }
+
+    private bool NavigationInput(InputState input)
+    {
+        if (input.KeysDown.Count > 0) return true;
+        if (!input.PadConnected) return false;
+        return stickOut || input.PadStick.Length() >= StickPush || input.GetPadButtonDown(PadButton.A) || input.GetPadButtonDown(PadButton.Up)
+               || input.GetPadButtonDown(PadButton.Down) || input.GetPadButtonDown(PadButton.Left) || input.GetPadButtonDown(PadButton.Right);
     }
 
     private static bool AnyTouchBegan(InputState input)

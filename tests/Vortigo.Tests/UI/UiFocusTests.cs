@@ -26,6 +26,9 @@ public class UiFocusTests
 
     private static UiFocusNavigator Focus(UiStage ui) => ui.System.Focus;
 
+    /// <summary>Frames enough for the focus to catch up while no key is used.</summary>
+    private static void Settle(UiStage ui) => ui.Host.Frames(UiFocusNavigator.IdleRefreshFrames);
+
     private static void Press(UiStage ui, Key key)
     {
         ui.Host.Input.PressKey(key);
@@ -42,7 +45,7 @@ public class UiFocusTests
         play.IsMain = true;
         var left = Button(ui.Root, "Left", -330, -300, clicks);
         var right = Button(ui.Root, "Right", 330, -300, clicks);
-        ui.Host.Frame();
+        Settle(ui);
         Assert.Same(play, Focus(ui).Current);
         Assert.False(Focus(ui).RingVisible);
 
@@ -132,7 +135,7 @@ public class UiFocusTests
         Focus(ui).SetFocus(other);
 
         window.SetActive(true);
-        ui.Host.Frame();
+        Settle(ui);
         Assert.Same(yes, Focus(ui).Current);
         Assert.Equal(new Component[] { no, yes }, Focus(ui).Focusable); // the screen under the backdrop is out of reach
         Press(ui, Key.Down);
@@ -142,8 +145,24 @@ public class UiFocusTests
         Assert.Same(no, Focus(ui).Current);
 
         window.SetActive(false);
-        ui.Host.Frame();
+        Settle(ui);
         Assert.Same(play, Focus(ui).Current);
+    }
+
+    [Fact]
+    public void A_key_pressed_as_a_window_opens_goes_to_the_window()
+    {
+        using var ui = new UiStage();
+        var clicks = new List<string>();
+        Button(ui.Root, "Play", 0, 0, clicks).IsMain = true;
+        var window = Window(ui.Root, "Message");
+        Button(window, "OK", 0, 0, clicks).IsMain = true;
+        window.SetActive(false);
+        Settle(ui);
+        window.SetActive(true);
+        ui.Host.Input.PressKey(Key.Enter); // in the very frame the window shows
+        ui.Host.Frames(2);
+        Assert.Equal(new[] { "OK" }, clicks);
     }
 
     [Fact]
@@ -159,7 +178,7 @@ public class UiFocusTests
         group.AddComponent<UiGroup>().Interactable = false;
         Button(group, "InGroup", 0, 0);
         var b = Button(ui.Root, "B", 0, -300);
-        ui.Host.Frame();
+        Settle(ui);
         Assert.Equal(new Component[] { a, b }, Focus(ui).Focusable);
         Assert.Same(a, Focus(ui).Current); // no main button: the first in reading order
         Press(ui, Key.Down);
