@@ -249,16 +249,7 @@ public sealed class UiButton : Scene.Component, IUiPointerDownHandler, IUiPointe
     public event Action? Clicked;
 
     /// <summary>Interactable itself and not inside a group that switched interaction off.</summary>
-    public bool IsInteractable()
-    {
-        if (!Interactable) return false;
-        for (Node? n = Node; n != null; n = n.Parent)
-        {
-            var g = n.GetComponent<UiGroup>();
-            if (g != null && g.Enabled && !g.Interactable) return false;
-        }
-        return true;
-    }
+    public bool IsInteractable() => Interactable && UiGroup.AllowInteraction(Node);
 
     public void OnUiPointerDown(in UiPointerEvent e)
     {

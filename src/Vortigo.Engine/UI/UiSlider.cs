@@ -38,16 +38,7 @@ public sealed class UiSlider : Component, IUiPointerDownHandler, IUiDragHandler,
     /// <summary>Called with the new value whenever the player changes it.</summary>
     public event Action<float>? ValueChanged;
 
-    public bool IsInteractable()
-    {
-        if (!Interactable) return false;
-        for (Node? n = Node; n != null; n = n.Parent)
-        {
-            var g = n.GetComponent<UiGroup>();
-            if (g != null && g.Enabled && !g.Interactable) return false;
-        }
-        return true;
-    }
+    public bool IsInteractable() => Interactable && UiGroup.AllowInteraction(Node);
 
     private void SetValue(float v, bool notify)
     {
