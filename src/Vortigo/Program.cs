@@ -83,7 +83,7 @@ internal static class Program
     private static int RunWindow(GameEngine engine, LaunchOptions options)
     {
         // A player's window comes back where it was; a scripted run (--frames) or a given size leaves that alone.
-        bool keepPlace = options.Frames == null;
+        bool keepPlace = options.Frames == null && !options.SizeGiven;
         var store = QvCore.Settings.StoreOf(engine);
         using var window = new WindowHost(engine, new WindowOptions
         {
@@ -91,7 +91,7 @@ internal static class Program
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            Placement = keepPlace && !options.SizeGiven ? WindowSettings.Load(store) : null,
+            Placement = keepPlace ? WindowSettings.Load(store) : null,
         });
         window.Opened += GameApp.ConfigureWindow;
         window.Open();

@@ -181,6 +181,34 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
         Assert.False(g.Game.flagPaused);
     }
 
+    [Fact]
+    public void The_simulated_video_closes_with_B_before_its_reward_and_with_A_once_it_is_earned()
+    {
+        using var g = new GameHarness(clock: Day());
+        g.Game.AcceptLoginBonus();
+        g.WaitForVideo();
+        g.Game.ShowAdAndDoubleStartCoins();
+        Assert.True(g.Host.RunUntil(() => g.Ads.IsShowing, 10));
+        g.Host.RunSeconds(1f);
+        g.Host.Input.PressPad(PadButton.A); // not earned yet: A does nothing
+        g.Host.Frames(3);
+        Assert.True(g.Ads.IsShowing);
+        g.Host.Input.PressPad(PadButton.B);
+        g.Host.Frames(3);
+        Assert.False(g.Ads.IsShowing);
+        Assert.Empty(g.Named("Movie Reward Completed"));
+        Assert.False(g.Game.uiController!.UIQuitConfirmWindow!.Showing); // the back press was the video's
+
+        g.WaitForVideo();
+        g.Game.ShowAdAndDoubleStartCoins();
+        Assert.True(g.Host.RunUntil(() => g.Ads.IsShowing, 10));
+        g.Host.RunSeconds(g.Ads.VideoSeconds + 0.2f);
+        g.Host.Input.PressKey(Key.Enter);
+        g.Host.Frames(3);
+        Assert.False(g.Ads.IsShowing);
+        Assert.Single(g.Named("Movie Reward Completed"));
+    }
+
     /// <summary>Presses a key (or a pad button) as a player would: down one frame, up the next.</summary>
     private static void Press(GameHarness g, bool pad, Key key, PadButton button)
     {
