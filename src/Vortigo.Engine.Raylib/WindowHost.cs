@@ -19,6 +19,8 @@ public sealed class WindowOptions
     /// <summary>Write the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
     public bool Msaa { get; init; }
+    /// <summary>Where the window was last time (restored onto a display that is there now); null: centred at the given size.</summary>
+    public WindowPlacement? Placement { get; init; }
 }
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private int targetFps;
     private bool lastFrame;
     private readonly Action draw;
+    private readonly WindowPlacementControl placement = new();
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -53,6 +56,9 @@ public sealed class WindowHost : IGameWindow, IDisposable
     public IPainter2D Painter => painter;
     public Vortigo.Engine.Rendering.Color ClearColor { get; set; } = new(0.62f, 0.80f, 0.95f);
     public bool IsOpen => open;
+
+    /// <summary>Where the window was when it closed (fullscreen or not, with its windowed rectangle).</summary>
+    public WindowPlacement? LastPlacement { get; private set; }
 
     /// <summary>Called once the window exists (fonts and textures can load from then on).</summary>
     public event Action<WindowHost>? Opened;
@@ -97,6 +103,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
         RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        placement.Restore(options.Placement, options.MinWidth, options.MinHeight);
         targetFps = engine.TargetFrameRate;
         RL.SetTargetFPS(targetFps);
         open = true;
@@ -128,6 +135,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
             if (engine.TargetFrameRate != targetFps) { targetFps = engine.TargetFrameRate; RL.SetTargetFPS(targetFps); }
 
             lastFrame = options.Frames is int mx && frames == mx - 1;
+            if (WindowPlacementControl.ToggleRequested()) placement.Toggle();
             engine.Input.Poll();
             engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), draw);
             frames++;
@@ -197,6 +205,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         font?.Dispose();
         font = null;
         audio?.Shutdown();
+        LastPlacement = placement.Current();
         RL.CloseWindow();
     }
 

@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public string? DataDir { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>--width or --height was given: the window takes that size, not the one kept from last time.</summary>
+    public bool SizeGiven { get; set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public int? Frames { get; set; }
@@ -31,6 +33,7 @@ public sealed class LaunchOptions
     {
         "home", "home-upgrades", "play", "pause", "dead-retry", "dead-continue", "dead-powerup", "complete", "complete-noad",
         "collect", "message", "quit", "skins", "skins-list", "themes", "login", "welcome", "welcome-collect", "event", "age", "review",
+        "settings",
     };
     /// <summary>The debug commands are on keys.</summary>
     public bool Debug { get; set; }
@@ -62,7 +65,8 @@ public sealed class LaunchOptions
           --notification ID    start as if opened from reminder ID (a whole number)
           --ui-screen NAME     developer view: the game with one screen open (home, home-upgrades, play, pause,
                                dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
-                               quit, skins, skins-list, themes, login, welcome, welcome-collect, event, age, review)
+                               quit, skins, skins-list, themes, login, welcome, welcome-collect, event, age, review,
+                               settings)
           --lang CODE          language of this run: en, es or ja (not saved)
           --clock TIME         developer run: the calendar starts at local TIME (2026-12-24T09:30) and runs on
           --debug              debug commands on keys (below)
@@ -129,10 +133,10 @@ public sealed class LaunchOptions
                     break;
                 case "--width":
                     if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--width needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
-                    o.Width = n; break;
+                    o.Width = n; o.SizeGiven = true; break;
                 case "--height":
                     if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--height needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
-                    o.Height = n; break;
+                    o.Height = n; o.SizeGiven = true; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = n; break;

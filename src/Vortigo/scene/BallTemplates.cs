@@ -84,12 +84,12 @@ public static class BallTemplates
         scene.Engine.Assets.GetOrAdd("BallTemplates/face/" + key, () => BallFaceArt.PaintFaceTexture(FaceTextureSize, shade, key));
 
     private static Texture2D FaceAtlas(GameScene scene, string theme, IReadOnlyList<Rgba>? stageColors) =>
-        scene.Engine.Assets.GetOrAdd("BallTemplates/faceAtlas/" + theme, () =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/faceAtlas/" + theme + SafePalette.KeySuffix(scene.Engine), () =>
         {
             var faces = new List<Func<Vector3, Rgba>>();
             foreach (var kind in Enum.GetValues<BallKind>())
             {
-                var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
+                var palette = SafePalette.AnimalOr(scene.Engine, kind, BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors));
                 faces.Add(d => BallFaceArt.FaceMask(kind, palette, d));
             }
             return BallFaceArt.PaintFaceAtlas(FaceTextureSize, faces, theme + "Faces");
@@ -179,8 +179,9 @@ public static class BallTemplates
 
     private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
     {
-        var palette = AnimalPalette(theme, kind, stageColors);
-        string key = theme + "/" + name;
+        // The colour-blind palette, when chosen, replaces the theme's colours of the kind.
+        var palette = SafePalette.AnimalOr(scene.Engine, kind, AnimalPalette(theme, kind, stageColors));
+        string key = theme + "/" + name + SafePalette.KeySuffix(scene.Engine);
         var coat = new Material
         {
             Name = name,

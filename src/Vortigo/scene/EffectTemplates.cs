@@ -55,6 +55,7 @@ public static class EffectTemplates
     private static void Flash(Node parent, float size, float life, Color color)
     {
         var ps = OneShot(parent.AddChild("Flash"), 2);
+        ps.IsFlash = true;
         ps.Duration = life;
         ps.Bursts.Add(new ParticleBurst(0f, 1));
         ps.StartLifetime = new FloatRange(life);

@@ -139,6 +139,11 @@ public sealed class UiScreenView : Engine.Scene.Component
                 Settings.Save(SettingsKeys.SettingsAgeConfirmChecked, 0);
                 ui.ShowAgeConfirmationScreen();
                 break;
+            case "settings":
+                Scene.FindComponent<SettingsWindow>()?.Open();
+                // As a keyboard player sees it: the focus ring on its main button.
+                Scene.Feature<Engine.UI.UiSystem>().Focus.RingVisible = true;
+                break;
             case "review":
                 ui.ShowCompleteScreen(game.themeController, n, 240, game.currentCoins, true, false);
                 ui.ShowReviewScreen();

@@ -51,6 +51,29 @@ public class PlayFeelTests
         Assert.Equal(SoundNames.CoinCount, PlayFeel.Sounds(s.Scene).LastPlayed);
     }
 
+    [Fact]
+    public void With_less_motion_wanted_a_knock_off_neither_kicks_the_view_nor_flashes()
+    {
+        using var s = Scene();
+        MotionPreferences.Of(s.Engine).ReducedMotion = true;
+        s.DrawPlayer();
+        var enemy = s.Enemy("e", 2f, 0f);
+        var cam = s.Scene.Find("MainCamera")!.GetComponent<Camera>()!;
+        CharacterTestScene.Place(enemy.Node, s.StageRadius + 0.1f, 0f);
+        var flashes = new List<ParticleSystem>();
+        float widest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            s.Frames(1);
+            widest = MathF.Max(widest, cam.RenderOffset.Length());
+            flashes.Clear();
+            s.Scene.FindComponents(flashes);
+            Assert.All(flashes.Where(f => f.IsFlash), f => Assert.Equal(0, f.ParticleCount));
+        }
+        Assert.Equal(0f, widest);
+        Assert.Contains(flashes, f => f.IsFlash); // the burst with its flash did play
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

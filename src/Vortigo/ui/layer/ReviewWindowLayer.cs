@@ -36,5 +36,6 @@ public static class ReviewWindowLayer
         content.LineSpacing = 1.15f;
         LayerKit.Pill(r, "ButtonOK", 0f, -195f, 500f, 136f, UiKit.Green, "TextOK", 60f);
         LayerKit.Pill(r, "ButtonNoThanks", 0f, -330f, 360f, 96f, UiKit.Gray, "TextNoThanks", 42f);
+        Ui.MainButton(r, "ButtonOK");
     }
 }

@@ -27,6 +27,12 @@ public static class RewardWindowsLayer
         ui.UICollectRewardWindow = BuildCollectReward(root);
         ui.UIEventRewardWindow = BuildEventReward(root);
         ui.UIAgeConfirmWindow = BuildAgeConfirm(root);
+        Ui.MainButton(ui.UIWelcomeRewardScreen, "UIComeBackReward/Root/ButtonCollect");
+        Ui.MainButton(ui.UIWelcomeRewardScreen, "UICollectReward/Root/ButtonCollect");
+        Ui.MainButton(ui.UILoginBonusScreen, "Root/ButtonOK");
+        Ui.MainButton(ui.UICollectRewardWindow, "Root/ButtonCollect");
+        Ui.MainButton(ui.UIEventRewardWindow, "Root/ButtonOK");
+        Ui.MainButton(ui.UIAgeConfirmWindow, "Root/ButtonPlay");
     }
 
     // ---- welcome back ----

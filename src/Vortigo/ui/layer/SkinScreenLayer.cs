@@ -62,6 +62,7 @@ public static class SkinScreenLayer
             .Add("", UiAnimProperty.RotationZ, 1.84f, 0.12f, new Vector4(-3f), new Vector4(0f), UiEase.InQuad));
 
         MessageWindowsLayer.Message(window, "UIMessageWindow");
+        Ui.MainButton(r, "ButtonClose");
     }
 
     /// <summary>The round red close button at the window's top right corner.</summary>

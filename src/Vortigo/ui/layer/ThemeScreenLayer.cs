@@ -46,6 +46,7 @@ public static class ThemeScreenLayer
         grid.Spacing = new Vector2(0f, RowSpacing);
         grid.Padding = new Vector4(0f, 24f, 0f, ListTop);
         window.AddComponent<ThemeListView>();
+        Ui.MainButton(r, "ButtonClose");
     }
 
     /// <summary>An unlocked theme: its sky card and island, title, how it was unlocked, a full bar, and the mark while it is in use.</summary>
