@@ -387,7 +387,7 @@ public static class PhysicsBench
             world = new World { Gravity = AVec.Zero };
             contacts.Attach(world);
             bodies = new Body[count + 1];
-            float damping(float c) => c / (1f + c * Dt);
+            float Damping(float c) => c / (1f + c * Dt);
             for (int i = 0; i <= count; i++)
             {
                 var p = i == count ? Vector2.Zero : Start(i, count);
@@ -396,8 +396,8 @@ public static class PhysicsBench
                 f.Friction = 0.4f;
                 f.Restitution = 0.25f;
                 body.SleepingAllowed = false;
-                body.LinearDamping = damping(2f);
-                body.AngularDamping = damping(1f);
+                body.LinearDamping = Damping(2f);
+                body.AngularDamping = Damping(1f);
                 body.Mass = i == count ? 0.5f : 1f;
                 bodies[i] = body;
             }

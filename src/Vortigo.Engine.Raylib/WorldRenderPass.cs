@@ -4,7 +4,6 @@ using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using EColor = Vortigo.Engine.Rendering.Color;
-using EMaterial = Vortigo.Engine.Rendering.Material;
 using EBlend = Vortigo.Engine.Rendering.BlendMode;
 using ETexture = Vortigo.Engine.Rendering.Texture2D;
 
@@ -341,7 +340,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
     private static void Tint(EColor c) => Rlgl.Color4ub(c.R8, c.G8, c.B8v, c.A8);
 
-    private void Quad(Vector3 center, Vector3 right, Vector3 up, EColor c)
+    private static void Quad(Vector3 center, Vector3 right, Vector3 up, EColor c)
     {
         Tint(c);
         // Texture rows are top first, so the top edge takes v = 0.

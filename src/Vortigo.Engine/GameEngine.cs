@@ -136,7 +136,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void RunFrameSystems(GameScene scene)
+    private static void RunFrameSystems(GameScene scene)
     {
         var systems = scene.FrameSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -159,7 +159,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void RunHook(List<Component> list, ComponentHooks hook)
+    private static void RunHook(List<Component> list, ComponentHooks hook)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -236,7 +236,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void DisableIfNeeded(Component c)
+    private static void DisableIfNeeded(Component c)
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;

@@ -396,7 +396,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
 
     private static bool Alive(Collider2D c) => !c.IsDestroyed && c.node != null && !c.Node.IsDestroyed;
 
-    private void DeliverTrigger(Collider2D self, Rigidbody2D? body, Collider2D other)
+    private static void DeliverTrigger(Collider2D self, Rigidbody2D? body, Collider2D other)
     {
         if (!Alive(self) || !Alive(other)) return;
         var n = self.Node;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QvCore;
 using Vortigo.Engine.Platform;
-using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
 using Vortigo.UI.Layer;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine.Physics;
-using Vortigo.Engine.Rendering;
 using Vortigo.Gameplay;
 using Vortigo.Scene;
 using Vortigo.Tests.Gameplay;

@@ -33,11 +33,11 @@ public class LifecycleTests
         engine.Scenes.LoadScene("S");
         Assert.Equal(new[] { "awake a", "enable a", "awake b", "enable b", "awake c", "enable c" }, log);
         host.Frame();
-        int lastAwake = log.FindLastIndex(s => s.StartsWith("awake"));
-        int firstStart = log.FindIndex(s => s.StartsWith("start"));
+        int lastAwake = log.FindLastIndex(s => s.StartsWith("awake", StringComparison.Ordinal));
+        int firstStart = log.FindIndex(s => s.StartsWith("start", StringComparison.Ordinal));
         Assert.True(lastAwake < firstStart);
-        Assert.Equal(new[] { "start a", "start b", "start c" }, log.Where(s => s.StartsWith("start")));
-        Assert.Equal(3, log.Count(s => s.StartsWith("update")));
+        Assert.Equal(new[] { "start a", "start b", "start c" }, log.Where(s => s.StartsWith("start", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Count(s => s.StartsWith("update", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class LifecycleTests
         parent.SetActive(false);
         Assert.Equal("disable c", log[^1]);
         host.Frame();
-        Assert.Equal(1, log.Count(s => s.StartsWith("update")));
+        Assert.Equal(1, log.Count(s => s.StartsWith("update", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using QvCore;
 using Vortigo.Engine.Platform;
 using Vortigo.Game;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 

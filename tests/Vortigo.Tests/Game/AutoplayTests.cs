@@ -3,7 +3,6 @@ using System.Text.Json;
 using QvCore;
 using Vortigo.Game;
 using Vortigo.Tests.Support;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Vortigo.Tests.Game;

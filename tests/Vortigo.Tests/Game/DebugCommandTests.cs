@@ -1,6 +1,5 @@
 using QvCore;
 using Vortigo.Engine.Input;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 

@@ -5,7 +5,6 @@ using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
 using Vortigo.Gameplay;
-using Vortigo.Scene;
 
 namespace Vortigo.Tests.Game;
 

@@ -1,10 +1,7 @@
 using QvCore;
 using Vortigo.Engine.Input;
 using Vortigo.Engine.Platform;
-using Vortigo.Game;
 using Vortigo.Tests.Progress;
-using Vortigo.UI;
-using Xunit;
 using static Vortigo.UI.UIControllerBase;
 
 namespace Vortigo.Tests.Game;

@@ -1,6 +1,5 @@
 using Vortigo.Game;
 using Vortigo.Tests.Progress;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using QvCore;
 using Vortigo.Art;
 using Vortigo.Engine.Audio;
@@ -159,7 +160,7 @@ public sealed class SettingsWindowTests
         var store = new JsonPreferencesStore(folder.Path);
         switch (kind)
         {
-            case "int": store.SetInt(key, int.Parse(value)); break;
+            case "int": store.SetInt(key, int.Parse(value, CultureInfo.InvariantCulture)); break;
             case "float": store.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture)); break;
             default: store.SetString(key, value); break;
         }

@@ -1,6 +1,5 @@
 using QvCore;
 using Vortigo.Game;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 

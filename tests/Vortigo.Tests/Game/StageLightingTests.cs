@@ -1,5 +1,4 @@
 using Vortigo.Engine.Rendering;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 

@@ -1,4 +1,4 @@
-using Xunit;
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace Vortigo.Tests.Gameplay;
@@ -18,7 +18,7 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     {
         using var bot = PlayBot.Start(stage);
         var run = bot.Play(seconds);
-        output.WriteLine($"stage {run.Stage}: waves {run.WavesCleared}/{run.Waves} deaths {run.Deaths} in {run.Seconds:0.0}s coins {run.Coins} [{string.Join(", ", run.WaveTimes.Select(x => x.ToString("0.0")))}]");
+        output.WriteLine($"stage {run.Stage}: waves {run.WavesCleared}/{run.Waves} deaths {run.Deaths} in {run.Seconds:0.0}s coins {run.Coins} [{string.Join(", ", run.WaveTimes.Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}]");
         Assert.Equal(run.Waves, run.WavesCleared);
         Assert.Equal(0, run.Deaths);
         Assert.True(run.Coins > 0);

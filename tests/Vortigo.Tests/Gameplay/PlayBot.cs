@@ -1,7 +1,5 @@
-using System.Numerics;
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
-using Vortigo.Engine.Physics;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
 using Vortigo.Gameplay;

@@ -4,7 +4,6 @@ using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
 using Vortigo.Scene;
-using Xunit;
 
 namespace Vortigo.Tests.Gameplay;
 

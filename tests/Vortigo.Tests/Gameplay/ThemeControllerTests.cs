@@ -1,5 +1,4 @@
 using Vortigo.Engine.Rendering;
-using Vortigo.Gameplay;
 using Vortigo.Progression;
 
 namespace Vortigo.Tests.Gameplay;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Vortigo.Engine;
 using Vortigo.Engine.Input;
 using Vortigo.Gameplay;
 

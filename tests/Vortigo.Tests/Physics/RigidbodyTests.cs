@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vortigo.Engine.Physics;
-using Vortigo.Engine.Scene;
 
 namespace Vortigo.Tests.Physics;
 

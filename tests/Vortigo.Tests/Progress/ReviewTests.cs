@@ -31,7 +31,7 @@ public class ReviewTests
     public void Only_bonus_stage_clears_once_a_day_three_times_at_most()
     {
         var (e, clock, _) = Fresh();
-        using var _e = e;
+        using var owned = e;
         Assert.False(ReviewScreenHelper.CanShowReviewScreen("Flat01"));
         Assert.False(ReviewScreenHelper.CanShowReviewScreen("SpecialBonus"));
         Assert.Equal(0, Count);
@@ -53,7 +53,7 @@ public class ReviewTests
     public void Declining_spends_the_offer_and_going_to_the_store_ends_them()
     {
         var (e, clock, opened) = Fresh();
-        using var _e = e;
+        using var owned = e;
         Assert.True(ReviewScreenHelper.CanShowReviewScreen("Bonus")); // declined: nothing else happens
         clock.Advance(TimeSpan.FromDays(1));
         Assert.True(ReviewScreenHelper.CanShowReviewScreen("Bonus"));
@@ -81,7 +81,7 @@ public class ReviewTests
     public void Going_to_the_app_store_only_marks_the_prompt_done()
     {
         var (e, _, opened) = Fresh();
-        using var _e = e;
+        using var owned = e;
         ReviewScreenHelper.GoToAppStore();
         Assert.True(global::QvCore.Settings.LoadBool(ReviewScreenHelper.SettingsReviewShowed, false));
         Assert.Empty(opened.Starts);
@@ -98,7 +98,7 @@ public class ReviewTests
     public void Without_a_usable_store_address_the_prompt_is_never_offered(string? url)
     {
         var (e, _, opened) = Fresh(url);
-        using var _e = e;
+        using var owned = e;
         Assert.False(ReviewScreenHelper.CanShowReviewScreen("Bonus"));
         Assert.Equal(0, Count);
         ReviewScreenHelper.GoToPlayStore();
@@ -110,7 +110,7 @@ public class ReviewTests
     {
         // In UTC+9 an offer at 08:00 local is still the day before in UTC: a second offer the same local day passes.
         var (e, clock, _) = Fresh(zone: 9);
-        using var _e = e;
+        using var owned = e;
         clock.UtcNow = new DateTimeOffset(2026, 5, 3, 8, 0, 0, TimeSpan.FromHours(9));
         Assert.True(ReviewScreenHelper.CanShowReviewScreen("Bonus"));
         clock.UtcNow = new DateTimeOffset(2026, 5, 3, 20, 0, 0, TimeSpan.FromHours(9));
@@ -173,7 +173,7 @@ public class DirectReviewTests
     public void The_flow_asks_then_launches_once_the_platform_answers()
     {
         var (e, review, service) = Make();
-        using var _e = e;
+        using var owned = e;
         review.RequestReview();
         e.Host.Frames(3);
         Assert.Equal((1, 0), (service.Requests, service.Launches));
@@ -190,7 +190,7 @@ public class DirectReviewTests
     public void A_failed_step_writes_one_line_and_ends(string requestError, string launchError, string line)
     {
         var (e, review, service) = Make();
-        using var _e = e;
+        using var owned = e;
         service.RequestError = requestError;
         service.LaunchError = launchError;
         review.RequestReview();
@@ -205,7 +205,7 @@ public class DirectReviewTests
     public void Asking_again_restarts_the_flow()
     {
         var (e, review, service) = Make();
-        using var _e = e;
+        using var owned = e;
         review.RequestReview();
         e.Host.Frame();
         review.RequestReview();

@@ -33,7 +33,7 @@ public class WelcomeRewardTests
     public void The_reward_is_fifty_plus_a_coin_a_minute_past_fifteen_capped_at_a_thousand_then_scaled(long away, float percent, int coins)
     {
         var (e, clock, r, _) = Fresh();
-        using var _e = e;
+        using var owned = e;
         r.SetLastPlayTime();
         clock.AdvanceSeconds(away);
         Assert.Equal(coins > 0, r.IsRewardTime());
@@ -45,7 +45,7 @@ public class WelcomeRewardTests
     public void A_first_run_offers_nothing_and_stores_its_start()
     {
         var (e, clock, r, _) = Fresh();
-        using var _e = e;
+        using var owned = e;
         Assert.Equal(clock.Unix, r.GetLastPlayTime());
         Assert.Equal(clock.Unix, global::QvCore.Settings.LoadLong(WelcomeReward.SettingsLastPlayTime, 0));
         Assert.False(r.IsRewardTime());
@@ -55,7 +55,7 @@ public class WelcomeRewardTests
     public void Paying_out_stores_twice_now_so_nothing_is_due_until_the_next_departure()
     {
         var (e, clock, r, analytics) = Fresh();
-        using var _e = e;
+        using var owned = e;
         r.SetLastPlayTime();
         clock.AdvanceSeconds(7200);
         Assert.Equal(155, r.GetRewardAndProcess(100));
@@ -81,7 +81,7 @@ public class WelcomeRewardTests
     public void Offline_earnings_report_the_whole_hours_past_the_first_fifteen_minutes(long elapsed, int hours)
     {
         var (e, _, r, analytics) = Fresh();
-        using var _e = e;
+        using var owned = e;
         r.SendRewardGetEvent(elapsed);
         Assert.Equal(hours, analytics.Named("Offline Earnings").Single()!["hours"]);
     }
@@ -90,7 +90,7 @@ public class WelcomeRewardTests
     public void Debug_flag_and_elapsed_hours_and_the_five_minute_reset_rule()
     {
         var (e, clock, r, _) = Fresh();
-        using var _e = e;
+        using var owned = e;
         r.flagShowOneTime = true;
         Assert.True(r.IsRewardTime());
         r.ClearAllDebugFlags();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Vortigo.Engine.Platform;
 
 namespace Vortigo.Tests.QvCore;
@@ -24,17 +25,17 @@ public class PreferencesCrashTests
                 runs++;
                 using var p = Start(dll, folder);
                 var first = p.StandardOutput.ReadLine();
-                if (first == null || !first.StartsWith("start "))
+                if (first == null || !first.StartsWith("start ", StringComparison.Ordinal))
                 {
                     p.WaitForExit(5000);
                     Assert.Fail($"run {runs}: {first} {(p.HasExited ? p.StandardError.ReadToEnd() : "")}");
                 }
-                int start = int.Parse(first["start ".Length..]);
+                int start = int.Parse(first["start ".Length..], CultureInfo.InvariantCulture);
                 Assert.True(start >= last, $"run {runs} found generation {start} after {last}");
                 last = start;
 
                 // Let it write for a while, then kill it wherever it is.
-                if (p.StandardOutput.ReadLine() is { } line && line.StartsWith("wrote ")) killedWhileWriting++;
+                if (p.StandardOutput.ReadLine() is { } line && line.StartsWith("wrote ", StringComparison.Ordinal)) killedWhileWriting++;
                 Thread.Sleep(random.Next(0, 25));
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vortigo.Engine;
 using Vortigo.Engine.Raylib;
 using Vortigo.Engine.Rendering;

@@ -51,7 +51,7 @@ public static class GameProcess
         {
             var name = Path.GetFileName(f);
             if (name.StartsWith("Vortigo.Tests", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal)) continue;
-            if (name.EndsWith(".dll") || name.EndsWith(".json")) File.Copy(f, Path.Combine(folder, name));
+            if (name.EndsWith(".dll", StringComparison.Ordinal) || name.EndsWith(".json", StringComparison.Ordinal)) File.Copy(f, Path.Combine(folder, name));
         }
         CopyTree(Path.Combine(from, "data"), Path.Combine(folder, "data"));
         foreach (var big in new[] { "runtimes", "fonts" })

@@ -107,7 +107,7 @@ internal sealed class GameUi : IDisposable
         Host.Frame();
     }
 
-    public Vector2 ScreenPointOf(Node element) => element.GetComponent<UiRect>()!.ScreenPoint(0.5f, 0.5f);
+    public static Vector2 ScreenPointOf(Node element) => element.GetComponent<UiRect>()!.ScreenPoint(0.5f, 0.5f);
 
     public void Dispose() => test.Dispose();
 }

@@ -6,7 +6,7 @@ namespace Vortigo.Tests.UI;
 
 public class UiLabelTests
 {
-    private static readonly IUiFontMetrics M = UiFallbackMetrics.Instance;
+    private static readonly UiFallbackMetrics M = UiFallbackMetrics.Instance;
 
     private static UiLabel Lay(string text, float w, float h, float size, bool wrap = true, bool shrink = false, UiHAlign align = UiHAlign.Center)
     {
