@@ -15,7 +15,7 @@ public class BallLookTests
     private static Rigidbody2D Body(Vortigo.Engine.Scene.Node n) => n.GetComponent<Rigidbody2D>()!;
 
     [Fact]
-    public void The_contact_shadow_lies_under_a_resting_ball_shrinks_and_fades_as_it_rises_and_leaves_past_the_rim()
+    public void TheContactShadowLiesUnderARestingBallShrinksAndFadesAsItRisesAndLeavesPastTheRim()
     {
         using var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e"));
         var ball = s.DrawPlayer();
@@ -45,7 +45,7 @@ public class BallLookTests
     }
 
     [Fact]
-    public void A_face_leans_into_a_roll_but_never_far_and_turns_back_to_the_camera_once_the_ball_stops()
+    public void AFaceLeansIntoARollButNeverFarAndTurnsBackToTheCameraOnceTheBallStops()
     {
         using var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e", speed: 0f));
         var enemy = s.Enemy("e", -2f, 0f);
@@ -77,7 +77,7 @@ public class BallLookTests
     [Theory]
     [InlineData(9f, true)]
     [InlineData(1.5f, false)]
-    public void Only_a_hard_hit_squashes_both_balls_for_a_moment_and_thumps_once(float speed, bool hard)
+    public void OnlyAHardHitSquashesBothBallsForAMomentAndThumpsOnce(float speed, bool hard)
     {
         using var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e", speed: 0f));
         SoundModule.Build(s.Scene);

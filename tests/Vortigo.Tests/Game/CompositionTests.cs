@@ -108,7 +108,7 @@ public class SeededRunTests
     }
 
     [Fact]
-    public void Two_runs_with_one_seed_match_frame_for_frame_while_another_seed_runs_beside_them()
+    public void TwoRunsWithOneSeedMatchFrameForFrameWhileAnotherSeedRunsBesideThem()
     {
         using var a = Playground(21);
         using var other = Playground(22);

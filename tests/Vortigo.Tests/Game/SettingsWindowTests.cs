@@ -50,7 +50,7 @@ public sealed class SettingsWindowTests
     private static float Db(AudioMixer m, string p) { Assert.True(m.GetFloat(p, out var v)); return v; }
 
     [Fact]
-    public void Every_setting_made_with_the_keys_works_at_once_and_is_still_there_after_a_restart()
+    public void EverySettingMadeWithTheKeysWorksAtOnceAndIsStillThereAfterARestart()
     {
         using var g = Home();
         var ui = g.Game.uiController!;
@@ -108,7 +108,7 @@ public sealed class SettingsWindowTests
     }
 
     [Fact]
-    public void With_sound_switched_off_a_volume_slider_keeps_the_level_but_the_sound_stays_off()
+    public void WithSoundSwitchedOffAVolumeSliderKeepsTheLevelButTheSoundStaysOff()
     {
         using var g = Home();
         var ui = g.Game.uiController!;
@@ -124,7 +124,7 @@ public sealed class SettingsWindowTests
     }
 
     [Fact]
-    public void F1_opens_the_window_over_play_and_pauses_it_and_F1_closes_it()
+    public void F1OpensTheWindowOverPlayAndPausesItAndF1ClosesIt()
     {
         using var g = Home();
         g.StartPlayAndWaitForEnemies();
@@ -140,7 +140,7 @@ public sealed class SettingsWindowTests
     }
 
     [Fact]
-    public void The_options_list_has_the_settings_button()
+    public void TheOptionsListHasTheSettingsButton()
     {
         using var g = Home();
         var ui = g.Game.uiController!;
@@ -154,7 +154,7 @@ public sealed class SettingsWindowTests
     [InlineData(PlayerSettings.TextSizeKey, "string", "huge")]
     [InlineData(PlayerSettings.ReducedMotionKey, "int", "-1")]
     [InlineData(PlayerSettings.ColorBlindKey, "float", "0.5")]
-    public void A_damaged_setting_falls_back_to_its_default_with_one_log_line(string key, string kind, string value)
+    public void ADamagedSettingFallsBackToItsDefaultWithOneLogLine(string key, string kind, string value)
     {
         using var folder = TestEngines.Folder("settings");
         var store = new JsonPreferencesStore(folder.Path);
@@ -178,7 +178,7 @@ public sealed class SettingsWindowTests
     }
 
     [Fact]
-    public void A_damaged_volume_falls_back_to_full_with_one_log_line()
+    public void ADamagedVolumeFallsBackToFullWithOneLogLine()
     {
         using var g = Home();
         var sound = g.Scene.FindComponent<GameSettingService>()!;

@@ -26,7 +26,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Follows_the_ball_anchor_with_a_lag_and_keeps_its_z()
+    public void FollowsTheBallAnchorWithALagAndKeepsItsZ()
     {
         var (w, cam, ball) = Rig();
         using var fixture = w;
@@ -42,7 +42,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Travels_to_a_stage_and_raises_the_arrival_flag()
+    public void TravelsToAStageAndRaisesTheArrivalFlag()
     {
         var (w, cam, ball) = Rig();
         using var fixture = w;
@@ -65,7 +65,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void A_travel_starting_at_the_target_arrives_next_frame_without_moving()
+    public void ATravelStartingAtTheTargetArrivesNextFrameWithoutMoving()
     {
         var (w, cam, _) = Rig();
         using var fixture = w;
@@ -76,7 +76,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Without_a_ball_or_when_stopped_the_camera_stays()
+    public void WithoutABallOrWhenStoppedTheCameraStays()
     {
         var (w, cam, ball) = Rig(withBall: false);
         using var fixture = w;
@@ -96,7 +96,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void ForcePosition_jumps_by_the_default_offset_and_keeps_z()
+    public void ForcePositionJumpsByTheDefaultOffsetAndKeepsZ()
     {
         var (w, cam, _) = Rig();
         using var fixture = w;
@@ -108,7 +108,7 @@ public class CameraControllerTests
     [InlineData(0.2f, 1f / 60f)]
     [InlineData(0.5f, 1f / 30f)]
     [InlineData(0.05f, 0.5f)]   // a long frame must not overshoot
-    public void SmoothDamp_approaches_without_overshooting(float smooth, float dt)
+    public void SmoothDampApproachesWithoutOvershooting(float smooth, float dt)
     {
         var v = Vector3.Zero;
         var p = new Vector3(-5, 2, 1);
@@ -127,7 +127,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void The_stage_in_play_fills_most_of_the_portrait_width()
+    public void TheStageInPlayFillsMostOfThePortraitWidth()
     {
         var (w, cam, _) = Rig();
         using var fixture = w;
@@ -153,7 +153,7 @@ public class CameraControllerTests
 public class ThemeLightingTests
 {
     [Fact]
-    public void Colours_set_fog_ambient_and_a_sky_that_meets_the_fog()
+    public void ColoursSetFogAmbientAndASkyThatMeetsTheFog()
     {
         var rs = new RenderSettings();
         var fog = Color.Hex("#FCE4F0");
@@ -172,7 +172,7 @@ public class ThemeLightingTests
     }
 
     [Fact]
-    public void Blend_moves_colours_fog_images_and_lights_together()
+    public void BlendMovesColoursFogImagesAndLightsTogether()
     {
         using var w = new StageTestWorld();
         var rs = w.Scene.Feature<RenderSettings>();

@@ -13,7 +13,7 @@ public sealed class EffectPoolTests
     private const string Spark = "Prefabs/Effect/EffectContactExplode";
 
     [Fact]
-    public void A_finished_copy_comes_back_as_a_fresh_one_under_the_new_parent()
+    public void AFinishedCopyComesBackAsAFreshOneUnderTheNewParent()
     {
         using var bot = PlayBot.Start(1);
         var scene = bot.Scene;
@@ -63,7 +63,7 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
-    public void A_reused_gold_burst_shows_the_new_reward_where_the_new_enemy_fell()
+    public void AReusedGoldBurstShowsTheNewRewardWhereTheNewEnemyFell()
     {
         using var bot = PlayBot.Start(3);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));
@@ -104,7 +104,7 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
-    public void A_crowded_stage_plays_without_garbage_once_warm()
+    public void ACrowdedStagePlaysWithoutGarbageOnceWarm()
     {
         using var bot = PlayBot.Start(1);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));

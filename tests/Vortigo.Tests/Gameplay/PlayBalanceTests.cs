@@ -14,7 +14,7 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     [InlineData(21, 60f)]
     [InlineData(31, 90f)]
     [InlineData(41, 180f)]
-    public void Early_stages_can_be_cleared_without_falling(int stage, float seconds)
+    public void EarlyStagesCanBeClearedWithoutFalling(int stage, float seconds)
     {
         using var bot = PlayBot.Start(stage);
         var run = bot.Play(seconds);
@@ -28,7 +28,7 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     [InlineData(10)]
     [InlineData(20)]
     [InlineData(40)]
-    public void Every_coin_of_a_bonus_stage_can_be_picked_up(int stage)
+    public void EveryCoinOfABonusStageCanBePickedUp(int stage)
     {
         using var bot = PlayBot.Start(stage);
         Assert.True(bot.CoinsLeft > 0);

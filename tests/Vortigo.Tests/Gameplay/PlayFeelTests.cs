@@ -22,7 +22,7 @@ public class PlayFeelTests
     }
 
     [Fact]
-    public void A_knock_off_kicks_the_view_without_moving_the_camera_and_sends_its_coins_to_the_counter()
+    public void AKnockOffKicksTheViewWithoutMovingTheCameraAndSendsItsCoinsToTheCounter()
     {
         using var s = Scene();
         s.DrawPlayer();
@@ -52,7 +52,7 @@ public class PlayFeelTests
     }
 
     [Fact]
-    public void With_less_motion_wanted_a_knock_off_neither_kicks_the_view_nor_flashes()
+    public void WithLessMotionWantedAKnockOffNeitherKicksTheViewNorFlashes()
     {
         using var s = Scene();
         MotionPreferences.Of(s.Engine).ReducedMotion = true;
@@ -77,7 +77,7 @@ public class PlayFeelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_cleared_wave_or_stage_bursts_over_the_stage_with_its_sound_and_the_burst_is_reused(bool stage)
+    public void AClearedWaveOrStageBurstsOverTheStageWithItsSoundAndTheBurstIsReused(bool stage)
     {
         using var s = Scene();
         string template = EffectTemplates.Root + (stage ? EffectTemplates.StageClearTemplate : EffectTemplates.WaveClearTemplate);
@@ -96,7 +96,7 @@ public class PlayFeelTests
     }
 
     [Fact]
-    public void The_marker_fades_while_an_enemy_is_under_it_and_comes_back_after()
+    public void TheMarkerFadesWhileAnEnemyIsUnderItAndComesBackAfter()
     {
         using var s = Scene();
         var ball = s.DrawPlayer();

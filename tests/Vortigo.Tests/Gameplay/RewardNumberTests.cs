@@ -19,7 +19,7 @@ public sealed class RewardNumberTests
     [InlineData(Side.Top)]
     [InlineData(Side.Left)]
     [InlineData(Side.Right)]
-    public void A_knocked_off_enemy_shows_its_reward_on_the_canvas_kept_inside_the_screen(Side side)
+    public void AKnockedOffEnemyShowsItsRewardOnTheCanvasKeptInsideTheScreen(Side side)
     {
         using var bot = PlayBot.Start(3);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));
@@ -72,7 +72,7 @@ public sealed class RewardNumberTests
     }
 
     [Fact]
-    public void A_bonus_coin_shows_its_reward_above_the_coin()
+    public void ABonusCoinShowsItsRewardAboveTheCoin()
     {
         using var bot = PlayBot.Start(10);
         var coin = bot.Scene.FindComponent<CoinCollitionController>()!;

@@ -15,7 +15,7 @@ public class ThemeControllerTests
     [InlineData("SpecialBonus", "S", "Prefabs/Stage/SpecialBonus/StageSpecialBonusCircleS")]
     [InlineData("Flat01", "m", "Prefabs/Stage/Flat01/StageFlat01Circle")]
     [InlineData("Grass", "L", "Prefabs/Stage/Grass/StageGrassCircle")]
-    public void Platform_template_paths(string theme, string size, string expected)
+    public void PlatformTemplatePaths(string theme, string size, string expected)
     {
         using var w = new StageTestWorld();
         Assert.Equal(expected, w.Themes.GetPrefabMainStage(theme, size));
@@ -26,7 +26,7 @@ public class ThemeControllerTests
     [InlineData("Flat01", false, "Prefabs/Stage/Flat01/StageFlat01CircleGroup")]
     [InlineData("Bonus", true, "Prefabs/Stage/Bonus/StageBonusCircleGroup")]
     [InlineData("SpecialBonus", true, "Prefabs/Stage/SpecialBonus/StageSpecialBonusCircleGroup")]
-    public void Decoration_template_paths(string theme, bool beforeBonus, string expected)
+    public void DecorationTemplatePaths(string theme, bool beforeBonus, string expected)
     {
         using var w = new StageTestWorld();
         Assert.Equal(expected, w.Themes.GetPrefabBackground(theme, "M", beforeBonus));
@@ -38,7 +38,7 @@ public class ThemeControllerTests
     [InlineData("ballelephant", false, "Frost/BallElephantFrost")]
     [InlineData("BallSomethingElse", false, "Frost/BallPandaFrost")]
     [InlineData("Metal01", true, "Player/BallPlayerMetal01")]
-    public void Ball_template_names_follow_the_theme(string texture, bool player, string expected)
+    public void BallTemplateNamesFollowTheTheme(string texture, bool player, string expected)
     {
         using var w = new StageTestWorld();
         Assert.Equal(expected, w.Themes.GetPrefabCharacterNameForTheme(texture, "Frost", player));
@@ -56,7 +56,7 @@ public class ThemeControllerTests
     [InlineData(0, 4, "Lagoon", false, 60f)]
     [InlineData(0, 5, "Lagoon", true, 80f)]
     [InlineData(0, 1, "Bonus", true, 100f)]
-    public void Themes_unlock_by_stages_cleared_and_login_days(int stage, long day, string theme, bool selectable, float percent)
+    public void ThemesUnlockByStagesClearedAndLoginDays(int stage, long day, string theme, bool selectable, float percent)
     {
         using var w = new StageTestWorld();
         w.Themes.SetController(new Days(day));
@@ -67,7 +67,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void Login_theme_with_three_days_shows_33_percent_at_day_two()
+    public void LoginThemeWithThreeDaysShows33PercentAtDayTwo()
     {
         using var w = new StageTestWorld();
         w.Themes.SetController(new Days(2));
@@ -79,7 +79,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void Theme_lists_leave_out_the_bonus_themes_and_split_by_selectability()
+    public void ThemeListsLeaveOutTheBonusThemesAndSplitBySelectability()
     {
         using var w = new StageTestWorld();
         w.Stages.currentStage = 65;
@@ -96,7 +96,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void Stage_ranges_name_the_theme_of_a_stage_and_the_next_theme()
+    public void StageRangesNameTheThemeOfAStageAndTheNextTheme()
     {
         using var w = new StageTestWorld();
         Assert.Equal("Grass", w.Themes.UnlockedThemeInNextStage(40));
@@ -112,7 +112,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void Selecting_a_theme_is_saved_and_unknown_names_are_ignored()
+    public void SelectingAThemeIsSavedAndUnknownNamesAreIgnored()
     {
         using var w = new StageTestWorld();
         int redraws = 0;
@@ -128,7 +128,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void Every_theme_gets_its_fog_and_lights_and_only_the_selected_ones_show()
+    public void EveryThemeGetsItsFogAndLightsAndOnlyTheSelectedOnesShow()
     {
         using var w = new StageTestWorld();
         foreach (var t in w.Themes.themeList)
@@ -151,7 +151,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void Entering_the_stage_that_unlocks_a_theme_switches_to_it()
+    public void EnteringTheStageThatUnlocksAThemeSwitchesToIt()
     {
         using var w = new StageTestWorld(savedStage: 39);
         w.Stages.FirstLoadStage(true);
@@ -166,7 +166,7 @@ public class ThemeControllerTests
     }
 
     [Fact]
-    public void A_saved_theme_the_data_lacks_falls_back_to_the_default()
+    public void ASavedThemeTheDataLacksFallsBackToTheDefault()
     {
         using var test = TestEngines.Create();
         var (engine, _) = test;
@@ -183,7 +183,7 @@ public class ThemeControllerTests
     [InlineData("#11223344", 0.06667f, 0.13333f, 0.2f, 0.26667f)]
     [InlineData("cyan", 0f, 1f, 1f, 1f)]
     [InlineData("Grey", 0.50196f, 0.50196f, 0.50196f, 1f)]
-    public void Html_colours_parse(string text, float r, float g, float b, float a)
+    public void HtmlColoursParse(string text, float r, float g, float b, float a)
     {
         Assert.True(HtmlColor.TryParse(text, out var c));
         Assert.Equal(r, c.R, 3);
@@ -197,7 +197,7 @@ public class ThemeControllerTests
     [InlineData("#12")]
     [InlineData("#GGGGGG")]
     [InlineData("sky-ish")]
-    public void Colour_texts_that_do_not_parse_read_as_grey(string text)
+    public void ColourTextsThatDoNotParseReadAsGrey(string text)
     {
         Assert.False(HtmlColor.TryParse(text, out _));
         Assert.Equal(HtmlColor.Fallback, new ThemeLightingParameters { fogColor = text }.GetFogColor());

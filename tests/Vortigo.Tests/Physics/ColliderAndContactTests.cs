@@ -267,7 +267,7 @@ public class ColliderAndContactTests
     }
 
     [Fact]
-    public void A_material_edit_reaches_only_the_colliders_that_use_it_in_each_world()
+    public void AMaterialEditReachesOnlyTheCollidersThatUseItInEachWorld()
     {
         using var first = new PhysicsFixture();
         using var second = new PhysicsFixture();

@@ -37,14 +37,14 @@ public class EventWindowTests
     [InlineData(31, 4, 3, 5, "2026-05-01", false)]
     [InlineData(1, 13, 3, 5, "2026-05-01", false)]
     [InlineData(0, 4, 3, 5, "2026-04-20", false)]
-    public void Windows_hold_their_first_and_last_day(int sd, int sm, int ed, int em, string date, bool inside)
+    public void WindowsHoldTheirFirstAndLastDay(int sd, int sm, int ed, int em, string date, bool inside)
     {
         var day = DateTime.Parse(date, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(inside, EventBallsHelper.IsInWindow(Window(sd, sm, ed, em), day));
     }
 
     [Fact]
-    public void Times_of_day_do_not_matter()
+    public void TimesOfDayDoNotMatter()
     {
         var w = Window(1, 12, 31, 12);
         Assert.True(EventBallsHelper.IsInWindow(w, new DateTime(2026, 12, 31, 23, 59, 59)));
@@ -58,7 +58,7 @@ public class EventWindowTests
     [InlineData(2027, 1, 7, 23, 9, "Event/BallSnowman")]
     [InlineData(2026, 10, 24, 0, 0, "Event/BallPumpkin")]
     [InlineData(2026, 11, 3, 0, 0, null)]
-    public void The_shipped_events_open_on_the_local_date(int y, int m, int d, int h, double zone, string? ball)
+    public void TheShippedEventsOpenOnTheLocalDate(int y, int m, int d, int h, double zone, string? ball)
     {
         using var g = new ProgressGame(FixedClock.AtLocal(y, m, d, h, 0, zone));
         Assert.Equal(ball, g.Skins.GetNewEventBall()?.prefab);

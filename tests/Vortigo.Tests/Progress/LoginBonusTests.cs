@@ -5,7 +5,7 @@ namespace Vortigo.Tests.Progress;
 public class LoginBonusTests
 {
     [Fact]
-    public void A_fresh_install_gets_day_one_at_once_and_then_nothing_until_the_next_day()
+    public void AFreshInstallGetsDayOneAtOnceAndThenNothingUntilTheNextDay()
     {
         var clock = FixedClock.AtLocal(2026, 5, 3, 10);
         using var g = new ProgressGame(clock);
@@ -37,7 +37,7 @@ public class LoginBonusTests
     [InlineData(-5, "2026-05-03 20:00", "2026-05-04 10:00", false)]
     [InlineData(-5, "2026-05-03 20:00", "2026-05-05 00:00", true)]
     [InlineData(-5, "2026-05-03 12:00", "2026-05-04 00:00", true)]
-    public void Due_when_the_local_date_is_later_than_the_utc_date_of_the_last_bonus(double zone, string taken, string asked, bool due)
+    public void DueWhenTheLocalDateIsLaterThanTheUtcDateOfTheLastBonus(double zone, string taken, string asked, bool due)
     {
         var t = DateTime.Parse(taken, System.Globalization.CultureInfo.InvariantCulture);
         var a = DateTime.Parse(asked, System.Globalization.CultureInfo.InvariantCulture);
@@ -49,7 +49,7 @@ public class LoginBonusTests
     }
 
     [Fact]
-    public void Five_days_give_the_four_balls_then_the_login_theme_and_then_nothing_ever()
+    public void FiveDaysGiveTheFourBallsThenTheLoginThemeAndThenNothingEver()
     {
         var clock = FixedClock.AtLocal(2026, 5, 3, 9);
         using var g = new ProgressGame(clock);
@@ -89,7 +89,7 @@ public class LoginBonusTests
     }
 
     [Fact]
-    public void A_short_table_is_reported_and_its_missing_days_give_nothing()
+    public void AShortTableIsReportedAndItsMissingDaysGiveNothing()
     {
         const string table = """{"bonus":[{"type":1,"id":"a","prefab":"Bonus/BallBubble","unlockDay":1,"force":2000000000},{"type":3,"id":"odd","unlockDay":2},{"type":2,"id":"Lagoon","unlockDay":9}]}""";
         var clock = FixedClock.AtLocal(2026, 5, 3);
@@ -109,7 +109,7 @@ public class LoginBonusTests
     }
 
     [Fact]
-    public void Items_are_unlocked_by_the_counter_read_at_start()
+    public void ItemsAreUnlockedByTheCounterReadAtStart()
     {
         var clock = FixedClock.AtLocal(2026, 5, 3);
         using var g = new ProgressGame(clock);

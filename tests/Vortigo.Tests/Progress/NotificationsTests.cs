@@ -49,7 +49,7 @@ public class NotificationsTests
         new FileLocalNotifications(g.PathOf(FileLocalNotifications.DefaultFileName), () => g.Clock).All.ToList();
 
     [Fact]
-    public void Each_run_replaces_the_reminders_with_three_at_24_48_and_72_hours_once()
+    public void EachRunReplacesTheRemindersWithThreeAt2448And72HoursOnce()
     {
         var clock = FixedClock.AtLocal(2026, 5, 3, 9, 30, 2);
         using var g = new ProgressGame(clock);
@@ -91,11 +91,11 @@ public class NotificationsTests
     [InlineData(18, 10)]   // the player sees stage 19
     [InlineData(19, 20)]   // stage 20
     [InlineData(123, 120)]
-    public void Clicks_report_the_shown_stage_in_tens(int currentStage, int band) =>
+    public void ClicksReportTheShownStageInTens(int currentStage, int band) =>
         Assert.Equal(band, GameNotifications.StageBand(currentStage));
 
     [Fact]
-    public void An_opening_from_a_reminder_is_reported_once_and_clears_that_reminder()
+    public void AnOpeningFromAReminderIsReportedOnceAndClearsThatReminder()
     {
         var clock = FixedClock.AtLocal(2026, 5, 3, 9);
         string dataFolder;
@@ -143,7 +143,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void Without_a_manager_or_a_notification_the_game_goes_on_and_says_why()
+    public void WithoutAManagerOrANotificationTheGameGoesOnAndSaysWhy()
     {
         using var e = new QvCore.QvTestEngine();
         var host = new FakeNoticesHost();
@@ -158,7 +158,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void An_unreadable_reminder_file_is_dropped_with_a_warning()
+    public void AnUnreadableReminderFileIsDroppedWithAWarning()
     {
         using var e = new QvCore.QvTestEngine();
         var path = e.PathOf(FileLocalNotifications.DefaultFileName);
@@ -174,7 +174,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void A_due_login_bonus_waits_while_a_layer_is_open_but_the_dots_are_set()
+    public void ADueLoginBonusWaitsWhileALayerIsOpenButTheDotsAreSet()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1, 9));
         var (notices, host, _) = Wire(g);
@@ -199,7 +199,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void Nothing_happens_before_the_ui_is_ready()
+    public void NothingHappensBeforeTheUiIsReady()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1, 9));
         var (notices, host, _) = Wire(g);
@@ -211,7 +211,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void The_welcome_back_reward_shows_when_no_login_bonus_is_due()
+    public void TheWelcomeBackRewardShowsWhenNoLoginBonusIsDue()
     {
         var clock = FixedClock.AtLocal(2026, 6, 1, 9);
         using var g = new ProgressGame(clock);
@@ -228,7 +228,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void A_return_without_anything_due_stores_the_taken_marker_and_a_later_return_pays_from_the_departure()
+    public void AReturnWithoutAnythingDueStoresTheTakenMarkerAndALaterReturnPaysFromTheDeparture()
     {
         var clock = FixedClock.AtLocal(2026, 6, 1, 9);
         using var g = new ProgressGame(clock);
@@ -247,7 +247,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void A_pending_event_ball_is_handed_out_once_and_not_over_the_login_bonus()
+    public void APendingEventBallIsHandedOutOnceAndNotOverTheLoginBonus()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 10, 30, 9));
         var (notices, host, _) = Wire(g);
@@ -264,7 +264,7 @@ public class NotificationsTests
     }
 
     [Fact]
-    public void The_developer_buttons_schedule_one_reminder_in_a_minute_or_five_half_a_minute_apart()
+    public void TheDeveloperButtonsScheduleOneReminderInAMinuteOrFiveHalfAMinuteApart()
     {
         var clock = FixedClock.AtLocal(2026, 5, 3, 9);
         using var g = new ProgressGame(clock);

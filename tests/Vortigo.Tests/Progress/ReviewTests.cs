@@ -28,7 +28,7 @@ public class ReviewTests
     private static int Count => global::QvCore.Settings.LoadInt(ReviewScreenHelper.SettingsReviewShowedCount, 0);
 
     [Fact]
-    public void Only_bonus_stage_clears_once_a_day_three_times_at_most()
+    public void OnlyBonusStageClearsOnceADayThreeTimesAtMost()
     {
         var (e, clock, _) = Fresh();
         using var owned = e;
@@ -50,7 +50,7 @@ public class ReviewTests
     }
 
     [Fact]
-    public void Declining_spends_the_offer_and_going_to_the_store_ends_them()
+    public void DecliningSpendsTheOfferAndGoingToTheStoreEndsThem()
     {
         var (e, clock, opened) = Fresh();
         using var owned = e;
@@ -78,7 +78,7 @@ public class ReviewTests
     }
 
     [Fact]
-    public void Going_to_the_app_store_only_marks_the_prompt_done()
+    public void GoingToTheAppStoreOnlyMarksThePromptDone()
     {
         var (e, _, opened) = Fresh();
         using var owned = e;
@@ -95,7 +95,7 @@ public class ReviewTests
     [InlineData("--help")]
     [InlineData("store.example/vortigo")]
     [InlineData("https://user:secret@store.example/vortigo")]
-    public void Without_a_usable_store_address_the_prompt_is_never_offered(string? url)
+    public void WithoutAUsableStoreAddressThePromptIsNeverOffered(string? url)
     {
         var (e, _, opened) = Fresh(url);
         using var owned = e;
@@ -106,7 +106,7 @@ public class ReviewTests
     }
 
     [Fact]
-    public void The_day_boundary_is_the_local_date_against_the_utc_date_of_the_last_offer()
+    public void TheDayBoundaryIsTheLocalDateAgainstTheUtcDateOfTheLastOffer()
     {
         // In UTC+9 an offer at 08:00 local is still the day before in UTC: a second offer the same local day passes.
         var (e, clock, _) = Fresh(zone: 9);
@@ -120,7 +120,7 @@ public class ReviewTests
     }
 
     [Fact]
-    public void A_failing_opener_is_reported_not_thrown()
+    public void AFailingOpenerIsReportedNotThrown()
     {
         using var e = new QvCore.QvTestEngine();
         var page = new SystemBrowserStorePage(StoreUrl, _ => throw new System.ComponentModel.Win32Exception("no browser"));
@@ -170,7 +170,7 @@ public class DirectReviewTests
     }
 
     [Fact]
-    public void The_flow_asks_then_launches_once_the_platform_answers()
+    public void TheFlowAsksThenLaunchesOnceThePlatformAnswers()
     {
         var (e, review, service) = Make();
         using var owned = e;
@@ -187,7 +187,7 @@ public class DirectReviewTests
     [Theory]
     [InlineData("PlayStoreNotFound", "NoError", "request err:PlayStoreNotFound")]
     [InlineData("NoError", "Cancelled", "launch err:Cancelled")]
-    public void A_failed_step_writes_one_line_and_ends(string requestError, string launchError, string line)
+    public void AFailedStepWritesOneLineAndEnds(string requestError, string launchError, string line)
     {
         var (e, review, service) = Make();
         using var owned = e;
@@ -202,7 +202,7 @@ public class DirectReviewTests
     }
 
     [Fact]
-    public void Asking_again_restarts_the_flow()
+    public void AskingAgainRestartsTheFlow()
     {
         var (e, review, service) = Make();
         using var owned = e;

@@ -15,7 +15,7 @@ public class SkinContentTests
             .Concat(new EventBallsHelper().eventBalls.eventData.Select(e => e.prefab)).Distinct().ToList();
 
     [Fact]
-    public void Every_skin_has_a_textured_ball_and_a_distinct_icon_of_its_own()
+    public void EverySkinHasATexturedBallAndADistinctIconOfItsOwn()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         var files = EveryFile(g);
@@ -62,7 +62,7 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void Pictures_painted_ahead_while_loading_are_the_ones_the_game_shows()
+    public void PicturesPaintedAheadWhileLoadingAreTheOnesTheGameShows()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         var ahead = g.Engine.Services.Get<SkinTemplates.SkinPrepaint>()!;
@@ -87,7 +87,7 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void Every_effect_the_data_names_exists_and_plays()
+    public void EveryEffectTheDataNamesExistsAndPlays()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         var events = new EventBallsHelper().eventBalls.eventData;
@@ -122,7 +122,7 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void Every_text_the_skin_data_names_is_translated_in_all_three_languages()
+    public void EveryTextTheSkinDataNamesIsTranslatedInAllThreeLanguages()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "data");
         var keys = new List<string>();
@@ -145,7 +145,7 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void Skin_bonuses_are_small_and_grow_with_rarity()
+    public void SkinBonusesAreSmallAndGrowWithRarity()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         static int Total(int f, int r, int c) => f + r + c;
@@ -173,7 +173,7 @@ public class SkinContentTests
     }
 
     [Fact]
-    public void The_skins_view_shows_every_ball_beside_its_icon()
+    public void TheSkinsViewShowsEveryBallBesideItsIcon()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         using var log = new LogCapture();

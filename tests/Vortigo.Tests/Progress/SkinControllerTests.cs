@@ -12,7 +12,7 @@ public class SkinControllerTests
     private static string BuyedSkinsFile => GeneralConstants.SettingsBuyedSkinsFile;
 
     [Fact]
-    public void The_shipped_list_is_the_default_ball_then_the_login_balls_then_five_skins_per_theme()
+    public void TheShippedListIsTheDefaultBallThenTheLoginBallsThenFiveSkinsPerTheme()
     {
         using var g = new ProgressGame(OutOfEvents());
         var s = g.Skins;
@@ -39,7 +39,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void Free_skins_come_from_unowned_theme_skins_only_selectable_themes_first_and_never_repeat()
+    public void FreeSkinsComeFromUnownedThemeSkinsOnlySelectableThemesFirstAndNeverRepeat()
     {
         using var g = new ProgressGame(OutOfEvents());
         var s = g.Skins;
@@ -61,7 +61,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void Each_selectable_theme_with_a_missing_skin_is_equally_likely()
+    public void EachSelectableThemeWithAMissingSkinIsEquallyLikely()
     {
         using var g = new ProgressGame(OutOfEvents(), seed: 11);
         var s = g.Skins;
@@ -85,7 +85,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void Owned_skins_and_the_selection_survive_a_restart()
+    public void OwnedSkinsAndTheSelectionSurviveARestart()
     {
         using var g = new ProgressGame(OutOfEvents());
         var a = g.Skins.BuyNewSkin(true);
@@ -101,7 +101,7 @@ public class SkinControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_missing_or_corrupt_owned_file_gives_back_the_default_ball_and_keeps_the_selection(bool corrupt)
+    public void AMissingOrCorruptOwnedFileGivesBackTheDefaultBallAndKeepsTheSelection(bool corrupt)
     {
         using var g = new ProgressGame(OutOfEvents());
         var lion = g.Themes.GetPrefabCharacterNameForTheme("balllion", "Flat01", false);
@@ -127,7 +127,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void A_stored_skin_the_list_lacks_falls_back_to_the_default_ball()
+    public void AStoredSkinTheListLacksFallsBackToTheDefaultBall()
     {
         using var g = new ProgressGame(OutOfEvents());
         global::QvCore.Settings.Save(SkinController.SettingsCurrentSkin, "Gone/BallNobody");
@@ -137,7 +137,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void Unlocking_a_bonus_ball_twice_counts_it_once()
+    public void UnlockingABonusBallTwiceCountsItOnce()
     {
         using var g = new ProgressGame(OutOfEvents());
         g.Skins.UnlockBonusBall("Bonus/BallBubble");
@@ -152,7 +152,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void An_event_ball_is_granted_once_in_its_window_and_stays_owned_after_it()
+    public void AnEventBallIsGrantedOnceInItsWindowAndStaysOwnedAfterIt()
     {
         var clock = FixedClock.AtLocal(2026, 12, 31, 22);
         using var g = new ProgressGame(clock);
@@ -181,7 +181,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void An_unowned_event_ball_outside_its_window_is_not_listed()
+    public void AnUnownedEventBallOutsideItsWindowIsNotListed()
     {
         using var g = new ProgressGame(OutOfEvents());
         Assert.DoesNotContain(g.Skins.skinList, x => x.skinFile.StartsWith("Event/", StringComparison.Ordinal));
@@ -189,7 +189,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void Bad_data_is_skipped_with_one_line_each_and_owned_skins_are_never_lost()
+    public void BadDataIsSkippedWithOneLineEachAndOwnedSkinsAreNeverLost()
     {
         const string loginBonus = """
             {"bonus":[
@@ -229,7 +229,7 @@ public class SkinControllerTests
     }
 
     [Fact]
-    public void The_skin_bonuses_reach_the_upgrades_and_the_ball_wears_the_selected_skin()
+    public void TheSkinBonusesReachTheUpgradesAndTheBallWearsTheSelectedSkin()
     {
         using var g = new ProgressGame(OutOfEvents());
         g.Skins.UnlockBonusBall("Bonus/BallFire");

@@ -32,7 +32,7 @@ public class SkinScreenTests
     }
 
     [Fact]
-    public void Owned_skins_come_first_in_the_order_won_then_a_lock_for_each_missing_skin()
+    public void OwnedSkinsComeFirstInTheOrderWonThenALockForEachMissingSkin()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         var (_, _, content) = SkinScreen(g);
@@ -62,7 +62,7 @@ public class SkinScreenTests
     }
 
     [Fact]
-    public void Tapping_an_owned_skin_asks_the_game_to_change_to_it()
+    public void TappingAnOwnedSkinAsksTheGameToChangeToIt()
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         var (_, _, content) = SkinScreen(g);
@@ -88,7 +88,7 @@ public class SkinScreenTests
     [InlineData(12, 1, 1f)]
     [InlineData(10, 8, 0f)]
     [InlineData(12, 10, 0f)]
-    public void The_list_scrolls_to_the_selected_skin(int count, int selectedPlace, float target)
+    public void TheListScrollsToTheSelectedSkin(int count, int selectedPlace, float target)
     {
         using var g = new ProgressGame(FixedClock.AtLocal(2026, 6, 1));
         var (screen, scroll, _) = SkinScreen(g);

@@ -30,7 +30,7 @@ public class WelcomeRewardTests
     [InlineData(57_900, 160, 1600)]
     [InlineData(30L * 24 * 3600, 100, 1000)]
     [InlineData(3600, 115, 109)]
-    public void The_reward_is_fifty_plus_a_coin_a_minute_past_fifteen_capped_at_a_thousand_then_scaled(long away, float percent, int coins)
+    public void TheRewardIsFiftyPlusACoinAMinutePastFifteenCappedAtAThousandThenScaled(long away, float percent, int coins)
     {
         var (e, clock, r, _) = Fresh();
         using var owned = e;
@@ -42,7 +42,7 @@ public class WelcomeRewardTests
     }
 
     [Fact]
-    public void A_first_run_offers_nothing_and_stores_its_start()
+    public void AFirstRunOffersNothingAndStoresItsStart()
     {
         var (e, clock, r, _) = Fresh();
         using var owned = e;
@@ -52,7 +52,7 @@ public class WelcomeRewardTests
     }
 
     [Fact]
-    public void Paying_out_stores_twice_now_so_nothing_is_due_until_the_next_departure()
+    public void PayingOutStoresTwiceNowSoNothingIsDueUntilTheNextDeparture()
     {
         var (e, clock, r, analytics) = Fresh();
         using var owned = e;
@@ -78,7 +78,7 @@ public class WelcomeRewardTests
     [InlineData(7200, 1)]
     [InlineData(4 * 3600 + 899, 3)]
     [InlineData(600, -1)]
-    public void Offline_earnings_report_the_whole_hours_past_the_first_fifteen_minutes(long elapsed, int hours)
+    public void OfflineEarningsReportTheWholeHoursPastTheFirstFifteenMinutes(long elapsed, int hours)
     {
         var (e, _, r, analytics) = Fresh();
         using var owned = e;
@@ -87,7 +87,7 @@ public class WelcomeRewardTests
     }
 
     [Fact]
-    public void Debug_flag_and_elapsed_hours_and_the_five_minute_reset_rule()
+    public void DebugFlagAndElapsedHoursAndTheFiveMinuteResetRule()
     {
         var (e, clock, r, _) = Fresh();
         using var owned = e;

@@ -14,7 +14,7 @@ public class CameraTests
     [InlineData(1f, 0f, 10f, 270f + 270f * 0.1f / 0.5625f, 480f)]
     [InlineData(0f, 1f, 10f, 270f, 480f + 480f * 0.1f)]
     [InlineData(-2f, -3f, 5f, 270f - 270f * 0.4f / 0.5625f, 480f - 480f * 0.6f)]
-    public void Projects_in_the_game_frame_with_a_bottom_left_origin(float x, float y, float z, float px, float py)
+    public void ProjectsInTheGameFrameWithABottomLeftOrigin(float x, float y, float z, float px, float py)
     {
         var view = new CameraView(Vector3.Zero, Quaternion.Identity, 45f, 0.3f, 100f, 540, 960);
         var s = view.WorldToScreenPoint(new Vector3(x, y, z));
@@ -26,7 +26,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_point_behind_the_camera_has_negative_depth()
+    public void APointBehindTheCameraHasNegativeDepth()
     {
         var view = new CameraView(new Vector3(0, 0, -5), Quaternion.Identity, 45f, 0.3f, 100f, 540, 960);
         Assert.True(view.WorldToScreenPoint(new Vector3(0.5f, 0.5f, -8f)).Z < 0);
@@ -42,7 +42,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void World_to_screen_and_back_round_trips_for_any_pose(Vector3 position, Vector3 euler)
+    public void WorldToScreenAndBackRoundTripsForAnyPose(Vector3 position, Vector3 euler)
     {
         using var kit = new RenderTestKit();
         var node = kit.Node("MainCamera");
@@ -62,7 +62,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_matrices_agree_with_the_point_projection()
+    public void TheMatricesAgreeWithThePointProjection()
     {
         var view = new CameraView(new Vector3(-0.3f, -4.9f, -7.4f), MathUtil.FromEuler(-33f, 4f, 0f), 50f, 0.3f, 80f, 540, 960);
         var m = view.ViewMatrix * view.ProjectionMatrix;
@@ -77,7 +77,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_main_camera_is_the_one_named_MainCamera_or_flagged()
+    public void TheMainCameraIsTheOneNamedMainCameraOrFlagged()
     {
         using var kit = new RenderTestKit();
         var other = kit.Node("SideCamera").AddComponent<Camera>();
@@ -94,7 +94,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Screen_size_follows_the_input_unless_a_target_size_is_set()
+    public void ScreenSizeFollowsTheInputUnlessATargetSizeIsSet()
     {
         using var kit = new RenderTestKit(800, 600);
         var cam = kit.Node("MainCamera").AddComponent<Camera>();
@@ -110,7 +110,7 @@ public class CameraTests
     [InlineData(0.3f, 4.9f, 7.4f)]
     [InlineData(0f, 0f, 1f)]
     [InlineData(-2f, 1f, 3f)]
-    public void LookAt_puts_the_target_in_the_middle_of_the_picture_with_y_up(float dx, float dy, float dz)
+    public void LookAtPutsTheTargetInTheMiddleOfThePictureWithYUp(float dx, float dy, float dz)
     {
         using var kit = new RenderTestKit();
         var cam = kit.Node("MainCamera").AddComponent<Camera>();

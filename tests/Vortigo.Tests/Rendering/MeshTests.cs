@@ -23,7 +23,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Generators))]
-    public void Generated_meshes_are_low_poly_and_wind_outward_like_their_normals(string kind)
+    public void GeneratedMeshesAreLowPolyAndWindOutwardLikeTheirNormals(string kind)
     {
         var m = Make(kind);
         Assert.InRange(m.VertexCount, 4, 800);
@@ -40,7 +40,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_platform_has_its_top_at_z_0_facing_up_and_hangs_below()
+    public void APlatformHasItsTopAtZ0FacingUpAndHangsBelow()
     {
         var m = Meshes.Platform(4f, thickness: 0.6f, undersideDepth: 1f, top: Color.Green, rim: Color.Gray);
         float minZ = m.Positions.Min(p => p.Z), maxZ = m.Positions.Max(p => p.Z);
@@ -54,7 +54,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void The_uv_sphere_puts_the_texture_centre_toward_the_camera()
+    public void TheUvSpherePutsTheTextureCentreTowardTheCamera()
     {
         var m = Meshes.UvSphere(1f, 12, 20);
         int best = 0;
@@ -64,7 +64,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Bad_mesh_data_is_refused()
+    public void BadMeshDataIsRefused()
     {
         var p = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
         var n = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ };
@@ -75,7 +75,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Textures_sample_bilinearly_with_v_up()
+    public void TexturesSampleBilinearlyWithVUp()
     {
         var t = new Texture2D(2, 2);
         t.SetPixel(0, 0, Color.White); t.SetPixel(1, 0, Color.White); // top row
@@ -89,7 +89,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Named_material_values_reach_the_fields()
+    public void NamedMaterialValuesReachTheFields()
     {
         var m = new Material();
         m.SetColor("_TintColor", new Color(1, 0, 0, 0.5f));

@@ -15,7 +15,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_burst_lives_its_lifetime_then_the_system_has_stopped()
+    public void ABurstLivesItsLifetimeThenTheSystemHasStopped()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 12, 0.5f);
@@ -32,7 +32,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_looping_system_never_stops_and_refires_its_burst_every_cycle()
+    public void ALoopingSystemNeverStopsAndRefiresItsBurstEveryCycle()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 3, 10f, looping: true);
@@ -44,7 +44,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stop_lets_live_particles_finish_and_Clear_empties_at_once()
+    public void StopLetsLiveParticlesFinishAndClearEmptiesAtOnce()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 0, 0.5f, looping: true, rate: 60f);
@@ -70,7 +70,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Simulate_fast_forwards_and_pauses_until_Play()
+    public void SimulateFastForwardsAndPausesUntilPlay()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 0, 5f, looping: true, rate: 40f);
@@ -91,7 +91,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Play_and_Stop_reach_systems_on_child_nodes()
+    public void PlayAndStopReachSystemsOnChildNodes()
     {
         using var kit = new RenderTestKit();
         var parent = OneShot(kit, 0, 1f, looping: true, rate: 30f);
@@ -115,7 +115,7 @@ public class ParticleSystemTests
     [InlineData(ParticleShape.Hemisphere)]
     [InlineData(ParticleShape.Circle)]
     [InlineData(ParticleShape.Cone)]
-    public void Shapes_send_particles_the_way_they_promise(ParticleShape shape)
+    public void ShapesSendParticlesTheWayTheyPromise(ParticleShape shape)
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 100, 5f);
@@ -139,7 +139,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void World_space_particles_stay_where_they_were_emitted_when_the_node_moves()
+    public void WorldSpaceParticlesStayWhereTheyWereEmittedWhenTheNodeMoves()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 5, 5f);
@@ -154,7 +154,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Colour_and_size_follow_their_curves_over_life_and_gravity_pulls()
+    public void ColourAndSizeFollowTheirCurvesOverLifeAndGravityPulls()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 1, 1f);
@@ -174,7 +174,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Bursts_respect_their_count_range_and_the_capacity()
+    public void BurstsRespectTheirCountRangeAndTheCapacity()
     {
         using var kit = new RenderTestKit();
         var ps = new ParticleSystem(16) { Looping = false, EmissionRate = 0, StartLifetime = 5f };
@@ -188,7 +188,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_running_system_does_not_allocate()
+    public void ARunningSystemDoesNotAllocate()
     {
         using var kit = new RenderTestKit();
         var ps = OneShot(kit, 20, 0.3f, looping: true, rate: 100f);
@@ -224,7 +224,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Particles_follow_their_engines_seed_whatever_other_engines_do()
+    public void ParticlesFollowTheirEnginesSeedWhateverOtherEnginesDo()
     {
         using var a = TestEngines.Create(seed: 5);
         using var other = TestEngines.Create(seed: 6);
@@ -248,7 +248,7 @@ public class ReducedMotionParticleTests
     [InlineData(false, 100, 0f, 100)]
     [InlineData(true, 100, 0f, 35)]      // a burst keeps its share, evenly
     [InlineData(true, 0, 60f, 21)]       // and so does a stream: 60 a second for a second
-    public void With_less_motion_wanted_an_effect_makes_a_share_of_its_particles(bool reduced, int burst, float rate, int expected)
+    public void WithLessMotionWantedAnEffectMakesAShareOfItsParticles(bool reduced, int burst, float rate, int expected)
     {
         using var kit = new RenderTestKit();
         MotionPreferences.Of(kit.Engine).ReducedMotion = reduced;
@@ -260,7 +260,7 @@ public class ReducedMotionParticleTests
     }
 
     [Fact]
-    public void A_flash_is_left_out_altogether_while_less_motion_is_wanted()
+    public void AFlashIsLeftOutAltogetherWhileLessMotionIsWanted()
     {
         using var kit = new RenderTestKit();
         var ps = new ParticleSystem(8) { Looping = false, Duration = 1f, EmissionRate = 0f, StartLifetime = 5f, IsFlash = true };

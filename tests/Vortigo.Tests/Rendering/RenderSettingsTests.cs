@@ -10,7 +10,7 @@ public class RenderSettingsTests
     [InlineData(20f, 0.5f)]
     [InlineData(30f, 1f)]
     [InlineData(99f, 1f)]
-    public void Fog_is_linear_between_start_and_end(float distance, float expected)
+    public void FogIsLinearBetweenStartAndEnd(float distance, float expected)
     {
         var s = new RenderSettings { FogStart = 10f, FogEnd = 30f };
         Assert.Equal(expected, s.FogFactor(distance), 4);
@@ -19,7 +19,7 @@ public class RenderSettingsTests
     }
 
     [Fact]
-    public void Ambient_comes_from_the_sky_above_the_play_plane_and_the_ground_below()
+    public void AmbientComesFromTheSkyAboveThePlayPlaneAndTheGroundBelow()
     {
         var s = new RenderSettings { AmbientSky = Color.Red, AmbientEquator = Color.Green, AmbientGround = Color.Blue };
         Assert.Equal(Color.Red, s.Ambient(-1f)); // facing −z, toward the camera side
@@ -28,7 +28,7 @@ public class RenderSettingsTests
     }
 
     [Fact]
-    public void Captures_fail_at_once_without_a_renderer_or_with_a_bad_size()
+    public void CapturesFailAtOnceWithoutARendererOrWithABadSize()
     {
         using var kit = new RenderTestKit();
         var captures = RenderCaptures.Of(kit.Engine);

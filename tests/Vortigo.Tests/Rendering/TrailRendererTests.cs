@@ -6,7 +6,7 @@ namespace Vortigo.Tests.Rendering;
 public class TrailRendererTests
 {
     [Fact]
-    public void Points_are_recorded_as_the_node_moves_and_expire_after_the_trail_time()
+    public void PointsAreRecordedAsTheNodeMovesAndExpireAfterTheTrailTime()
     {
         using var kit = new RenderTestKit();
         var node = kit.Node("Ball");
@@ -27,7 +27,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Small_moves_closer_than_the_minimum_distance_are_not_recorded()
+    public void SmallMovesCloserThanTheMinimumDistanceAreNotRecorded()
     {
         using var kit = new RenderTestKit();
         var node = kit.Node("Ball");
@@ -37,7 +37,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Clear_and_emitting_off_and_a_full_ring_keep_the_newest_points()
+    public void ClearAndEmittingOffAndAFullRingKeepTheNewestPoints()
     {
         using var kit = new RenderTestKit();
         var node = kit.Node("Ball");
@@ -56,7 +56,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Width_and_colour_run_from_head_to_tail()
+    public void WidthAndColourRunFromHeadToTail()
     {
         var trail = new TrailRenderer { StartWidth = 1f, EndWidth = 0f, WidthMultiplier = 2f };
         trail.ColorGradient = Gradient.Between(Color.White, Color.White.WithAlpha(0));

@@ -27,7 +27,7 @@ public class WorldRenderPassWindowTests
     }
 
     [Vortigo.Tests.Support.WindowFact]
-    public void The_demo_draws_a_real_picture_where_the_camera_math_says()
+    public void TheDemoDrawsARealPictureWhereTheCameraMathSays()
     {
         const int w = 400, h = 700;
         using var dirScope = TestEngines.Folder("render-window");

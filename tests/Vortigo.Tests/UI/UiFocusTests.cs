@@ -36,7 +36,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Focus_starts_on_the_main_button_and_the_keys_move_it_by_what_lies_on_screen()
+    public void FocusStartsOnTheMainButtonAndTheKeysMoveItByWhatLiesOnScreen()
     {
         using var ui = new UiStage();
         var clicks = new List<string>();
@@ -80,7 +80,7 @@ public class UiFocusTests
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
-    public void A_key_presses_the_focused_button_like_a_tap_and_clicks_on_its_release(Key key)
+    public void AKeyPressesTheFocusedButtonLikeATapAndClicksOnItsRelease(Key key)
     {
         using var ui = new UiStage();
         var events = new List<string>();
@@ -106,7 +106,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Alt_and_Enter_is_not_a_press()
+    public void AltAndEnterIsNotAPress()
     {
         using var ui = new UiStage();
         var clicks = new List<string>();
@@ -119,7 +119,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void A_window_takes_the_focus_hides_what_lies_under_it_and_gives_it_back_when_it_closes()
+    public void AWindowTakesTheFocusHidesWhatLiesUnderItAndGivesItBackWhenItCloses()
     {
         using var ui = new UiStage();
         var clicks = new List<string>();
@@ -150,7 +150,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void A_key_pressed_as_a_window_opens_goes_to_the_window()
+    public void AKeyPressedAsAWindowOpensGoesToTheWindow()
     {
         using var ui = new UiStage();
         var clicks = new List<string>();
@@ -166,7 +166,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Switched_off_skipped_and_grouped_off_controls_are_passed_over()
+    public void SwitchedOffSkippedAndGroupedOffControlsArePassedOver()
     {
         using var ui = new UiStage();
         var a = Button(ui.Root, "A", 0, 300);
@@ -187,7 +187,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void The_ring_sits_on_the_focused_control_and_a_pointer_press_hides_it()
+    public void TheRingSitsOnTheFocusedControlAndAPointerPressHidesIt()
     {
         using var ui = new UiStage();
         var ok = Button(ui.Root, "OK", 100, -200);
@@ -211,7 +211,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Moving_through_a_list_scrolls_the_focused_item_into_view()
+    public void MovingThroughAListScrollsTheFocusedItemIntoView()
     {
         using var ui = new UiStage();
         var scroll = Ui.Rect(ui.Root, "List", 0, 0, 600, 600);
@@ -245,7 +245,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void A_focused_slider_takes_left_and_right_and_passes_up_and_down_on()
+    public void AFocusedSliderTakesLeftAndRightAndPassesUpAndDownOn()
     {
         using var ui = new UiStage();
         var track = Ui.Image(ui.Root, "Volume", 0, 0, 600, 60, UiSprite.White, Color.White);
@@ -272,7 +272,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void A_held_arrow_repeats_after_a_pause()
+    public void AHeldArrowRepeatsAfterAPause()
     {
         using var ui = new UiStage();
         var buttons = new List<UiButton>();
@@ -292,7 +292,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void A_gamepad_moves_with_its_d_pad_and_a_flick_of_the_stick_and_presses_with_A()
+    public void AGamepadMovesWithItsDPadAndAFlickOfTheStickAndPressesWithA()
     {
         using var ui = new UiStage();
         var clicks = new List<string>();

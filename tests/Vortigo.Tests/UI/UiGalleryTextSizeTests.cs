@@ -46,7 +46,7 @@ public class UiGalleryTextSizeTests
     [InlineData("en")]
     [InlineData("es")]
     [InlineData("ja")]
-    public void No_text_of_the_gallery_is_under_twelve_pixels_tall_at_540_by_960(string lang)
+    public void NoTextOfTheGalleryIsUnderTwelvePixelsTallAt540By960(string lang)
     {
         var (scene, canvas) = Gallery(lang);
         var labels = new List<UiLabel>();
@@ -65,7 +65,7 @@ public class UiGalleryTextSizeTests
     }
 
     [Fact]
-    public void Every_element_of_a_card_lies_inside_the_card()
+    public void EveryElementOfACardLiesInsideTheCard()
     {
         var (scene, _) = Gallery("es");
         var page = scene.Find("CanvasUI/Gallery") ?? scene.FindComponent<UiGalleryDriver>()!.Node;

@@ -6,7 +6,7 @@ namespace Vortigo.Tests.UI;
 public class UiGalleryWindowTests
 {
     [WindowFact]
-    public void The_gallery_renders_a_real_picture_in_all_three_languages()
+    public void TheGalleryRendersARealPictureInAllThreeLanguages()
     {
         using var dirScope = TestEngines.Folder("gallery");
         var dir = dirScope.Path;

@@ -21,7 +21,7 @@ public class UiLabelTests
     [InlineData("Drag to push your ball into the enemies and knock them off the stage!", 300)]
     [InlineData("¡Arrastra para empujar tu bola contra los enemigos y sácalos del escenario!", 260)]
     [InlineData("ドラッグしてボールを押し、敵をステージから落とそう！", 240)]
-    public void Wrapped_lines_stay_inside_the_box_and_keep_every_character(string text, float width)
+    public void WrappedLinesStayInsideTheBoxAndKeepEveryCharacter(string text, float width)
     {
         var l = Lay(text, width, 1000, 30);
         Assert.True(l.LineCount >= 2);
@@ -38,7 +38,7 @@ public class UiLabelTests
     [InlineData("Unlock a random skin now!", 400, 60, 48, true)]
     [InlineData("¡Desbloquea un aspecto al azar ahora!", 400, 60, 48, true)]
     [InlineData("OK", 400, 60, 48, false)]
-    public void Shrink_to_fit_lowers_the_size_only_as_far_as_needed(string text, float w, float h, float size, bool expectShrink)
+    public void ShrinkToFitLowersTheSizeOnlyAsFarAsNeeded(string text, float w, float h, float size, bool expectShrink)
     {
         var l = Lay(text, w, h, size, wrap: false, shrink: true);
         Assert.True(l.TextExtent.X <= w + 0.01f && l.TextExtent.Y <= h + 0.01f);
@@ -50,14 +50,14 @@ public class UiLabelTests
     }
 
     [Fact]
-    public void Shrinking_stops_at_the_minimum_size()
+    public void ShrinkingStopsAtTheMinimumSize()
     {
         var l = Lay(new string('W', 200), 100, 40, 40, wrap: false, shrink: true);
         Assert.Equal(10f, l.LaidOutFontSize, 2);
     }
 
     [Fact]
-    public void Rich_text_tags_style_the_characters_and_unknown_tags_stay_text()
+    public void RichTextTagsStyleTheCharactersAndUnknownTagsStayText()
     {
         var l = Lay("<b>Bo</b>x<color=#FF0000>R</color><size=50%>s</size><size=80>L</size><i>", 2000, 400, 40, wrap: false);
         var s = string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
@@ -75,7 +75,7 @@ public class UiLabelTests
     [InlineData(UiHAlign.Left)]
     [InlineData(UiHAlign.Center)]
     [InlineData(UiHAlign.Right)]
-    public void Alignment_puts_the_line_against_its_edge(UiHAlign align)
+    public void AlignmentPutsTheLineAgainstItsEdge(UiHAlign align)
     {
         var l = Lay("Stage 12", 600, 100, 40, align: align);
         float left = l.Glyphs.Min(g => g.X), right = l.Glyphs.Max(g => Right(l, g));
@@ -88,7 +88,7 @@ public class UiLabelTests
     }
 
     [Fact]
-    public void A_label_on_the_canvas_lays_out_again_when_its_box_or_text_changes()
+    public void ALabelOnTheCanvasLaysOutAgainWhenItsBoxOrTextChanges()
     {
         using var ui = new UiStage();
         var l = Ui.Label(ui.Root, "TextCoins", 0, 0, 400, 80, "123", 60, Color.White);
@@ -110,7 +110,7 @@ public class UiLabelTests
 public class UiTextSizeTests
 {
     [Fact]
-    public void The_large_text_size_lays_labels_out_larger_where_they_have_room_and_a_label_may_keep_its_size()
+    public void TheLargeTextSizeLaysLabelsOutLargerWhereTheyHaveRoomAndALabelMayKeepItsSize()
     {
         using var ui = new UiStage();
         var roomy = Ui.Label(ui.Root, "Roomy", 0, 200, 900, 300, "Settings", 60f, Vortigo.Engine.Rendering.Color.White);

@@ -10,7 +10,7 @@ public class UiLayoutTests
     [InlineData(800, 800)]   // square
     [InlineData(1280, 720)]  // landscape
     [InlineData(400, 1000)]  // taller than the reference
-    public void Anchored_elements_keep_their_corners_and_the_reference_frame_fits(int w, int h)
+    public void AnchoredElementsKeepTheirCornersAndTheReferenceFrameFits(int w, int h)
     {
         using var ui = new UiStage(w, h);
         float s = Math.Min(w / 1080f, h / 1920f);
@@ -36,7 +36,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Resizing_the_window_and_moving_a_parent_relayout_cached_children()
+    public void ResizingTheWindowAndMovingAParentRelayoutCachedChildren()
     {
         using var ui = new UiStage(540, 960);
         var parent = Ui.Rect(ui.Root, "Parent", 0, 0, 400, 400);
@@ -62,7 +62,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Rotation_turns_children_around_the_pivot()
+    public void RotationTurnsChildrenAroundThePivot()
     {
         using var ui = new UiStage(1080, 1920);
         var parent = Ui.Rect(ui.Root, "Parent", 0, 0, 200, 200);
@@ -73,7 +73,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Width_of_a_stretched_element_follows_its_parent_and_the_setter_keeps_anchors()
+    public void WidthOfAStretchedElementFollowsItsParentAndTheSetterKeepsAnchors()
     {
         using var ui = new UiStage();
         var bar = Ui.Rect(ui.Root, "StageBarBase", 0, 0, 600, 40);
@@ -85,7 +85,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_steady_screen_lays_out_and_hit_tests_without_allocating()
+    public void ASteadyScreenLaysOutAndHitTestsWithoutAllocating()
     {
         using var ui = new UiStage();
         for (int i = 0; i < 60; i++)

@@ -27,7 +27,7 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
-    public void Only_the_topmost_showing_element_gets_the_tap()
+    public void OnlyTheTopmostShowingElementGetsTheTap()
     {
         using var ui = new UiStage();
         var rec = new Recorder();
@@ -56,7 +56,7 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
-    public void A_hit_area_takes_touches_for_its_button_and_can_be_switched_off()
+    public void AHitAreaTakesTouchesForItsButtonAndCanBeSwitchedOff()
     {
         using var ui = new UiStage();
         var rec = new Recorder();
@@ -77,7 +77,7 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
-    public void A_press_that_ends_off_the_button_is_no_click()
+    public void APressThatEndsOffTheButtonIsNoClick()
     {
         using var ui = new UiStage();
         var rec = new Recorder();
@@ -99,7 +99,7 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
-    public void A_non_interactable_button_does_not_react()
+    public void ANonInteractableButtonDoesNotReact()
     {
         using var ui = new UiStage();
         var rec = new Recorder();
@@ -118,7 +118,7 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
-    public void A_touch_screen_finger_is_routed_like_the_mouse()
+    public void ATouchScreenFingerIsRoutedLikeTheMouse()
     {
         using var ui = new UiStage();
         var rec = new Recorder();
@@ -146,7 +146,7 @@ public class UiPointerRoutingTests
     }
 
     [Fact]
-    public void A_component_updated_before_the_canvas_sees_this_frames_pointer_and_layout()
+    public void AComponentUpdatedBeforeTheCanvasSeesThisFramesPointerAndLayout()
     {
         using var test = TestEngines.Create();
         var (engine, host) = test;
