@@ -38,7 +38,7 @@ public class BallArtTests
     [Fact]
     public void EveryThemesAnimalsStandApartFromTheStageTheyRollOnAndKeepTheirLook()
     {
-        var world = new Vortigo.Tests.Gameplay.StageTestWorld();
+        var world = new StageTestWorld();
         foreach (var theme in world.Themes.themeModel!.themes)
         {
             var under = BallTemplates.StageColors(theme);

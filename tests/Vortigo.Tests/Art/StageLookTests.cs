@@ -2,7 +2,6 @@ using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine.Rendering;
 using Vortigo.Progression;
-using Vortigo.Tests.Gameplay;
 
 namespace Vortigo.Tests.Art;
 

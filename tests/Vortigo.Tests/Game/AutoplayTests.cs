@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using QvCore;
 using Vortigo.Game;
-using Vortigo.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Vortigo.Tests.Game;

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Vortigo.Game;
 using Vortigo.Scene;
-using Vortigo.Tests.Support;
 using Vortigo.UI;
 
 namespace Vortigo.Tests.Game;

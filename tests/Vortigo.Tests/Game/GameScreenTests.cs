@@ -1,7 +1,6 @@
 using QvCore;
 using Vortigo.Engine.Input;
 using Vortigo.Engine.Platform;
-using Vortigo.Tests.Progress;
 using static Vortigo.UI.UIControllerBase;
 
 namespace Vortigo.Tests.Game;

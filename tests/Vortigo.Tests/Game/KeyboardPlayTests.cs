@@ -2,7 +2,6 @@ using Vortigo.Engine.Input;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Progression;
-using Vortigo.Tests.Progress;
 using Vortigo.UI;
 using Xunit.Abstractions;
 using static Vortigo.UI.UIControllerBase;

@@ -1,5 +1,4 @@
 using Vortigo.Game;
-using Vortigo.Tests.Progress;
 
 namespace Vortigo.Tests.Game;
 

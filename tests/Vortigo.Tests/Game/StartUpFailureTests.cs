@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 

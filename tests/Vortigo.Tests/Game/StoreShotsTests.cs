@@ -1,5 +1,4 @@
 using Vortigo.Game;
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 

@@ -3,7 +3,6 @@ using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Raylib;
 using Vortigo.Game;
-using Vortigo.Tests.Progress;
 
 namespace Vortigo.Tests.Game;
 

@@ -129,7 +129,7 @@ public class StageDataTests
     [Fact]
     public void TheShippedFilesNeedNoRepairWhenRead()
     {
-        using var t = new Vortigo.Tests.QvCore.QvTestEngine();
+        using var t = new QvTestEngine();
         Assert.True(global::QvCore.JsonUtils<AllBallsModel>.LoadFromResource(CharacterController.BallsResource, out _));
         Assert.True(global::QvCore.JsonUtils<GameModel>.LoadFromResource(StageController.StagesResource, out _));
         Assert.True(global::QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageController.StageTypesResource, out _));

@@ -1,4 +1,3 @@
-using Vortigo.Tests.Support;
 using Vortigo.UI;
 
 namespace Vortigo.Tests.UI;
