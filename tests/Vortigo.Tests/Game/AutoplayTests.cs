@@ -86,6 +86,8 @@ public sealed class AutoplayTests(ITestOutputHelper output)
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        // A killed runtime cannot remove its diagnostic pipes from the temp folder; it makes none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var a in new[] { GameProcess.GameDll, "--headless", "--autoplay", "--seed", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
         int lastStage = 0, seen = 0;
         using (var p = Process.Start(psi)!)

@@ -22,6 +22,8 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(gameDll ?? GameDll)!,
         };
+        // A game killed on a time-out cannot remove its diagnostic pipes from the temp folder; it makes none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (environment != null)
             foreach (var (name, value) in environment)
                 if (value == null) psi.Environment.Remove(name);

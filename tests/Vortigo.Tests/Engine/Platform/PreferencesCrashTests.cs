@@ -67,6 +67,8 @@ public class PreferencesCrashTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime cannot remove its diagnostic pipes from the temp folder; it makes none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(folder);
         if (extra != null) psi.ArgumentList.Add(extra);
