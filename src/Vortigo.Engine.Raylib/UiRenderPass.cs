@@ -366,7 +366,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
     private static void Begin(Texture2D tex, Color col)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
+        DrawTally.Texture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -374,6 +374,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
 
     private static void Vert(Vector2 uv, Vector2 p)
     {
+        DrawTally.Vertices++;
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Time;
 using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Engine.Raylib;
@@ -27,6 +28,8 @@ public sealed class RenderFrame
     public int Height { get; internal set; }
     /// <summary>The colour the window was cleared with (a pass may paint its own sky over it).</summary>
     public Vortigo.Engine.Rendering.Color ClearColor { get; set; }
+    /// <summary>Set by a pass that covers the whole window with its own backdrop, so the host paints none.</summary>
+    public bool BackdropPainted { get; set; }
 }
 
 public sealed class WindowOptions
@@ -41,6 +44,51 @@ public sealed class WindowOptions
     /// <summary>Write the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
     public bool Msaa { get; init; }
+    /// <summary>
+    /// Advance the game by exactly one 60th of a second per frame, real time included, so a run is repeatable
+    /// picture for picture (null: whenever <see cref="Frames"/> is given).
+    /// </summary>
+    public bool? FixedStep { get; init; }
+    /// <summary>Frames per second the window is held to (null: the game's target; 0: as fast as it can).</summary>
+    public int? FrameCap { get; init; }
+}
+
+/// <summary>What the passes drew in one frame: draw calls (mesh draws and texture switches of the batch) and vertices.</summary>
+public readonly record struct DrawCounts(int DrawCalls, int Vertices);
+
+/// <summary>Tallies of the frame being drawn; everything draws on the main thread.</summary>
+internal static class DrawTally
+{
+    private static uint texture = uint.MaxValue;
+    public static int DrawCalls, Vertices;
+
+    public static void Reset() { DrawCalls = 0; Vertices = 0; texture = uint.MaxValue; }
+
+    /// <summary>Binds a texture for the next quads; a change of texture is a draw call of its own.</summary>
+    public static void Texture(uint id)
+    {
+        Bound(id);
+        Rlgl.SetTexture(id);
+    }
+
+    /// <summary>Counts a texture Raylib binds by itself.</summary>
+    public static void Bound(uint id)
+    {
+        if (id != texture) { DrawCalls++; texture = id; }
+    }
+
+    /// <summary>The batch was drawn: whatever comes next starts a new call.</summary>
+    public static void Flushed() => texture = uint.MaxValue;
+
+    public static void Mesh(int vertices) { DrawCalls++; Vertices += vertices; texture = uint.MaxValue; }
+
+    /// <summary>A shape drawn by Raylib's own shape functions (they share one texture).</summary>
+    public static void Shape(int vertices)
+    {
+        const uint shapes = uint.MaxValue - 1;
+        if (texture != shapes) { DrawCalls++; texture = shapes; }
+        Vertices += vertices;
+    }
 }
 
 /// <summary>
@@ -59,6 +107,11 @@ public sealed class WindowHost : IDisposable
     private int targetFps;
     private bool lastFrame;
     private readonly Action draw;
+    private int frames;
+    private double openedAt;
+    private bool everFocused, focused, minimized;
+    private volatile bool closeRequested;
+    private string? captureNext;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -82,6 +135,24 @@ public sealed class WindowHost : IDisposable
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>One 60th of a second: what a frame advances the game by in the fixed-step mode.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
+    /// <summary>Whether each frame advances the game by exactly <see cref="FixedFrameTime"/>.</summary>
+    public bool FixedStep => options.FixedStep ?? options.Frames != null;
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FrameCount => frames;
+
+    /// <summary>What the passes drew in the last frame.</summary>
+    public DrawCounts LastCounts { get; private set; }
+
+    /// <summary>Writes the next frame drawn as a PNG.</summary>
+    public void CaptureNextFrame(string path) => captureNext = path;
+
+    /// <summary>Asks the window to close after the current frame (safe from any thread, e.g. a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
     public void Open()
     {
         if (open) return;
@@ -93,9 +164,10 @@ public sealed class WindowHost : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
         RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        targetFps = engine.TargetFrameRate;
+        targetFps = options.FrameCap ?? engine.TargetFrameRate;
         RL.SetTargetFPS(targetFps);
         open = true;
+        openedAt = RL.GetTime();
         audio = new RaylibAudio();
         engine.Audio.UseBackend(audio);
         engine.Input.Source = new RaylibInput();
@@ -106,34 +178,36 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         Open();
-        bool everFocused = false, focused = false, minimized = false;
-        int frames = 0;
-        int exitCode = 0;
-        double startedAt = RL.GetTime();
-        while (true)
-        {
-            if (RL.WindowShouldClose()) break;
-            if (options.Frames is int max && frames >= max) break;
-
-            bool f = RL.IsWindowFocused();
-            if (f && !everFocused) { everFocused = true; focused = true; }
-            else if (everFocused && f != focused) { focused = f; engine.NotifyFocus(f); }
-            bool m = RL.IsWindowMinimized();
-            if (m != minimized) { minimized = m; engine.NotifyPause(m); }
-
-            if (engine.TargetFrameRate != targetFps) { targetFps = engine.TargetFrameRate; RL.SetTargetFPS(targetFps); }
-
-            lastFrame = options.Frames is int mx && frames == mx - 1;
-            engine.Input.Poll();
-            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), draw);
-            frames++;
-        }
-        double seconds = RL.GetTime() - startedAt;
+        while (Frame()) { }
+        double seconds = RL.GetTime() - openedAt;
         if (frames > 0 && seconds > 0)
             Log.Info($"Window: {frames} frames in {seconds:F1} s ({frames / seconds:F1} frames/s)");
         engine.NotifyQuit();
         Dispose();
-        return exitCode;
+        return 0;
+    }
+
+    /// <summary>Runs one frame of the game; false once the window should close (and no frame was run).</summary>
+    public bool Frame()
+    {
+        if (!open || closeRequested || RL.WindowShouldClose()) return false;
+        if (options.Frames is int max && frames >= max) return false;
+
+        bool f = RL.IsWindowFocused();
+        if (f && !everFocused) { everFocused = true; focused = true; }
+        else if (everFocused && f != focused) { focused = f; engine.NotifyFocus(f); }
+        bool m = RL.IsWindowMinimized();
+        if (m != minimized) { minimized = m; engine.NotifyPause(m); }
+
+        int cap = options.FrameCap ?? engine.TargetFrameRate;
+        if (cap != targetFps) { targetFps = cap; RL.SetTargetFPS(targetFps); }
+
+        lastFrame = options.Frames is int mx && frames == mx - 1;
+        engine.Input.Poll();
+        if (FixedStep) engine.RunFrame(FixedFrameTime, (frames + 1) * FixedFrameTime, draw);
+        else engine.RunFrame(RL.GetFrameTime(), (float)LaunchClock.Seconds, draw);
+        frames++;
+        return true;
     }
 
     private void Draw(bool last)
@@ -142,7 +216,9 @@ public sealed class WindowHost : IDisposable
         RL.ClearBackground(RaylibPainter.ToRl(ClearColor));
         frame.Width = RL.GetRenderWidth();
         frame.Height = RL.GetRenderHeight();
+        DrawTally.Reset();
         // A soft sky until a pass paints its own.
+        DrawTally.Shape(4);
         RL.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, RaylibPainter.ToRl(ClearColor), RaylibPainter.ToRl(Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f)));
         frame.ClearColor = ClearColor;
         painter.Width = frame.Width;
@@ -154,7 +230,9 @@ public sealed class WindowHost : IDisposable
             catch (Exception e) { Log.Exception("render pass " + passes[i].GetType().Name, e); }
         }
         if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+        if (captureNext != null) { Capture(captureNext); captureNext = null; }
         RL.EndDrawing();
+        LastCounts = new DrawCounts(DrawTally.DrawCalls, DrawTally.Vertices);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

@@ -125,7 +125,10 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         => new(c.Node.Position, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
 
     private static void DrawSky(int width, int height, RenderSettings s)
-        => RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom));
+    {
+        DrawTally.Shape(4);
+        RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom));
+    }
 
     // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
     private static Matrix4x4 ToRl(Matrix4x4 m) => Matrix4x4.Transpose(m);
@@ -306,6 +309,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         lit!.SetSurface(m.Unlit, Math.Clamp(m.Glossiness, 0f, 1f), m.DoubleSided, V3(m.Emission), new Vector4(rim.R * rim.A, rim.G * rim.A, rim.B * rim.A, m.RimPower),
             m.Fog && settings.FogEnabled, new Vector3(settings.FogStart, settings.FogEnd, 1));
         RL.DrawMesh(gpuMesh, material, ToRl(r.Node.LocalToWorld));
+        DrawTally.Mesh(mesh.VertexCount);
         stats.MeshDraws++;
         stats.Vertices += mesh.VertexCount;
     }
@@ -325,6 +329,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
     private static void Vertex(Vector3 p, float u, float v)
     {
+        DrawTally.Vertices++;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
@@ -352,7 +357,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         right *= sp.Size.X * sc.X * 0.5f;
         up *= sp.Size.Y * sc.Y * 0.5f;
         var pos = sp.Node.Position;
-        Rlgl.SetTexture(TextureId(sp.Texture));
+        DrawTally.Texture(TextureId(sp.Texture));
         Rlgl.Begin(DrawMode.Quads);
         Quad(pos, right, up, Fogged(sp.Color, pos, sp.Fog));
         Rlgl.End();
@@ -370,7 +375,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         float scale = local ? MathF.Abs(ps.Node.LossyScale.X) : 1f;
         var tint = m.Color;
         Vector3 camRight = view.Right, camUp = view.Up;
-        Rlgl.SetTexture(TextureId(m.Texture ?? softCircle));
+        DrawTally.Texture(TextureId(m.Texture ?? softCircle));
         Rlgl.Begin(DrawMode.Quads);
         var parts = ps.Particles;
         for (int i = 0; i < parts.Length; i++)
@@ -409,7 +414,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         int total = n + (useHead ? 1 : 0);
         if (total < 2) return;
 
-        Rlgl.SetTexture(TextureId(m.Texture));
+        DrawTally.Texture(TextureId(m.Texture));
         Rlgl.Begin(DrawMode.Quads);
         Vector3 prevPos = default, prevSide = default;
         EColor prevColor = default;
