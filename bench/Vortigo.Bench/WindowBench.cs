@@ -39,7 +39,7 @@ internal static class WindowBench
         Log.MinimumLevel = LogLevel.Warning;
         var engine = GameApp.CreateEngine(options, openLogFile: false);
         var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0 });
-        window.Opened += w => { foreach (var m in GameModule.All) m.ConfigureWindow(w, engine); };
+        window.Opened += GameApp.ConfigureWindow;
         try
         {
             window.Open();

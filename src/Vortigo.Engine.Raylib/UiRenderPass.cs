@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using IRenderPass = Vortigo.Engine.Rendering.IRenderPass;
+using RenderFrame = Vortigo.Engine.Rendering.RenderFrame;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using RL = Raylib_cs.Raylib;

@@ -1,36 +1,12 @@
 using Raylib_cs;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Time;
+using Vortigo.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Engine.Raylib;
-
-/// <summary>One drawing pass of the window (world, UI, overlays), run in ascending order.</summary>
-public interface IRenderPass
-{
-    int Order { get; }
-    void Draw(RenderFrame frame);
-}
-
-/// <summary>What a pass gets each frame.</summary>
-public sealed class RenderFrame
-{
-    internal RenderFrame(GameEngine engine, RaylibPainter painter)
-    {
-        Engine = engine;
-        Painter = painter;
-    }
-
-    public GameEngine Engine { get; }
-    public RaylibPainter Painter { get; }
-    public int Width { get; internal set; }
-    public int Height { get; internal set; }
-    /// <summary>The colour the window was cleared with (a pass may paint its own sky over it).</summary>
-    public Vortigo.Engine.Rendering.Color ClearColor { get; set; }
-    /// <summary>Set by a pass that covers the whole window with its own backdrop, so the host paints none.</summary>
-    public bool BackdropPainted { get; set; }
-}
 
 public sealed class WindowOptions
 {
@@ -95,11 +71,13 @@ internal static class DrawTally
 /// The desktop window: Raylib, 60 FPS, resizable portrait, high-DPI aware. Window focus, minimising and
 /// closing reach the game as focus, pause and quit notifications.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IGameWindow, IDisposable
 {
     private readonly GameEngine engine;
     private readonly WindowOptions options;
     private readonly List<IRenderPass> passes = new();
+    private readonly List<UiRenderPass> uiPasses = new();
+    private FontSet? font;
     private readonly RaylibPainter painter = new();
     private readonly RenderFrame frame;
     private RaylibAudio? audio;
@@ -122,7 +100,8 @@ public sealed class WindowHost : IDisposable
         draw = () => Draw(lastFrame);
     }
 
-    public RaylibPainter Painter => painter;
+    public GameEngine Engine => engine;
+    public IPainter2D Painter => painter;
     public Vortigo.Engine.Rendering.Color ClearColor { get; set; } = new(0.62f, 0.80f, 0.95f);
     public bool IsOpen => open;
 
@@ -152,6 +131,29 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Asks the window to close after the current frame (safe from any thread, e.g. a signal handler).</summary>
     public void RequestClose() => closeRequested = true;
+
+    public IRenderPass CreateWorldPass() => new WorldRenderPass(engine);
+
+    public IRenderPass CreateUiPass()
+    {
+        var pass = new UiRenderPass { Font = font };
+        uiPasses.Add(pass);
+        return pass;
+    }
+
+    public bool UseFont(string ttfPath, IEnumerable<int> codepoints, IReadOnlyList<int> pixelSizes)
+    {
+        if (!open) throw new InvalidOperationException("Fonts load once the window is open.");
+        var loaded = FontSet.Load(ttfPath, codepoints, pixelSizes.ToArray());
+        var old = font;
+        font = loaded;
+        foreach (var p in uiPasses) p.Font = loaded;
+        UiFonts.Of(engine).Metrics = loaded;
+        // Engine overlays (the loading screen, simulated videos) write in the game font too.
+        painter.Font = loaded.IsBuiltIn ? null : loaded.AtlasFor(pixelSizes.Count > 0 ? pixelSizes.Max() : 96).RaylibFont;
+        old?.Dispose();
+        return !loaded.IsBuiltIn;
+    }
 
     public void Open()
     {
@@ -261,6 +263,15 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        foreach (var p in passes)
+            if (p is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Log.Exception("render pass " + p.GetType().Name, e); }
+            }
+        foreach (var p in uiPasses) p.Unload();
+        font?.Dispose();
+        font = null;
         audio?.Shutdown();
         RL.CloseWindow();
     }

@@ -112,6 +112,11 @@ public sealed class GameEngine
             RunPendingStarts();
         }
 
+        RunFrameSystems(Persistent);
+        if (ActiveScene != null) RunFrameSystems(ActiveScene);
+        // What the frame systems made (a click's new window) starts before its first Update.
+        RunPendingStarts();
+
         RunHook(updateList, ComponentHooks.Update);
         Routines.Resume();
         RunHook(lateList, ComponentHooks.LateUpdate);
@@ -129,6 +134,16 @@ public sealed class GameEngine
         {
             try { systems[i].Step(Clock.FixedDeltaTime); }
             catch (Exception e) { Log.Exception("physics step", e); }
+        }
+    }
+
+    private void RunFrameSystems(GameScene scene)
+    {
+        var systems = scene.FrameSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].FrameUpdate(); }
+            catch (Exception e) { Log.Exception("frame system " + systems[i].GetType().Name, e); }
         }
     }
 

@@ -1,3 +1,4 @@
+using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Raylib;
@@ -5,8 +6,12 @@ using Vortigo.Game;
 
 namespace Vortigo;
 
+/// <summary>Start-up: reads the options, picks the host (window or headless) and hands the rest to <see cref="GameApp"/>.</summary>
 internal static class Program
 {
+    public const int ExitUsage = 2;
+    public const int ExitFailed = 1;
+
     private static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -14,7 +19,7 @@ internal static class Program
         {
             Console.Error.WriteLine($"Vortigo: {error}");
             Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            return ExitUsage;
         }
         if (options.Help)
         {
@@ -22,16 +27,17 @@ internal static class Program
             return 0;
         }
 
-        var engine = GameApp.CreateEngine(options);
         try
         {
-            if (options.Headless) return RunHeadless(engine, options);
-            return RunWindow(engine, options);
+            // Configuration and every scene build run in here: a broken data file ends the run with one line, not a crash.
+            var engine = GameApp.CreateEngine(options);
+            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
         catch (Exception e)
         {
-            Log.Exception("Vortigo", e);
-            return 1;
+            Log.Error($"[Vortigo] The game stopped: {e.GetType().Name}: {e.Message}");
+            Log.Debug(e.ToString());
+            return ExitFailed;
         }
         finally
         {
@@ -39,7 +45,7 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(Vortigo.Engine.GameEngine engine, LaunchOptions options)
+    private static int RunHeadless(GameEngine engine, LaunchOptions options)
     {
         var host = new HeadlessHost(engine);
         host.Input.ScreenWidth = options.Width;
@@ -50,7 +56,7 @@ internal static class Program
         return 0;
     }
 
-    private static int RunWindow(Vortigo.Engine.GameEngine engine, LaunchOptions options)
+    private static int RunWindow(GameEngine engine, LaunchOptions options)
     {
         using var window = new WindowHost(engine, new WindowOptions
         {
@@ -59,7 +65,7 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        window.Opened += w => { foreach (var m in GameModule.All) m.ConfigureWindow(w, engine); };
+        window.Opened += GameApp.ConfigureWindow;
         window.Open();
         GameApp.Boot(engine, options);
         return window.Run();

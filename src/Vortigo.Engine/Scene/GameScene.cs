@@ -8,6 +8,7 @@ public sealed class GameScene
 {
     private readonly List<Node> roots = new();
     private readonly List<IFixedStepSystem> stepSystems = new();
+    private readonly List<IFrameSystem> frameSystems = new();
     private readonly Dictionary<Type, object> features = new();
 
     public GameScene(GameEngine engine, string name)
@@ -35,6 +36,16 @@ public sealed class GameScene
     }
 
     public void RemoveStepSystem(IFixedStepSystem system) => stepSystems.Remove(system);
+
+    /// <summary>Systems run once per frame after the physics steps and before every Update (the UI).</summary>
+    public IReadOnlyList<IFrameSystem> FrameSystems => frameSystems;
+
+    public void AddFrameSystem(IFrameSystem system)
+    {
+        if (!frameSystems.Contains(system)) frameSystems.Add(system);
+    }
+
+    public void RemoveFrameSystem(IFrameSystem system) => frameSystems.Remove(system);
 
     /// <summary>A per-scene shared object (physics world, render settings, UI root), made on first use.</summary>
     public T Feature<T>() where T : class, new()
@@ -172,6 +183,7 @@ public sealed class GameScene
         foreach (var f in features.Values) (f as IDisposable)?.Dispose();
         features.Clear();
         stepSystems.Clear();
+        frameSystems.Clear();
         IsUnloaded = true;
         IsActivated = false;
     }
@@ -191,6 +203,15 @@ public interface IFixedStepSystem
 {
     /// <summary>Advances the system by <paramref name="dt"/> seconds of game time.</summary>
     void Step(float dt);
+}
+
+/// <summary>
+/// A system run once per frame of a scene, before any component's Update, so every component sees what
+/// it did this frame (the UI's layout and pointer routing).
+/// </summary>
+public interface IFrameSystem
+{
+    void FrameUpdate();
 }
 
 /// <summary>A scene feature that wants to know its scene when it is made.</summary>

@@ -44,7 +44,6 @@ public sealed class UiCanvas : Component
 
     protected override void Awake() => Scene.Feature<UiSystem>().Register(this);
     protected override void OnDestroy() => Scene.TryFeature<UiSystem>()?.Unregister(this);
-    protected override void Update() => Scene.Feature<UiSystem>().Tick();
 
     /// <summary>Screen pixel (bottom-left origin) → canvas units relative to the canvas centre.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - new Vector2(lastWidth / 2f, lastHeight / 2f)) / Scale;

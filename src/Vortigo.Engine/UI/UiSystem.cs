@@ -4,10 +4,11 @@ using Vortigo.Engine.Scene;
 namespace Vortigo.Engine.UI;
 
 /// <summary>
-/// The UI of one scene: its canvases, its tweens and the pointer routing. Ticked once per frame by the
-/// first canvas to update: tweens advance, the layout is refreshed, then the pointer is routed.
+/// The UI of one scene: its canvases, its tweens and the pointer routing. Ticked once per frame as a frame
+/// system, before any component's Update: tweens advance, the layout is refreshed, then the pointer is
+/// routed, so gameplay sees this frame's layout and whether the UI took the pointer.
 /// </summary>
-public sealed class UiSystem : ISceneFeature
+public sealed class UiSystem : ISceneFeature, IFrameSystem
 {
     private readonly List<UiCanvas> canvases = new();
     private readonly List<UiCanvas> sorted = new();
@@ -20,7 +21,13 @@ public sealed class UiSystem : ISceneFeature
 
     public UiSystem() => Pointer = new UiPointerRouter(this);
 
-    public void Attach(GameScene s) => scene = s;
+    public void Attach(GameScene s)
+    {
+        scene = s;
+        s.AddFrameSystem(this);
+    }
+
+    void IFrameSystem.FrameUpdate() => Tick();
 
     public GameScene Scene => scene ?? throw new InvalidOperationException("The UI system is not attached to a scene.");
 
@@ -46,7 +53,7 @@ public sealed class UiSystem : ISceneFeature
     internal void Register(UiCanvas c) { if (!canvases.Contains(c)) { canvases.Add(c); sortDirty = true; } }
     internal void Unregister(UiCanvas c) { canvases.Remove(c); sortDirty = true; }
 
-    /// <summary>Runs the frame's UI work once, whichever canvas asks first.</summary>
+    /// <summary>Runs the frame's UI work; a second call in the same frame does nothing.</summary>
     public void Tick()
     {
         var engine = Scene.Engine;

@@ -1,4 +1,3 @@
-using Vortigo.Engine.Raylib;
 using Vortigo.Engine.Rendering;
 
 namespace Vortigo.Art;

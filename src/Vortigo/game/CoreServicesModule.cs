@@ -48,9 +48,6 @@ public sealed class CoreServicesModule : GameModule
 {
     public const string AnalyticsFileName = JsonLinesAnalyticsSink.DefaultFileName;
 
-    // Platform services first: other modules build on them.
-    public override int Order => -100;
-
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         var settings = engine.Services.GetOrAdd(() => CoreServicesSettings.FromEnvironment());

@@ -1,19 +1,16 @@
-using System.Reflection;
 using Vortigo.Engine;
-using Vortigo.Engine.Raylib;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Scene;
 
 namespace Vortigo.Game;
 
 /// <summary>
 /// One subsystem's share of putting the game together: its platform stand-ins and templates, its part of
-/// the game scene, its window passes and its developer view. Modules are found once at start-up.
+/// the game scene, its window passes and its developer view. The list of modules and their order are
+/// written out in <see cref="GameApp.CreateModules"/>.
 /// </summary>
 public abstract class GameModule
 {
-    /// <summary>Lower orders configure and build first.</summary>
-    public virtual int Order => 0;
-
     /// <summary>Registers services, templates and scenes on a new engine.</summary>
     public virtual void Configure(GameEngine engine, LaunchOptions options) { }
 
@@ -24,17 +21,24 @@ public abstract class GameModule
     public virtual string? FirstScene(LaunchOptions options) => null;
 
     /// <summary>Adds render passes and loads GPU resources once the window exists.</summary>
-    public virtual void ConfigureWindow(WindowHost window, GameEngine engine) { }
+    public virtual void ConfigureWindow(IGameWindow window, GameEngine engine) { }
 
-    private static GameModule[]? all;
+    public override string ToString() => GetType().Name;
+}
 
-    /// <summary>Every module of the game, in order.</summary>
-    public static IReadOnlyList<GameModule> All => all ??= Discover();
+/// <summary>The game as put together on one engine: its launch options and its modules, in order.</summary>
+public sealed class GameComposition
+{
+    public GameComposition(LaunchOptions options, IReadOnlyList<GameModule> modules)
+    {
+        Options = options;
+        Modules = modules;
+    }
 
-    private static GameModule[] Discover() =>
-        typeof(GameModule).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(GameModule)) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
-            .Select(t => (GameModule)Activator.CreateInstance(t)!)
-            .OrderBy(m => m.Order).ThenBy(m => m.GetType().Name, StringComparer.Ordinal)
-            .ToArray();
+    public LaunchOptions Options { get; }
+    public IReadOnlyList<GameModule> Modules { get; }
+
+    /// <summary>The composition of an engine made by <see cref="GameApp.CreateEngine"/>.</summary>
+    public static GameComposition Of(GameEngine engine) =>
+        engine.Services.Get<GameComposition>() ?? throw new InvalidOperationException("This engine was not made by GameApp.CreateEngine.");
 }

@@ -24,7 +24,6 @@ public sealed class PlayModule : GameModule
     /// <summary>Rim walls are rings of small static circles along the platform's edge.</summary>
     public const float WallCircleRadius = 0.12f;
 
-    public override int Order => 10;
 
     public override void Configure(GameEngine engine, LaunchOptions options)
     {

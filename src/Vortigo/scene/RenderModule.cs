@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vortigo.Engine;
-using Vortigo.Engine.Raylib;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
@@ -24,7 +24,7 @@ public sealed class RenderModule : GameModule
 
     public override string? FirstScene(LaunchOptions options) => DemoRequested ? RenderDemo.SceneName : null;
 
-    public override void ConfigureWindow(WindowHost window, GameEngine engine) => window.AddPass(new WorldRenderPass(engine));
+    public override void ConfigureWindow(IGameWindow window, GameEngine engine) => window.AddPass(window.CreateWorldPass());
 }
 
 /// <summary>A stage-like scene for looking at the renderer: glossy balls on a floating platform, fog, lights, sparks and a trail.</summary>

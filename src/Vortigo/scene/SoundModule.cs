@@ -12,12 +12,6 @@ namespace Vortigo.Scene;
 /// </summary>
 public sealed class SoundModule : GameModule
 {
-    /// <summary>
-    /// Before the core services: the settings service collects the showing sources under "MusicAndSound"
-    /// when it is created, so these nodes must come first in the scene.
-    /// </summary>
-    public override int Order => -200;
-
     /// <summary>Synthesis takes a moment: start it while the loading screen shows.</summary>
     public override void Configure(Vortigo.Engine.GameEngine engine, LaunchOptions options) =>
         Task.Run(Sounds.WarmUp);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine;
-using Vortigo.Engine.Raylib;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
@@ -22,7 +22,6 @@ public sealed class WorldModule : GameModule
     /// <summary>The camera's resting place relative to the stage it looks at (its x and y are the follow offset).</summary>
     public static Vector3 CameraStartPosition => new(CameraController.CameraDefaultPosition.X, CameraController.CameraDefaultPosition.Y, StageLook.CameraZ);
 
-    public override int Order => -10;
 
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
@@ -52,7 +51,7 @@ public sealed class WorldModule : GameModule
         controllers.AddComponent<ThemeController>();
     }
 
-    public override void ConfigureWindow(WindowHost window, GameEngine engine) => window.AddPass(new FogImagePass());
+    public override void ConfigureWindow(IGameWindow window, GameEngine engine) => window.AddPass(new FogImagePass());
 
     public override string? FirstScene(LaunchOptions options) =>
         options.ViewStage != null || options.ViewTheme != null ? ViewSceneName : null;

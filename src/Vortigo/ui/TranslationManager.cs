@@ -30,11 +30,9 @@ public sealed class TranslationManager : Component
     }
 }
 
-/// <summary>Puts the translation manager first in the game scene, so the language is chosen before any text is looked up.</summary>
-internal sealed class TranslationModule : GameModule
+/// <summary>Puts the translation manager into the game scene (first of the nodes that show text, so the language is chosen before any text is looked up).</summary>
+public sealed class TranslationModule : GameModule
 {
-    public override int Order => -100;
-
     public override void BuildGameScene(GameScene scene, LaunchOptions options) =>
         scene.CreateNode("TranslationManager").AddComponent<TranslationManager>();
 }

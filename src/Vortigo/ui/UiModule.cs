@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Vortigo.Art;
 using Vortigo.Engine;
+using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
-using Vortigo.Engine.Raylib;
 using Vortigo.Engine.UI;
 using Vortigo.Game;
 
@@ -17,7 +17,6 @@ public sealed class UiModule : GameModule
     /// <summary>Atlas sizes in pixels: one for small text, one for titles and numbers.</summary>
     public static readonly int[] AtlasSizes = { 40, 96 };
 
-    public override int Order => -50;
 
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
@@ -27,15 +26,10 @@ public sealed class UiModule : GameModule
 
     public override string? FirstScene(LaunchOptions options) => options.UiGallery ? UiGallery.SceneName : null;
 
-    public override void ConfigureWindow(WindowHost window, GameEngine engine)
+    public override void ConfigureWindow(IGameWindow window, GameEngine engine)
     {
-        var pass = new UiRenderPass();
-        window.AddPass(pass);
-        var font = FontSet.Load(FontPath(), GlyphSet(engine.Resources.Root), AtlasSizes);
-        pass.Font = font;
-        UiFonts.Of(engine).Metrics = font;
-        // Engine overlays (the loading screen, simulated videos) write in the game font too.
-        if (!font.IsBuiltIn) window.Painter.Font = font.AtlasFor(96).RaylibFont;
+        window.AddPass(window.CreateUiPass());
+        window.UseFont(FontPath(), GlyphSet(engine.Resources.Root), AtlasSizes);
     }
 
     public static string FontPath() => Path.Combine(AppContext.BaseDirectory, "fonts", FontFile);

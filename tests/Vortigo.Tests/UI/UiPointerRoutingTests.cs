@@ -133,4 +133,40 @@ public class UiPointerRoutingTests
         Assert.Equal(new[] { "b.press", "b.release", "b.click" }, rec.Events);
         Assert.False(ui.System.Pointer.PointerCapturedByUi);
     }
+
+    /// <summary>Gameplay that asks the UI in its Update, as the ball asks whether a touch is the menu's.</summary>
+    private sealed class UiProbe : Component
+    {
+        public readonly List<(bool captured, int width)> Seen = new();
+        protected override void Update()
+        {
+            var ui = Scene.Feature<UiSystem>();
+            Seen.Add((ui.Pointer.PointerCapturedByUi, ui.Canvases[0].ScreenWidth));
+        }
+    }
+
+    [Fact]
+    public void A_component_updated_before_the_canvas_sees_this_frames_pointer_and_layout()
+    {
+        var (engine, host) = TestEngines.Create();
+        host.Input.ScreenWidth = 540;
+        host.Input.ScreenHeight = 960;
+        engine.Scenes.Register("Probe", _ => { });
+        var scene = engine.Scenes.LoadScene("Probe")!;
+        // Made first, so it updates before anything the canvas owns.
+        var probe = scene.CreateNode("Gameplay").AddComponent<UiProbe>();
+        var canvas = Ui.Canvas(scene);
+        Button(canvas.Node, "Button", 0, 0);
+        host.Frame();
+
+        var centre = new Vector2(270, 480);
+        host.Input.PointerDown(centre);
+        host.Frame();
+        Assert.Equal((true, 540), probe.Seen[^1]);
+
+        host.Input.PointerUp();
+        host.Input.ScreenWidth = 600;
+        host.Frame();
+        Assert.Equal((false, 600), probe.Seen[^1]);
+    }
 }
