@@ -38,7 +38,7 @@ internal static class WindowBench
         var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Playground = stage, Width = width, Height = height };
         Log.MinimumLevel = LogLevel.Warning;
         var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0 });
+        var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0, Msaa = Environment.GetEnvironmentVariable("VMSAA") == "1" });
         window.Opened += GameApp.ConfigureWindow;
         try
         {
@@ -61,6 +61,8 @@ internal static class WindowBench
             var game = new FrameTimes(frames + Block);
             var plain = new FrameTimes(frames + Block);
             long bytes = 0, draws = 0, vertices = 0;
+            double splitGame = 0, splitDraw = 0, splitPresent = 0;
+            var passMs = new double[window.Passes.Count];
             int created0 = busy.Created, respawns0 = busy.Respawns;
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -77,6 +79,11 @@ internal static class WindowBench
                     t = now;
                     draws += window.LastCounts.DrawCalls;
                     vertices += window.LastCounts.Vertices;
+                    splitGame += window.LastSplit.Game;
+                    splitDraw += window.LastSplit.Draw;
+                    splitPresent += window.LastSplit.Present;
+                    var pt = window.LastPassTimes;
+                    for (int k = 0; k < pt.Length && k < passMs.Length; k++) passMs[k] += pt[k];
                 }
                 t = Stopwatch.GetTimestamp();
                 for (int i = 0; i < Block && plain.Count < frames; i++)
@@ -94,6 +101,13 @@ internal static class WindowBench
                 window.CaptureNextFrame(shot);
                 window.Frame();
             }
+            if (Environment.GetEnvironmentVariable("VDUMP") == "1")
+            {
+                var reg = Vortigo.Engine.Rendering.RenderRegistry.Of(engine);
+                foreach (var g in reg.MeshRenderers.Where(r => r.IsActiveAndEnabled && r.Mesh != null).GroupBy(r => (r.Mesh!.Name, r.Mesh.VertexCount, r.Material.Name, r.Material.Transparent, tex: r.Material.Texture?.Name)))
+                    Console.WriteLine($"  mesh {g.Key} x{g.Count()}");
+                Console.WriteLine($"  sprites {reg.Sprites.Count(x => x.IsActiveAndEnabled)} particles {reg.ParticleSystems.Count(x => x.IsActiveAndEnabled && x.ParticleCount > 0)} trails {reg.Trails.Count(x => x.IsActiveAndEnabled)}");
+            }
             int n = game.Count;
             double goal = balls <= 30 ? 8.0 : 1000.0 / 60.0;
             Console.WriteLine($"window: {balls} balls in play ({balls - 1} enemies and the player) on playground stage {stage}, " +
@@ -102,6 +116,8 @@ internal static class WindowBench
             Console.WriteLine($"  {"game",-14}{game.P(50),7:F2}ms{game.P(95),7:F2}ms{game.P(99),7:F2}ms{draws / (double)n,8:F0}{vertices / (double)n,10:F0}");
             Console.WriteLine($"  {"plain spheres",-14}{plain.P(50),7:F2}ms{plain.P(95),7:F2}ms{plain.P(99),7:F2}ms{balls / 16.0,8:F0}{balls * PlainSphereVertices,10}");
             Console.WriteLine($"  {"ratio",-14}{game.P(50) / plain.P(50),8:F2}×{game.P(95) / plain.P(95),8:F2}×{game.P(99) / plain.P(99),8:F2}×");
+            Console.WriteLine($"  game frame, mean: {splitGame / n:F2} ms game, {splitDraw / n:F2} ms drawing, {splitPresent / n:F2} ms presenting (rasteriser and swap)");
+            Console.WriteLine("  drawing by pass, mean: " + string.Join(", ", window.Passes.Select((p, k) => $"{p.GetType().Name.Replace("RenderPass", "").Replace("Pass", "")} {passMs[k] / n:F2} ms")));
             Console.WriteLine($"  bytes allocated per frame (game, main thread): {bytes / (double)n:F1}");
             Console.WriteLine($"  play during the run: {busy.Created - created0} enemies topped up, {busy.Respawns - respawns0} respawns, {busy.Live} enemies on the stage at the end");
             Console.WriteLine($"  goal: p95 ≤ 0.5× the plain spheres and ≤ {goal:F1} ms — p95 {game.P(95):F2} ms, {game.P(95) / plain.P(95):F2}×");

@@ -32,10 +32,29 @@ public sealed class RaylibPainter : IPainter2D
         RL.DrawRectangleRounded(new Rectangle(x, y, w, h), roundness, 12, ToRl(color));
     }
 
+    /// <summary>Big gradients (skies, hazes) go through a shader with no texture to sample: cheaper per pixel.</summary>
     public void FillGradientV(float x, float y, float w, float h, EColor top, EColor bottom)
     {
         DrawTally.Shape(4);
+        bool flat = FlatShader(out var shader);
+        if (flat) RL.BeginShaderMode(shader);
         RL.DrawRectangleGradientV((int)x, (int)y, (int)MathF.Ceiling(w), (int)MathF.Ceiling(h), ToRl(top), ToRl(bottom));
+        if (flat) RL.EndShaderMode();
+    }
+
+    private Shader flatShader;
+    private bool flatTried;
+
+    private bool FlatShader(out Shader shader)
+    {
+        if (!flatTried)
+        {
+            flatTried = true;
+            try { flatShader = WorldShaders.Color(); }
+            catch (InvalidOperationException e) { Vortigo.Engine.Platform.Log.Warning("2D painter: " + e.Message); }
+        }
+        shader = flatShader;
+        return flatShader.Id != 0;
     }
 
     public void FillCircle(float cx, float cy, float radius, EColor color)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
@@ -31,6 +32,9 @@ public sealed class WindowOptions
 
 /// <summary>What the passes drew in one frame: draw calls (mesh draws and texture switches of the batch) and vertices.</summary>
 public readonly record struct DrawCounts(int DrawCalls, int Vertices);
+
+/// <summary>Where a frame's time went, in milliseconds: the game's own work, handing the picture to OpenGL, and presenting it (the rasteriser finishing and the swap).</summary>
+public readonly record struct FrameSplit(double Game, double Draw, double Present);
 
 /// <summary>Tallies of the frame being drawn; everything draws on the main thread.</summary>
 internal static class DrawTally
@@ -90,6 +94,9 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private bool everFocused, focused, minimized;
     private volatile bool closeRequested;
     private string? captureNext;
+    private WorldRenderPass? world;
+    private double[] passMs = [];
+    private long drawStart, drawEnd, presented;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -112,6 +119,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     {
         passes.Add(pass);
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+        if (pass is WorldRenderPass w) world = w;
     }
 
     /// <summary>One 60th of a second: what a frame advances the game by in the fixed-step mode.</summary>
@@ -125,6 +133,13 @@ public sealed class WindowHost : IGameWindow, IDisposable
 
     /// <summary>What the passes drew in the last frame.</summary>
     public DrawCounts LastCounts { get; private set; }
+
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameSplit LastSplit { get; private set; }
+
+    /// <summary>The passes in drawing order, and how long each took to hand its part to OpenGL last frame (ms).</summary>
+    public IReadOnlyList<IRenderPass> Passes => passes;
+    public ReadOnlySpan<double> LastPassTimes => passMs;
 
     /// <summary>Writes the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => captureNext = path;
@@ -205,35 +220,47 @@ public sealed class WindowHost : IGameWindow, IDisposable
         if (cap != targetFps) { targetFps = cap; RL.SetTargetFPS(targetFps); }
 
         lastFrame = options.Frames is int mx && frames == mx - 1;
+        long start = Stopwatch.GetTimestamp();
+        drawStart = drawEnd = presented = 0;
         engine.Input.Poll();
         if (FixedStep) engine.RunFrame(FixedFrameTime, (frames + 1) * FixedFrameTime, draw);
         else engine.RunFrame(RL.GetFrameTime(), (float)LaunchClock.Seconds, draw);
+        long end = Stopwatch.GetTimestamp();
+        if (presented != 0)
+            LastSplit = new FrameSplit(Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, drawEnd), Ms(drawEnd, presented));
         frames++;
         return true;
     }
 
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
     private void Draw(bool last)
     {
+        drawStart = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(RaylibPainter.ToRl(ClearColor));
         frame.Width = RL.GetRenderWidth();
         frame.Height = RL.GetRenderHeight();
         DrawTally.Reset();
-        // A soft sky until a pass paints its own.
-        DrawTally.Shape(4);
-        RL.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, RaylibPainter.ToRl(ClearColor), RaylibPainter.ToRl(Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f)));
+        // A soft sky until the world paints its own (each full-window layer costs milliseconds on a software rasteriser).
+        if (world is not { PaintedSky: true }) painter.FillGradientV(0, 0, frame.Width, frame.Height, ClearColor, Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f));
         frame.ClearColor = ClearColor;
         painter.Width = frame.Width;
         painter.Height = frame.Height;
         painter.Time = engine.Clock.RealtimeSinceStartup;
+        if (passMs.Length != passes.Count) passMs = new double[passes.Count];
         for (int i = 0; i < passes.Count; i++)
         {
+            long t0 = Stopwatch.GetTimestamp();
             try { passes[i].Draw(frame); }
             catch (Exception e) { Log.Exception("render pass " + passes[i].GetType().Name, e); }
+            passMs[i] = Ms(t0, Stopwatch.GetTimestamp());
         }
         if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
         if (captureNext != null) { Capture(captureNext); captureNext = null; }
+        drawEnd = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        presented = Stopwatch.GetTimestamp();
         LastCounts = new DrawCounts(DrawTally.DrawCalls, DrawTally.Vertices);
     }
 

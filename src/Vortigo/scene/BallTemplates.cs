@@ -106,7 +106,7 @@ public static class BallTemplates
 
         var shadow = root.AddChild("FakeShadow");
         shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
-        shadow.AddComponent(new MeshRenderer(shadowQuad, new Material { Texture = Shadow(), Transparent = true, Unlit = true, Name = "BallShadow" }));
+        shadow.AddComponent(new MeshRenderer(shadowQuad, new Material { Texture = Shadow(), Transparent = true, Unlit = true, Name = "BallShadow", SortingOrder = -1 }));
         return root;
     }
 
