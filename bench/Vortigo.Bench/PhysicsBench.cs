@@ -108,6 +108,8 @@ public static class PhysicsBench
         var dataDir = Path.Combine(Path.GetTempPath(), "vortigo-physics-bench-" + Environment.ProcessId);
         var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Headless = true, Playground = 1 };
         var engine = GameApp.CreateEngine(options, openLogFile: false);
+        // The balls are placed between frames, through the game's static helpers.
+        using var ambient = AmbientEngine.Enter(engine);
         var host = new HeadlessHost(engine);
         GameApp.Boot(engine, options);
         host.RunUntil(() => engine.ActiveScene?.Name == PlayModule.PlaygroundSceneName, 10_000);

@@ -25,6 +25,8 @@ internal static class UiBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         var engine = new GameEngine(new EngineOptions { Seed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "vortigo-uibench") });
+        // The screen is built between frames, through the UI kit's art of the running engine.
+        using var ambient = AmbientEngine.Enter(engine);
         var host = new HeadlessHost(engine);
         host.Input.ScreenWidth = Width;
         host.Input.ScreenHeight = Height;

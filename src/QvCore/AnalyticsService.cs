@@ -14,11 +14,22 @@ public static class AnalyticsService
 {
     private const string LogFormat = "<color=yellow><b>[Analytics] {0}</b></color>";
 
+    private sealed class Attribution { public string AppKey = ""; }
+
     /// <summary>
-    /// The attribution app key handed with every attribution event. A setting of the build, never part of
-    /// the code; empty when the build has none.
+    /// The running engine's attribution app key, handed with every attribution event. A setting of the
+    /// build, never part of the code; empty when the build has none (or no engine runs).
     /// </summary>
-    public static string AttributionAppKey { get; set; } = "";
+    public static string AttributionAppKey
+    {
+        get => AmbientEngine.CurrentOrNull is { } e ? AttributionAppKeyOf(e) : "";
+        set => SetAttributionAppKey(AmbientEngine.Current, value);
+    }
+
+    public static string AttributionAppKeyOf(GameEngine engine) => engine.Services.Get<Attribution>()?.AppKey ?? "";
+
+    public static void SetAttributionAppKey(GameEngine engine, string? key) =>
+        engine.Services.GetOrAdd(() => new Attribution()).AppKey = key ?? "";
 
     // ---- initialisation ----
 
@@ -149,7 +160,7 @@ public static class AnalyticsService
     private static void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data)
     {
         Log.Debug(string.Format(CultureInfo.InvariantCulture, LogFormat, Describe(kind, name, data)));
-        var sink = GameEngine.CurrentOrNull?.Services.Get<IAnalyticsSink>();
+        var sink = AmbientEngine.CurrentOrNull?.Services.Get<IAnalyticsSink>();
         if (sink == null) return;
         // Nothing is reported back: a platform that fails loses the event.
         try { sink.Send(kind, name, data); }

@@ -48,12 +48,15 @@ public static class JsonUtils<T> where T : class
     /// <summary>The compact JSON text of a record.</summary>
     public static string ToJson(T data) => JsonSerializer.Serialize(data, JsonUtils.Options);
 
-    public static bool LoadFromResource(string resource, out T? data)
+    /// <summary>The record in the running engine's text resource; false (logged) when it is missing or unreadable.</summary>
+    public static bool LoadFromResource(string resource, out T? data) => LoadFromResource(AmbientEngine.Current, resource, out data);
+
+    public static bool LoadFromResource(GameEngine engine, string resource, out T? data)
     {
         data = null;
         string error;
         bool ok;
-        try { ok = GameEngine.Current.Resources.TryLoad(resource, out var text, out error) && TryParse(text, out data, out error); }
+        try { ok = engine.Resources.TryLoad(resource, out var text, out error) && TryParse(text, out data, out error); }
         catch (Exception e) { ok = false; error = e.Message; }
         if (!ok)
         {

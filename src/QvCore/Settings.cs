@@ -14,17 +14,14 @@ public static class Settings
     internal const long MaxObjectFileBytes = 1024 * 1024;
 
     /// <summary>The store of the running engine (the desktop store in its data folder unless one was registered).</summary>
-    public static IPreferencesStore Store
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            return engine.Services.GetOrAdd<IPreferencesStore>(() => new JsonPreferencesStore(engine.DataFolder));
-        }
-    }
+    public static IPreferencesStore Store => StoreOf(AmbientEngine.Current);
+
+    /// <summary>The store of <paramref name="engine"/>, made on first use.</summary>
+    public static IPreferencesStore StoreOf(GameEngine engine) =>
+        engine.Services.GetOrAdd<IPreferencesStore>(() => new JsonPreferencesStore(engine.DataFolder));
 
     /// <summary>The running engine's persistent data folder.</summary>
-    public static string DataFolder => GameEngine.Current.DataFolder;
+    public static string DataFolder => AmbientEngine.Current.DataFolder;
 
     // ---- writes ----
 

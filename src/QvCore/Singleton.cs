@@ -16,21 +16,23 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The living instance; made on a new node named after <typeparamref name="T"/> that survives scene loads when there is none.</summary>
     public static T Instance
     {
-        get
-        {
-            var engine = GameEngine.Current;
-            var slot = SlotOf(engine);
-            if (IsLiving(slot.Instance)) return slot.Instance!;
-            var node = engine.Persistent.CreateNode(typeof(T).Name);
-            var made = node.AddComponent<T>();
-            slot.Instance = made;
-            engine.DontDestroyOnLoad(node);
-            return made;
-        }
-        set => SlotOf(GameEngine.Current).Instance = value;
+        get => InstanceIn(AmbientEngine.Current);
+        set => SlotOf(AmbientEngine.Current).Instance = value;
     }
 
-    public static bool InstanceExists => GameEngine.CurrentOrNull is { } engine && IsLiving(SlotOf(engine).Instance);
+    /// <summary>The living instance of <paramref name="engine"/>, made as <see cref="Instance"/> makes it.</summary>
+    public static T InstanceIn(GameEngine engine)
+    {
+        var slot = SlotOf(engine);
+        if (IsLiving(slot.Instance)) return slot.Instance!;
+        var node = engine.Persistent.CreateNode(typeof(T).Name);
+        var made = node.AddComponent<T>();
+        slot.Instance = made;
+        engine.DontDestroyOnLoad(node);
+        return made;
+    }
+
+    public static bool InstanceExists => AmbientEngine.CurrentOrNull is { } engine && IsLiving(SlotOf(engine).Instance);
 
     private static bool IsLiving(T? c) => c != null && !c.IsDestroyed && !c.Node.IsDestroyed;
 

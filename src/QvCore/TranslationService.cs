@@ -8,7 +8,7 @@ namespace QvCore;
 
 /// <summary>
 /// Keyed texts of the current language: loads the table, picks a count form and fills in arguments.
-/// English is the fallback for everything; nothing here stops the game. The state is class-wide per
+/// English is the fallback for everything; nothing here stops the game. The state belongs to the running
 /// engine (each headless test engine has its own).
 /// </summary>
 public sealed class TranslationService
@@ -29,10 +29,12 @@ public sealed class TranslationService
         public JsonObject? textData;
     }
 
-    private static readonly State processState = new();
     private static readonly TranslationService instance = new();
 
-    private static State Current => GameEngine.CurrentOrNull is { } engine ? engine.Services.GetOrAdd(() => new State()) : processState;
+    // The language and table belong to the running engine; there is no process-wide copy to fall back on.
+    private static State Current => StateOf(AmbientEngine.Current);
+
+    private static State StateOf(GameEngine engine) => engine.Services.GetOrAdd(() => new State());
 
     private TranslationService() { }
 
@@ -53,7 +55,7 @@ public sealed class TranslationService
             Log.Error("-[QVCORE] Translation Service: Missing locale [" + st.currentLocale + "] not found in supported list, using [" + ENGLISH + "]");
             st.currentLocale = ENGLISH;
         }
-        var resources = GameEngine.CurrentOrNull?.Resources ?? new TextResources();
+        var resources = AmbientEngine.Current.Resources;
         if (!resources.TryLoad(st.localePath + st.currentLocale, out var text, out _))
         {
             Log.Error("-[QVCORE] Translation Service: Missing locale file [" + st.localePath + st.currentLocale + ".json], using [" + st.localePath + ENGLISH + ".json]");

@@ -188,7 +188,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         audio = new RaylibAudio();
         engine.Audio.UseBackend(audio);
         engine.Input.Source = new RaylibInput();
-        Opened?.Invoke(this);
+        using (AmbientEngine.Enter(engine)) Opened?.Invoke(this);
     }
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>

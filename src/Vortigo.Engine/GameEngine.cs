@@ -12,10 +12,8 @@ namespace Vortigo.Engine;
 /// The runtime: clock, input, routines, scenes, templates, services, and the lifecycle of every
 /// component. A host (window or headless) drives it one frame at a time.
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
-    [ThreadStatic] private static GameEngine? current;
-
     private readonly List<Component> fixedList = new();
     private readonly List<Component> updateList = new();
     private readonly List<Component> lateList = new();
@@ -41,15 +39,7 @@ public sealed class GameEngine
         Scenes = new SceneManager(this);
         Persistent = new GameScene(this, "Persistent");
         Persistent.Activate();
-        MakeCurrent();
     }
-
-    /// <summary>The engine running on this thread (set by the host around every frame).</summary>
-    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
-
-    public static GameEngine? CurrentOrNull => current;
-
-    public void MakeCurrent() => current = this;
 
     public EngineOptions Options { get; }
     public GameClock Clock { get; }
@@ -62,6 +52,8 @@ public sealed class GameEngine
     public AudioSystem Audio { get; }
     public SceneManager Scenes { get; }
     public string DataFolder { get; }
+    /// <summary>Art made once for this engine (procedural meshes, textures, pictures).</summary>
+    public Rendering.AssetCache Assets { get; } = new();
 
     /// <summary>Work run on the main thread at the start of the next frame (safe to post from any thread).</summary>
     public MainThreadQueue MainThread { get; } = new();
@@ -95,7 +87,8 @@ public sealed class GameEngine
     /// </summary>
     public void RunFrame(float unscaledDeltaTime, float realtimeSinceStartup, Action? render = null)
     {
-        MakeCurrent();
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var ambient = AmbientEngine.Enter(this);
         Clock.BeginFrame(unscaledDeltaTime, realtimeSinceStartup);
         MainThread.RunPending();
         Scenes.ProcessLoads();
@@ -188,7 +181,7 @@ public sealed class GameEngine
 
     private void NotifyApp(Action<Component> call)
     {
-        MakeCurrent();
+        using var ambient = AmbientEngine.Enter(this);
         int n = appList.Count;
         for (int i = 0; i < n; i++)
         {
@@ -324,6 +317,32 @@ public sealed class GameEngine
 
     /// <summary>Number of live components with frame hooks (for diagnostics).</summary>
     public int LiveUpdateCount => updateList.Count;
+
+    public bool IsDisposed { get; private set; }
+    private bool disposing;
+
+    /// <summary>
+    /// Ends the engine: every scene is unloaded (their components get their destruction step) and every
+    /// disposable service is disposed. Files in the data folder stay; the folder is the player's.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed || disposing) return;
+        disposing = true;
+        using (AmbientEngine.Enter(this))
+        {
+            try
+            {
+                Scenes.UnloadAll();
+                Persistent.Unload();
+                FlushDestroys();
+                Compact();
+            }
+            catch (Exception e) { Log.Exception("engine shutdown", e); }
+            Services.DisposeAll();
+        }
+        IsDisposed = true;
+    }
 }
 
 public sealed class EngineOptions

@@ -9,8 +9,9 @@ namespace Vortigo;
 /// <summary>Start-up: reads the options, picks the host (window or headless) and hands the rest to <see cref="GameApp"/>.</summary>
 internal static class Program
 {
-    public const int ExitUsage = 2;
     public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
 
     private static int Main(string[] args)
     {
@@ -27,6 +28,15 @@ internal static class Program
             return 0;
         }
 
+        // The window library dies without a display instead of failing: ask before anything opens it.
+        if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+        {
+            Console.Error.WriteLine($"Vortigo: no window can be opened here ({noDisplay}).");
+            Console.Error.WriteLine("Run it on a virtual screen:   xvfb-run -a dotnet run --project src/Vortigo");
+            Console.Error.WriteLine("or without a window:          dotnet run --project src/Vortigo -- --headless");
+            return ExitNoDisplay;
+        }
+
         try
         {
             // Configuration and every scene build run in here: a broken data file ends the run with one line, not a crash.
@@ -35,7 +45,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"[Vortigo] The game stopped: {e.GetType().Name}: {e.Message}");
+            Log.Error(e is GameStartException ? $"[Vortigo] The game could not start: {e.Message}" : $"[Vortigo] The game stopped: {e.GetType().Name}: {e.Message}");
             Log.Debug(e.ToString());
             return ExitFailed;
         }

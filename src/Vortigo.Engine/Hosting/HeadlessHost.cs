@@ -6,7 +6,7 @@ namespace Vortigo.Engine.Hosting;
 /// Runs scenes without a window, GPU or sound device: a fixed frame time, a scripted pointer, as fast
 /// as it can. Tests and benchmarks drive the real game through it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(GameEngine engine, float frameTime = 1f / 60f)
     {
@@ -29,7 +29,6 @@ public sealed class HeadlessHost
     public void Frame()
     {
         RealTime += FrameTime;
-        Engine.MakeCurrent();
         Engine.Input.Poll();
         Engine.RunFrame(FrameTime, RealTime, Render);
     }
@@ -56,6 +55,9 @@ public sealed class HeadlessHost
         }
         return condition();
     }
+
+    /// <summary>Ends the run: the host owns its engine and disposes it.</summary>
+    public void Dispose() => Engine.Dispose();
 
     public void SendFocus(bool hasFocus) => Engine.NotifyFocus(hasFocus);
     public void SendPause(bool paused) => Engine.NotifyPause(paused);

@@ -54,6 +54,7 @@ public sealed class SceneManager
     /// <summary>Builds and activates a scene now, replacing the active one.</summary>
     public GameScene? LoadScene(string name)
     {
+        using var ambient = AmbientEngine.Enter(engine);
         var op = Begin(name);
         if (op == null) return null;
         while (!op.built) Step(op, float.MaxValue);
@@ -64,6 +65,7 @@ public sealed class SceneManager
     /// <summary>Starts building a scene in the background; none when no such scene exists.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name)
     {
+        using var ambient = AmbientEngine.Enter(engine);
         var op = Begin(name);
         if (op != null) loads.Add(op);
         return op;
@@ -118,6 +120,15 @@ public sealed class SceneManager
             if (!more) { op.built = true; op.Progress = 0.9f; break; }
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= budget) break;
         }
+    }
+
+    /// <summary>Unloads the active scene and drops every load in progress (the engine is ending).</summary>
+    internal void UnloadAll()
+    {
+        loads.Clear();
+        var old = Active;
+        Active = null;
+        old?.Unload();
     }
 
     private void Activate(SceneLoadOperation op)

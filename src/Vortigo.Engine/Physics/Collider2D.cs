@@ -22,6 +22,7 @@ public abstract class Collider2D : Component, ITransformListener
     internal ABody? staticBody;
     internal PhysicsWorld2D? world;
     internal bool shapeDirty;
+    internal PhysicsMaterial2D? appliedMaterial;
     internal int materialVersion = -1;
     internal int pairId;
 
@@ -102,8 +103,22 @@ public abstract class Collider2D : Component, ITransformListener
         var m = EffectiveMaterial;
         fixture.Friction = m.Friction;
         fixture.Restitution = m.Bounciness;
-        materialVersion = PhysicsMaterial2D.GlobalVersion;
+        appliedMaterial = m;
+        materialVersion = m.Version;
+        MaterialApplications++;
+        if (world != null) m.AddUser(world);
     }
+
+    /// <summary>Applies the material again only when it, or the one in use, changed since.</summary>
+    internal void RefreshMaterialIfChanged()
+    {
+        if (fixture == null) return;
+        var m = EffectiveMaterial;
+        if (!ReferenceEquals(m, appliedMaterial) || m.Version != materialVersion) ApplyMaterial();
+    }
+
+    /// <summary>How often this collider's material reached the physics shape (diagnostics, tests).</summary>
+    internal int MaterialApplications { get; private set; }
 
     /// <summary>Makes a new library shape at the given scaled size and body-local centre.</summary>
     internal abstract Shape CreateShape(Vector2 bodyLocalCentre, float scale);

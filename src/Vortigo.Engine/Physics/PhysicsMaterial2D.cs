@@ -3,8 +3,6 @@ namespace Vortigo.Engine.Physics;
 /// <summary>Surface of a collider: friction and bounciness. One material may be shared by many colliders.</summary>
 public sealed class PhysicsMaterial2D
 {
-    /// <summary>Bumped on every change of any material, so colliders can refresh lazily.</summary>
-    internal static int GlobalVersion;
 
     private float friction = 0.4f;
     private float bounciness;
@@ -19,17 +17,39 @@ public sealed class PhysicsMaterial2D
 
     public string Name { get; set; } = "";
 
+    /// <summary>Bumped on every change of this material, so the colliders using it refresh at the next step.</summary>
+    public int Version { get; private set; }
+
+    // The worlds whose colliders use this material: only they look again after an edit.
+    private readonly List<PhysicsWorld2D> users = new(1);
+
+    internal void AddUser(PhysicsWorld2D world)
+    {
+        lock (users)
+            if (!users.Contains(world)) users.Add(world);
+    }
+
+    private void Edited()
+    {
+        Version++;
+        lock (users)
+        {
+            users.RemoveAll(w => w.IsDisposed);
+            for (int i = 0; i < users.Count; i++) users[i].MaterialEdited();
+        }
+    }
+
     public float Friction
     {
         get => friction;
-        set { friction = Clean(value); GlobalVersion++; }
+        set { friction = Clean(value); Edited(); }
     }
 
     /// <summary>Restitution: 0 no bounce, 1 a perfectly elastic bounce.</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = Clean(value); GlobalVersion++; }
+        set { bounciness = Clean(value); Edited(); }
     }
 
     /// <summary>What a collider uses when neither it nor its body has a material.</summary>

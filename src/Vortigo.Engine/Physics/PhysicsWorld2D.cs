@@ -34,7 +34,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private ShapeCircle[] stillCircles = new ShapeCircle[16];
     private int nextPairId;
     private int recordCount;
-    private int materialVersion;
+    private volatile bool materialsEdited;
     private float dampingStep;
 
     public PhysicsWorld2D()
@@ -43,7 +43,6 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         world.Gravity = AVec.Zero;
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.PostSolve = OnPostSolve;
-        materialVersion = PhysicsMaterial2D.GlobalVersion;
     }
 
     public GameScene? Scene { get; private set; }
@@ -151,10 +150,11 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         }
         dirtyColliders.Clear();
 
-        if (materialVersion != PhysicsMaterial2D.GlobalVersion)
+        // An edited material marks the worlds that use it; here only the colliders using it are applied again.
+        if (materialsEdited)
         {
-            materialVersion = PhysicsMaterial2D.GlobalVersion;
-            for (int i = 0; i < colliders.Count; i++) colliders[i].ApplyMaterial();
+            materialsEdited = false;
+            for (int i = 0; i < colliders.Count; i++) colliders[i].RefreshMaterialIfChanged();
         }
     }
 
@@ -546,6 +546,9 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         rb.syncedPosition = Rigidbody2D.ToNum(b.Position);
         rb.syncedAngle = b.Rotation;
     }
+
+    /// <summary>A material a collider of this world uses was edited.</summary>
+    internal void MaterialEdited() => materialsEdited = true;
 
     internal void RefreshMaterials(Rigidbody2D rb)
     {

@@ -20,4 +20,17 @@ public sealed class ServiceRegistry
         Register(s);
         return s;
     }
+
+    /// <summary>Disposes every service that is disposable and forgets them all (the engine is ending).</summary>
+    internal void DisposeAll()
+    {
+        var list = services.Values.Distinct().ToList();
+        services.Clear();
+        foreach (var s in list)
+        {
+            if (s is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Exception("disposing " + s.GetType().Name, e); }
+        }
+    }
 }

@@ -49,7 +49,7 @@ public sealed class Camera : Component
     /// The main camera of the running engine: an enabled camera flagged <see cref="IsMain"/> or on a node named
     /// "MainCamera" (active scene first), else the first enabled camera; null when there is none.
     /// </summary>
-    public static Camera? Main => GameEngine.CurrentOrNull is { } e ? MainOf(e) : null;
+    public static Camera? Main => AmbientEngine.CurrentOrNull is { } e ? MainOf(e) : null;
 
     public static Camera? MainOf(GameEngine engine)
     {

@@ -39,15 +39,13 @@ public sealed class ParticleSystem : Component
     private int count;
     private bool playing, paused, emitting;
     private float time, delayLeft, rateAccumulator;
-    private uint rng;
-    private static int seedCounter = 0x5EED;
+    private uint rng; // 0 until seeded: from the engine's random source when created, or by SetSeed
 
     public ParticleSystem() : this(64) { }
 
     public ParticleSystem(int maxParticles)
     {
         particles = new Particle[Math.Max(1, maxParticles)];
-        rng = (uint)Interlocked.Increment(ref seedCounter) * 2654435761u | 1u;
     }
 
     // ---- main ----
@@ -128,6 +126,7 @@ public sealed class ParticleSystem : Component
 
     protected override void Awake()
     {
+        if (rng == 0) rng = Engine.Random.NextStreamSeed();
         if (PlayOnAwake) PlaySelf();
     }
 
@@ -402,6 +401,7 @@ public sealed class ParticleSystem : Component
 
     private float NextFloat()
     {
+        if (rng == 0) rng = node != null ? Engine.Random.NextStreamSeed() : 1u;
         rng ^= rng << 13; rng ^= rng >> 17; rng ^= rng << 5;
         return (rng >> 8) * (1f / 16777216f);
     }

@@ -14,9 +14,6 @@ namespace Vortigo.Art;
 /// </summary>
 public static class DecorationArt
 {
-    private static readonly Dictionary<string, Mesh[]> cache = new();
-    private static readonly object gate = new();
-
     /// <summary>Piece anchors around the stage centre (x, y, depth below the surface) and their sizes; clear of the path ahead (+y).</summary>
     private static readonly (Vector3 At, float Size)[] anchors =
     {
@@ -30,12 +27,8 @@ public static class DecorationArt
 
     public static void Dress(Node group, StageArtLook look, bool beforeBonus)
     {
-        Mesh[] meshes;
-        string key = look.Id + (beforeBonus ? "+bonus" : "");
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out meshes!)) cache[key] = meshes = Build(look, beforeBonus);
-        }
+        string key = "DecorationArt/" + look.Id + (beforeBonus ? "+bonus" : "");
+        var meshes = group.Scene.Engine.Assets.GetOrAdd(key, () => Build(look, beforeBonus));
         bool shiny = look.DecoShape is "crystals" or "coins" or "stars" or "lollipops";
         for (int i = 0; i < meshes.Length; i++)
         {

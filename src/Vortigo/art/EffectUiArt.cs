@@ -14,18 +14,16 @@ public static class EffectUiArt
     public const string WingRightPath = "Textures/UI/EffectAngelWingRight";
 
     private static readonly Color Shadow = new(0.10f, 0.12f, 0.25f, 0.3f);
-    private static UiSprite? arrow, wingLeft, wingRight;
-
-    public static UiSprite Arrow => arrow ??= MakeArrow();
-    public static UiSprite WingLeft => wingLeft ??= MakeWing("EffectAngelWingLeft", true);
-    public static UiSprite WingRight => wingRight ??= MakeWing("EffectAngelWingRight", false);
+    public static UiSprite Arrow(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/arrow", MakeArrow);
+    public static UiSprite WingLeft(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/wingLeft", () => MakeWing("EffectAngelWingLeft", true));
+    public static UiSprite WingRight(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/wingRight", () => MakeWing("EffectAngelWingRight", false));
 
     public static void Register(GameEngine engine)
     {
         var lib = UiSpriteLibrary.Of(engine);
-        lib.Register(ArrowPath, Arrow);
-        lib.Register(WingLeftPath, WingLeft);
-        lib.Register(WingRightPath, WingRight);
+        lib.Register(ArrowPath, Arrow(engine));
+        lib.Register(WingLeftPath, WingLeft(engine));
+        lib.Register(WingRightPath, WingRight(engine));
     }
 
     /// <summary>A plump downward triangle: white face, warm outline, a small gloss, a soft shadow under it.</summary>

@@ -5,27 +5,14 @@ using Vortigo.Progression;
 
 namespace Vortigo.Art;
 
-/// <summary>The look of stage platforms, coins, rim walls and theme lights. Meshes are made once per theme and shared.</summary>
+/// <summary>The look of stage platforms, coins, rim walls and theme lights. Meshes are made once per theme and engine, and shared.</summary>
 public static class StageArt
 {
-    private static readonly Dictionary<string, Mesh> platforms = new();
-    private static readonly Dictionary<string, Mesh> coins = new();
-    private static readonly Dictionary<string, Mesh> fences = new();
-    private static Mesh? shadow;
-    private static readonly object gate = new();
-
-    private static Mesh Cached(Dictionary<string, Mesh> cache, string key, Func<Mesh> make)
-    {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
-            return m;
-        }
-    }
+    private static Mesh Cached(Node user, string key, Func<Mesh> make) => user.Scene.Engine.Assets.GetOrAdd("StageArt/" + key, make);
 
     public static void DressPlatform(Node platform, StageArtLook look)
     {
-        var mesh = Cached(platforms, look.Id, () => StageMeshes.Platform(look));
+        var mesh = Cached(platform, "platform/" + look.Id, () => StageMeshes.Platform(look));
         var body = platform.AddChild("PlatformMesh");
         body.AddComponent(new MeshRenderer(mesh, new Material
         {
@@ -40,7 +27,7 @@ public static class StageArt
     {
         var face = special ? Color.Hex("#FFD84A") : Color.Hex("#FFCB2E");
         var edge = special ? look.DecoAlt : Color.Hex("#F29E1B");
-        var mesh = Cached(coins, special ? "special" + look.Id : "coin", () => StageMeshes.Coin(face, edge));
+        var mesh = Cached(body, special ? "coin/special" + look.Id : "coin/plain", () => StageMeshes.Coin(face, edge));
         var coin = body.AddChild("CoinMesh");
         coin.AddComponent(new MeshRenderer(mesh, new Material
         {
@@ -52,7 +39,7 @@ public static class StageArt
         var fake = body.AddChild("FakeShadow");
         // Just over the stage surface below the coin (coin units: the coin floats one radius up).
         fake.LocalPosition = new Vector3(0, 0, -Scene.StageTemplates.CoinZ / Scene.StageTemplates.CoinWorldRadius - 0.05f);
-        lock (gate) shadow ??= Meshes.Disc(0.85f, 12);
+        var shadow = Cached(body, "coin/shadow", () => Meshes.Disc(0.85f, 12));
         fake.AddComponent(new MeshRenderer(shadow, new Material
         {
             Name = "CoinShadow",
@@ -66,7 +53,7 @@ public static class StageArt
     public static void DressWall(Node wall, StageArtLook look)
     {
         // Standing on the flat of the top, just inside the lip, so the posts never float over the edge.
-        var mesh = Cached(fences, look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, look.DecoAlt, 20, Scene.StageTemplates.WallRadius - 0.5f));
+        var mesh = Cached(wall, "fence/" + look.Id, () => StageMeshes.Fence(look.Accent, look.Rim, look.DecoAlt, 20, Scene.StageTemplates.WallRadius - 0.5f));
         var fence = wall.AddChild("BonusWallMesh");
         fence.AddComponent(new MeshRenderer(mesh, new Material { Name = "BonusWall", Glossiness = 0.85f, Emission = new Color(0.08f, 0.05f, 0f), RimColor = new Color(1f, 0.95f, 0.75f) * 0.25f }));
     }

@@ -7,24 +7,22 @@ using P = Vortigo.Art.UiPixelCanvas;
 namespace Vortigo.Art;
 
 /// <summary>
-/// The UI's pictures, drawn once per process: panels with soft shadows, pill buttons, badges, bars,
+/// The UI's pictures, drawn once per engine: panels with soft shadows, pill buttons, badges, bars,
 /// and the icons. White pictures are meant to be tinted; coloured ones are drawn as they are.
 /// </summary>
 public sealed class UiArt
 {
-    private static UiArt? instance;
-    private static readonly object gate = new();
+    /// <summary>The pictures of <paramref name="engine"/>, drawn on first use.</summary>
+    public static UiArt Of(GameEngine engine) => engine.Assets.GetOrAdd("UiArt", () => new UiArt());
 
-    public static UiArt Get()
-    {
-        lock (gate) return instance ??= new UiArt();
-    }
+    /// <summary>The pictures of the running engine (see <see cref="AmbientEngine"/>); code that has its engine uses <see cref="Of"/>.</summary>
+    public static UiArt Get() => Of(AmbientEngine.Current);
 
     /// <summary>Registers every picture under "Textures/UI/…" paths for code that loads pictures by path.</summary>
     public static void Register(GameEngine engine)
     {
         var lib = UiSpriteLibrary.Of(engine);
-        var a = Get();
+        var a = Of(engine);
         foreach (var (name, s) in a.All) lib.Register("Textures/UI/" + name, s);
         for (int i = 0; i < a.RankBadges.Length; i++) lib.Register("Textures/UI/PlayerRank/" + a.RankBadges[i].Name, a.RankBadges[i]);
     }

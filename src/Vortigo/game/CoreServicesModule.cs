@@ -55,7 +55,7 @@ public sealed class CoreServicesModule : GameModule
         engine.Services.GetOrAdd<IHaptics>(() => new LoggedHaptics());
         if (engine.Services.Get<IAdMediation>() == null)
             SimulatedAdMediation.Install(engine, SimulatedAdMediation.ParseMode(options.Ads));
-        AnalyticsService.AttributionAppKey = settings.AttributionAppKey;
+        AnalyticsService.SetAttributionAppKey(engine, settings.AttributionAppKey);
     }
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options)

@@ -60,7 +60,16 @@ public static class GameApp
         engine.Services.Register(composition);
         engine.TargetFrameRate = GeneralConstants.GameFrameRate;
         GameScenes.Register(engine);
-        foreach (var m in composition.Modules) m.Configure(engine, options);
+        using (AmbientEngine.Enter(engine))
+            foreach (var m in composition.Modules)
+            {
+                try { m.Configure(engine, options); }
+                catch (Exception e)
+                {
+                    engine.Dispose();
+                    throw new GameStartException($"{m} could not be set up: {e.GetType().Name}: {e.Message}", e);
+                }
+            }
         return engine;
     }
 
@@ -78,6 +87,7 @@ public static class GameApp
     /// <summary>Gives every module its say once the window is open: passes, fonts, GPU resources.</summary>
     public static void ConfigureWindow(IGameWindow window)
     {
+        using var ambient = AmbientEngine.Enter(window.Engine);
         foreach (var m in GameComposition.Of(window.Engine).Modules) m.ConfigureWindow(window, window.Engine);
     }
 }

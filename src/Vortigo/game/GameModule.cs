@@ -26,6 +26,9 @@ public abstract class GameModule
     public override string ToString() => GetType().Name;
 }
 
+/// <summary>A module of the game could not be set up; the message names the module and what went wrong.</summary>
+public sealed class GameStartException(string message, Exception inner) : Exception(message, inner);
+
 /// <summary>The game as put together on one engine: its launch options and its modules, in order.</summary>
 public sealed class GameComposition
 {

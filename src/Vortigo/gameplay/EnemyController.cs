@@ -157,13 +157,16 @@ public sealed class EnemyController : EnemyBaseWithAI
 
     private static readonly Dictionary<(int, bool), string> rewardLabels = new();
 
-    /// <summary>"+N" or "+N x2"; the few rewards of play are made once.</summary>
+    /// <summary>"+N" or "+N x2"; the few rewards of play are made once (shared by every engine, hence the lock).</summary>
     internal static string RewardLabel(int reward, bool x2)
     {
-        if (rewardLabels.TryGetValue((reward, x2), out var s)) return s;
-        s = "+" + reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + (x2 ? " x2" : "");
-        if (rewardLabels.Count < 256) rewardLabels[(reward, x2)] = s;
-        return s;
+        lock (rewardLabels)
+        {
+            if (rewardLabels.TryGetValue((reward, x2), out var s)) return s;
+            s = "+" + reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + (x2 ? " x2" : "");
+            if (rewardLabels.Count < 256) rewardLabels[(reward, x2)] = s;
+            return s;
+        }
     }
 
     private static string GoldTemplate(string sizeClass) => sizeClass switch

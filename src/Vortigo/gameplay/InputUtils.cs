@@ -11,7 +11,7 @@ namespace Vortigo.Gameplay;
 public static class InputUtils
 {
     /// <summary>With -1: any finger is down. Otherwise exactly <paramref name="limitTouchCount"/> fingers are down.</summary>
-    public static bool IsScreenPressed(int limitTouchCount) => IsScreenPressed(GameEngine.Current.Input, limitTouchCount);
+    public static bool IsScreenPressed(int limitTouchCount) => IsScreenPressed(AmbientEngine.Current.Input, limitTouchCount);
 
     public static bool IsScreenPressed(InputState input, int limitTouchCount)
     {
@@ -20,7 +20,7 @@ public static class InputUtils
     }
 
     /// <summary>Bottom-left pixel position of the only finger (or the mouse); (0, 0) while several fingers touch.</summary>
-    public static Vector2 GetOneTouchPosition() => GetOneTouchPosition(GameEngine.Current.Input);
+    public static Vector2 GetOneTouchPosition() => GetOneTouchPosition(AmbientEngine.Current.Input);
 
     public static Vector2 GetOneTouchPosition(InputState input)
     {

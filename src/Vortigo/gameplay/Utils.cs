@@ -21,13 +21,13 @@ public static class Utils
         return new Vector3(currentPosition.X + MathF.Cos(a) * distance, currentPosition.Y + MathF.Sin(a) * distance, currentPosition.Z);
     }
 
-    public static bool GetRandomBoolean() => GameEngine.Current.Random.Value > 0.5f;
+    public static bool GetRandomBoolean() => AmbientEngine.Current.Random.Value > 0.5f;
 
     /// <summary>A float in [min, max].</summary>
-    public static float GetRandom(float min, float max) => GameEngine.Current.Random.Range(min, max);
+    public static float GetRandom(float min, float max) => AmbientEngine.Current.Random.Range(min, max);
 
     /// <summary>An integer in [min, max): max itself never comes out.</summary>
-    public static int GetRandom(int min, int max) => GameEngine.Current.Random.Range(min, max);
+    public static int GetRandom(int min, int max) => AmbientEngine.Current.Random.Range(min, max);
 
     public static int PickOne(int[] values) => values[GetRandom(0, values.Length)];
 
@@ -96,7 +96,7 @@ public static class Utils
     public static bool IsScreenTouched() => InputUtils.IsScreenPressed(-1);
 
     /// <summary>The back button (Escape on a desktop) went down during this frame.</summary>
-    public static bool IsBackPressed() => GameEngine.Current.Input.BackPressed;
+    public static bool IsBackPressed() => AmbientEngine.Current.Input.BackPressed;
 
     // ---- short number texts ----
 

@@ -21,10 +21,10 @@ public static class BallTemplates
     /// <summary>The chrome reflection's shell, just clear of the rolling body.</summary>
     public const float SheenScale = 1.012f;
 
-    internal static readonly Mesh Sphere = Meshes.UvSphere(BallRadius, 10, 16, "BallSphere");
-    private static readonly Mesh shadowQuad = Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow");
-    private static readonly Dictionary<string, Texture2D> textures = new();
-    private static Texture2D? shadowTexture;
+    /// <summary>The ball mesh of an engine, shared by every ball it draws.</summary>
+    internal static Mesh Sphere(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/sphere", () => Meshes.UvSphere(BallRadius, 10, 16, "BallSphere"));
+
+    private static Mesh ShadowQuad(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/shadowQuad", () => Meshes.Quad(2.1f * BallRadius, 2.1f * BallRadius, "BallShadow"));
 
     /// <summary>Template name in the default theme for a record's look, while no theme component is known.</summary>
     public static string DefaultCharacterName(string tex, bool isPlayerBall)
@@ -40,7 +40,7 @@ public static class BallTemplates
 
         var themes = new List<(string theme, Dictionary<BallKind, string> ids)>();
         var stageColors = new Dictionary<string, IReadOnlyList<Rgba>>();
-        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var model) && model != null)
+        if (QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model) && model != null)
             foreach (var t in model.themes)
             {
                 var ids = new Dictionary<BallKind, string>();
@@ -69,25 +69,17 @@ public static class BallTemplates
             }
     }
 
-    private static Texture2D TextureFor(string key, Func<Vector3, Rgba> shade)
-    {
-        lock (textures)
-        {
-            if (textures.TryGetValue(key, out var t)) return t;
-            t = BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key);
-            textures[key] = t;
-            return t;
-        }
-    }
+    private static Texture2D TextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/texture/" + key, () => BallFaceArt.PaintSphereTexture(TextureWidth, TextureHeight, shade, key));
 
-    private static Texture2D Shadow()
+    private static Texture2D Shadow(GameEngine engine)
     {
-        return shadowTexture ??= Texture2D.Generate(32, 32, (u, v) =>
+        return engine.Assets.GetOrAdd("BallTemplates/shadow", () => Texture2D.Generate(32, 32, (u, v) =>
         {
             float d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
             float a = Math.Clamp(1f - d, 0f, 1f);
             return new Color(0.05f, 0.05f, 0.12f, 0.45f * a * a);
-        }, "BallShadow");
+        }, "BallShadow"));
     }
 
     /// <summary>The body, its circle, the rolling visible child and a soft shadow on the stage.</summary>
@@ -102,11 +94,11 @@ public static class BallTemplates
         root.AddComponent<PlayerController>();
 
         var ball = root.AddChild("Ball");
-        ball.AddComponent(new MeshRenderer(Sphere, material));
+        ball.AddComponent(new MeshRenderer(Sphere(scene.Engine), material));
 
         var shadow = root.AddChild("FakeShadow");
         shadow.LocalPosition = new Vector3(0.12f, 0.1f, BallRadius - 0.01f);
-        shadow.AddComponent(new MeshRenderer(shadowQuad, new Material { Texture = Shadow(), Transparent = true, Unlit = true, Name = "BallShadow", SortingOrder = -1 }));
+        shadow.AddComponent(new MeshRenderer(ShadowQuad(scene.Engine), new Material { Texture = Shadow(scene.Engine), Transparent = true, Unlit = true, Name = "BallShadow", SortingOrder = -1 }));
         return root;
     }
 
@@ -126,7 +118,7 @@ public static class BallTemplates
     private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
     {
         var palette = BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors);
-        var tex = TextureFor(theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
+        var tex = TextureFor(scene, theme + "/" + name, d => BallFaceArt.Shade(kind, palette, d));
         var mat = new Material
         {
             Name = name,
@@ -143,7 +135,7 @@ public static class BallTemplates
         var mat = new Material
         {
             Name = "BallPlayerMetal01",
-            Texture = TextureFor(PlayerDefaultSkin, BallFaceArt.Metal),
+            Texture = TextureFor(scene, PlayerDefaultSkin, BallFaceArt.Metal),
             Glossiness = 1f,
             Emission = new Color(0.16f, 0.17f, 0.19f),
             RimColor = new Color(0.8f, 0.92f, 1f, 0.5f),
@@ -155,13 +147,13 @@ public static class BallTemplates
         var sheenMat = new Material
         {
             Name = "BallPlayerMetal01Sheen",
-            Texture = TextureFor(PlayerDefaultSkin + "Sheen", BallFaceArt.ChromeReflection),
+            Texture = TextureFor(scene, PlayerDefaultSkin + "Sheen", BallFaceArt.ChromeReflection),
             Transparent = true,
             Unlit = true,
         };
         var sheen = root.AddChild("Sheen");
         sheen.LocalScale = new Vector3(SheenScale);
-        sheen.AddComponent(new MeshRenderer(Sphere, sheenMat));
+        sheen.AddComponent(new MeshRenderer(Sphere(scene.Engine), sheenMat));
         sheen.AddComponent(new BallChromeSheen { material = sheenMat });
 
         root.AddComponent<PlayerBallEffect>();

@@ -13,8 +13,7 @@ namespace Vortigo.Scene;
 public static class EffectTemplates
 {
     public const string Root = "Prefabs/Effect/";
-    private static Texture2D? soft;
-    private static Texture2D Soft => soft ??= Texture2D.SoftCircle(32, 0.35f);
+    private static Texture2D Soft(GameScene scene) => scene.Engine.Assets.GetOrAdd("EffectTemplates/soft", () => Texture2D.SoftCircle(32, 0.35f));
 
     private static readonly Color Gold = new(1f, 0.84f, 0.22f);
     private static readonly Color GoldLight = new(1f, 0.97f, 0.7f);
@@ -40,7 +39,7 @@ public static class EffectTemplates
     {
         // Set before it is added: a system starts playing as it wakes.
         var ps = node.AddComponent(new ParticleSystem(max) { Looping = false, PlayOnAwake = false, EmissionRate = 0f });
-        ps.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
+        ps.Material = new Material { Texture = Soft(node.Scene), Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
         return ps;
     }
 
@@ -109,7 +108,7 @@ public static class EffectTemplates
         var node = scene.CreateNode(name);
         var smoke = node.AddChild("BlastSmoke");
         var ps = OneShot(smoke, count * 2);
-        ps.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Fog = true };
+        ps.Material = new Material { Texture = Soft(scene), Transparent = true, Unlit = true, Fog = true };
         ps.Duration = 0.6f;
         ps.Bursts.Add(new ParticleBurst(0f, count));
         ps.StartLifetime = new FloatRange(0.4f, 0.7f);
@@ -136,7 +135,7 @@ public static class EffectTemplates
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.06f;
         trail.ColorGradient = new Gradient((0f, new Color(0.75f, 0.92f, 1f, 0.7f)), (1f, new Color(0.6f, 0.8f, 1f, 0f)));
-        trail.Material = new Material { Texture = Soft, Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
+        trail.Material = new Material { Texture = Soft(scene), Transparent = true, Unlit = true, Blend = BlendMode.Additive, Fog = false };
         ribbon.AddComponent<TrailScaleFix>();
         return node;
     }

@@ -1,3 +1,4 @@
+using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
 
@@ -12,7 +13,13 @@ public static class GameSceneBuilder
         var modules = composition.Modules;
         for (int i = 0; i < modules.Count; i++)
         {
-            modules[i].BuildGameScene(scene, composition.Options);
+            // One module's broken part leaves the rest of the scene standing, with one line in the log.
+            try { modules[i].BuildGameScene(scene, composition.Options); }
+            catch (Exception e)
+            {
+                Log.Error($"[Vortigo] {modules[i]} could not build its part of the game scene: {e.GetType().Name}: {e.Message}");
+                Log.Debug(e.ToString());
+            }
             yield return (i + 1f) / (modules.Count + 1f);
         }
         yield return 1f;

@@ -25,7 +25,7 @@ public static class PlayMarkers
         var canvas = Ui.Canvas(scene, CanvasName, CanvasSortOrder);
         var root = Ui.Rect(canvas.Node, "Root", 0f, 0f, 240f, 240f, 0f, 0f);
 
-        var arrow = Ui.Image(root.Node, "PlayerArrow", 0f, 0f, ArrowSize, ArrowSize, UiSpriteLibrary.Of(scene.Engine).Get(EffectUiArt.ArrowPath) ?? EffectUiArt.Arrow, EngineColor.White);
+        var arrow = Ui.Image(root.Node, "PlayerArrow", 0f, 0f, ArrowSize, ArrowSize, UiSpriteLibrary.Of(scene.Engine).Get(EffectUiArt.ArrowPath) ?? EffectUiArt.Arrow(scene.Engine), EngineColor.White);
         arrow.RaycastTarget = false;
         arrow.Node.SetActive(false); // shown by PlayerArrow once a ball is in play
         arrow.Node.AddComponent<UiAnimator>().AddState(new UiClip("Bob", 0.9f, loop: true)
@@ -51,7 +51,7 @@ public static class PlayMarkers
     {
         var pivot = Ui.Rect(parent, name, side * 36f, 8f, 1f, 1f);
         var sprite = UiSpriteLibrary.Of(scene.Engine).Get(side < 0 ? EffectUiArt.WingLeftPath : EffectUiArt.WingRightPath)
-                     ?? (side < 0 ? EffectUiArt.WingLeft : EffectUiArt.WingRight);
+                     ?? (side < 0 ? EffectUiArt.WingLeft(scene.Engine) : EffectUiArt.WingRight(scene.Engine));
         var img = Ui.Image(pivot.Node, "Image", side * WingWidth * 0.5f, WingHeight * 0.1f, WingWidth, WingHeight, sprite, EngineColor.White);
         img.RaycastTarget = false;
         float up = 14f * side, down = -10f * side;

@@ -132,8 +132,6 @@ public static class RenderDemo
         n.AddComponent(new MeshRenderer(Meshes.Platform(radius, 0.7f, 0.2f, 1.4f, 40, top, rim, under), new Material(Color.White) { Glossiness = 0.15f }));
     }
 
-    private static Texture2D? shadowTexture;
-
     private static Node AddBall(GameScene scene, string name, Vector3 position, float scale, Mesh mesh, Material material)
     {
         var n = scene.CreateNode(name);
@@ -145,7 +143,7 @@ public static class RenderDemo
         shadow.AddComponent(new StayOnGround());
         shadow.AddComponent(new SpriteRenderer
         {
-            Texture = shadowTexture ??= Texture2D.SoftCircle(32, 0.45f), Billboard = false, Size = new Vector2(2.5f, 2.5f),
+            Texture = scene.Engine.Assets.GetOrAdd("RenderDemo/shadow", () => Texture2D.SoftCircle(32, 0.45f)), Billboard = false, Size = new Vector2(2.5f, 2.5f),
             Color = new Color(0.1f, 0.25f, 0.2f, 0.3f), SortingOrder = -1,
         });
         return n;

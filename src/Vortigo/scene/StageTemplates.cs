@@ -26,8 +26,8 @@ public static class StageTemplates
 
     public static void Register(GameEngine engine)
     {
-        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out var themes) || themes == null) return;
-        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageController.StageTypesResource, out var types);
+        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var themes) || themes == null) return;
+        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(engine, StageController.StageTypesResource, out var types);
         var sizes = types?.stages ?? new List<StageTypeModel>();
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         var reg = engine.Templates;

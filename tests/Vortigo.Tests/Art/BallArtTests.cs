@@ -14,7 +14,8 @@ public class BallArtTests
         // A smooth colour per direction, so any flip or turn of the mapping shows as a large error.
         static Rgba ByDirection(Vector3 d) => Rgba.From((d.X + 1f) / 2f, (d.Y + 1f) / 2f, (d.Z + 1f) / 2f);
         var tex = BallFaceArt.PaintSphereTexture(BallTemplates.TextureWidth, BallTemplates.TextureHeight, ByDirection, "Probe");
-        var mesh = BallTemplates.Sphere;
+        using var test = TestEngines.Create();
+        var mesh = BallTemplates.Sphere(test.Engine);
         float worst = 0f;
         for (int i = 0; i < mesh.Positions.Length; i++)
         {

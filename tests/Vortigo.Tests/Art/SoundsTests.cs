@@ -71,9 +71,9 @@ public class SoundsTests
     [Fact]
     public void TheGameSceneHasEverySoundObjectRoutedToItsMixer()
     {
-        var options = new LaunchOptions { DataDir = TestEngines.TempFolder("snd"), Seed = 1, Headless = true };
-        var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var host = new HeadlessHost(engine);
+        var options = new LaunchOptions { Seed = 1, Headless = true };
+        using var test = TestEngines.CreateGame(options);
+        var (engine, host) = test;
         GameApp.Boot(engine, options);
         Assert.True(host.RunUntil(() => engine.ActiveScene?.Name == GameScenes.Game, 2000));
         var scene = engine.ActiveScene!;

@@ -4,7 +4,7 @@ using Vortigo.Engine.Time;
 
 namespace Vortigo.Tests.Engine;
 
-public class ClockAndRoutineTests
+public sealed class ClockAndRoutineTests : IDisposable
 {
     private sealed class Waiter : Component
     {
@@ -33,9 +33,15 @@ public class ClockAndRoutineTests
         }
     }
 
-    private static (Vortigo.Engine.Hosting.HeadlessHost host, Waiter w, Node node) Setup(float frame = 0.01f)
+    private readonly List<TestGame> made = new();
+
+    public void Dispose() { foreach (var t in made) t.Dispose(); }
+
+    private (Vortigo.Engine.Hosting.HeadlessHost host, Waiter w, Node node) Setup(float frame = 0.01f)
     {
-        var (engine, host) = TestEngines.Create(frameTime: frame);
+        var test = TestEngines.Create(frameTime: frame);
+        made.Add(test);
+        var (engine, host) = test;
         var scene = engine.Scenes.LoadScene(LifecycleTests.RegisterEmpty(engine))!;
         var node = scene.CreateNode("w");
         var w = node.AddComponent<Waiter>();
@@ -112,7 +118,8 @@ public class ClockAndRoutineTests
     [InlineData(0f, 0f, 0)]           // and nothing divides by zero
     public void PhysicsStepsFollowScaledTime(float timeScale, float fixedDelta, int expectedSteps)
     {
-        var (engine, host) = TestEngines.Create(frameTime: 1f / 60f);
+        using var test = TestEngines.Create(frameTime: 1f / 60f);
+        var (engine, host) = test;
         var scene = engine.Scenes.LoadScene(LifecycleTests.RegisterEmpty(engine))!;
         var c = scene.CreateNode("c").AddComponent<StepCounter>();
         engine.Clock.TimeScale = timeScale;

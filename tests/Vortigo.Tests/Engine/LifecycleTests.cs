@@ -19,7 +19,8 @@ public class LifecycleTests
     [Fact]
     public void EveryCreationStepRunsBeforeAnyStartStep()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         var log = new List<string>();
         engine.Scenes.Register("S", scene =>
         {
@@ -42,7 +43,8 @@ public class LifecycleTests
     [Fact]
     public void ComponentAddedDuringAFrameStartsBeforeItsFirstUpdate()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         var log = new List<string>();
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var node = scene.CreateNode("late");
@@ -56,7 +58,8 @@ public class LifecycleTests
     [Fact]
     public void HiddenNodeIsCreatedOnlyWhenItFirstShows()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         var log = new List<string>();
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var parent = scene.CreateNode("p");
@@ -80,7 +83,8 @@ public class LifecycleTests
     [Fact]
     public void DeferredDestroyWaitsForTheEndOfTheFrameButImmediateDoesNot()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         var log = new List<string>();
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var deferred = scene.CreateNode("deferred");
@@ -107,7 +111,8 @@ public class LifecycleTests
     [Fact]
     public void LookupByNamePathAndTag()
     {
-        var (engine, _) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var ui = scene.CreateNode("UITitle");
         var play = ui.AddChild("Play");
@@ -134,7 +139,8 @@ public class LifecycleTests
     [Fact]
     public void WorldTransformFollowsTheParentChain()
     {
-        var (engine, _) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var parent = scene.CreateNode("p");
         parent.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
@@ -163,7 +169,8 @@ public class LifecycleTests
     [Fact]
     public void TypedMessagesReachEveryImplementingComponent()
     {
-        var (engine, _) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var n = scene.CreateNode("n");
         var a = n.AddComponent<Receiver>();
@@ -176,7 +183,8 @@ public class LifecycleTests
     [Fact]
     public void TemplatesAreCopiedUnderTheirParent()
     {
-        var (engine, _) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         engine.Templates.Register("Prefabs/Effect/EffectGold", s =>
         {
             var root = s.CreateNode("EffectGold");
@@ -202,7 +210,8 @@ public class LifecycleTests
     [Fact]
     public void AFailingComponentDoesNotStopTheOthers()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         var log = new List<string>();
         var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
         var n = scene.CreateNode("n");

@@ -63,9 +63,8 @@ public class CompositionTests
     [Fact]
     public void TheGameSceneIsBuiltInTheCompositionsOrder()
     {
-        var options = new LaunchOptions { Seed = 3, DataDir = TestEngines.TempFolder("compose") };
-        var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var host = new Vortigo.Engine.Hosting.HeadlessHost(engine);
+        using var test = TestEngines.CreateGame(new LaunchOptions { Seed = 3 });
+        var (engine, host) = test;
         engine.Scenes.LoadScene(GameScenes.Game);
         host.Frame();
         var roots = engine.ActiveScene!.Roots.Select(n => n.Name).ToList();
@@ -74,5 +73,61 @@ public class CompositionTests
         int world = roots.IndexOf(WorldModule.StageControllerNodeName), play = roots.IndexOf(PlayModule.CharacterControllerNodeName);
         Assert.True(sound >= 0 && sound < core && core < tr && tr < world && world < play, string.Join(", ", roots));
         Assert.Single(roots, "StaticEffectLayer");
+    }
+}
+
+/// <summary>A run is a function of its seed, even with other engines running in the same process.</summary>
+public class SeededRunTests
+{
+    private static TestGame Playground(int seed)
+    {
+        var options = new LaunchOptions { Playground = 3, Seed = seed, Headless = true };
+        var test = TestEngines.CreateGame(options);
+        GameApp.Boot(test.Engine, options);
+        return test;
+    }
+
+    /// <summary>Where every node and every live particle is, node by node.</summary>
+    private static List<string> Snapshot(TestGame test)
+    {
+        var list = new List<string>();
+        void Walk(Vortigo.Engine.Scene.Node n)
+        {
+            var p = n.Position;
+            var ps = n.GetComponent<Vortigo.Engine.Rendering.ParticleSystem>();
+            var line = $"{n.Path} {p.X:F4} {p.Y:F4} {p.Z:F4}";
+            if (ps != null)
+            {
+                line += $" particles {ps.ParticleCount}";
+                for (int i = 0; i < ps.ParticleCount; i++) line += $" {ps.Particles[i].Position:F3}";
+            }
+            list.Add(line);
+            foreach (var c in n.Children) Walk(c);
+        }
+        foreach (var r in test.Engine.ActiveScene!.Roots) Walk(r);
+        return list;
+    }
+
+    [Fact]
+    public void Two_runs_with_one_seed_match_frame_for_frame_while_another_seed_runs_beside_them()
+    {
+        using var a = Playground(21);
+        using var other = Playground(22);
+        using var b = Playground(21);
+        List<string> sa = new(), sb = new(), so = new();
+        for (int i = 0; i < 300; i++)
+        {
+            // The same drag on every run, so balls meet and effects play.
+            var at = new System.Numerics.Vector2(270 + 120 * MathF.Sin(i * 0.05f), 480 + 160 * MathF.Sin(i * 0.031f));
+            foreach (var t in new[] { a, other, b }) { t.Host.Input.PointerDown(at); t.Host.Input.PointerMove(at); }
+            a.Host.Frame();
+            other.Host.Frame();
+            other.Host.Frame();
+            b.Host.Frame();
+            if (i % 10 == 9) { sa.AddRange(Snapshot(a)); sb.AddRange(Snapshot(b)); so.AddRange(Snapshot(other)); }
+        }
+        Assert.Contains(sa, l => l.Contains(" particles ") && !l.Contains(" particles 0"));
+        Assert.Equal(sa, sb);
+        Assert.NotEqual(sa, so);
     }
 }

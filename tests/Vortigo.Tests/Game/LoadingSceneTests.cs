@@ -3,12 +3,18 @@ using Vortigo.Game;
 
 namespace Vortigo.Tests.Game;
 
-public class LoadingSceneTests
+public sealed class LoadingSceneTests : IDisposable
 {
     /// <summary>A loading scene that loads "Slow", whose build ends at the given real time.</summary>
-    private static (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt)
+    private readonly List<TestGame> made = new();
+
+    public void Dispose() { foreach (var t in made) t.Dispose(); }
+
+    private (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt)
     {
-        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        var test = TestEngines.Create(frameTime: 0.02f);
+        made.Add(test);
+        var (engine, host) = test;
         float? activated = null;
         engine.Scenes.Register("Slow", scene => Build(scene, host, buildEndsAt));
         engine.Scenes.Register("Boot", scene =>
@@ -48,7 +54,8 @@ public class LoadingSceneTests
     [Fact]
     public void MinimumTimeCountsFromLaunchNotFromTheRoutine()
     {
-        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        using var test = TestEngines.Create(frameTime: 0.02f);
+        var (engine, host) = test;
         engine.Scenes.Register("Quick", s => s.CreateNode("Built"));
         engine.Scenes.Register("Boot", s => s.CreateNode("LoadScene").AddComponent(new LoadSceneController { loadSceneName = "Quick" }));
         host.RunSeconds(1.2f); // the app has been up a while before the loading scene starts
@@ -60,7 +67,8 @@ public class LoadingSceneTests
     [Fact]
     public void ProgressIsHeldAtNinetyPercentUntilActivation()
     {
-        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        using var test = TestEngines.Create(frameTime: 0.02f);
+        var (engine, host) = test;
         engine.Scenes.Register("Quick", s => s.CreateNode("Built"));
         var op = engine.Scenes.LoadSceneAsync("Quick")!;
         op.AllowSceneActivation = false;

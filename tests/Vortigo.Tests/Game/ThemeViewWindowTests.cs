@@ -9,7 +9,8 @@ public class ThemeViewWindowTests
     [WindowFact]
     public void EveryThemeDrawsItsOwnPictureThroughTheGameCamera()
     {
-        var dir = TestEngines.TempFolder("themes");
+        using var dirScope = TestEngines.Folder("themes");
+        var dir = dirScope.Path;
         var means = new Dictionary<string, (double r, double g, double b)>();
         foreach (var theme in Themes)
         {

@@ -7,7 +7,8 @@ public class WindowSmokeTests
     [WindowFact]
     public void TheWindowRunsAndDrawsARealPicture()
     {
-        var dir = TestEngines.TempFolder("window");
+        using var dirScope = TestEngines.Folder("window");
+        var dir = dirScope.Path;
         var shot = Path.Combine(dir, "shot.png");
         var r = GameProcess.Run(["--data-dir", dir, "--frames", "300", "--screenshot", shot]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
@@ -26,5 +27,30 @@ public class WindowSmokeTests
         var r = GameProcess.Run(["--no-such-option"], 60);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Usage: Vortigo", r.StdErr);
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":5987", "no X server answers on display :5987")]
+    public void WithoutADisplayTheGameSaysHowToRunAndExitsWithThree(string? display, string reason)
+    {
+        using var dirScope = TestEngines.Folder("nodisplay");
+        var dir = dirScope.Path;
+        var r = GameProcess.Run(["--data-dir", dir, "--frames", "5"], 60, new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains(reason, r.StdErr);
+        Assert.Contains("xvfb-run -a", r.StdErr);
+        Assert.Contains("--headless", r.StdErr);
+        Assert.DoesNotContain("GLFW", r.StdOut + r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData("nonsense", "is not a display name")]
+    [InlineData(":x", "is not a display name")]
+    [InlineData(":5986.0", "no X server answers on display :5986")]
+    public void TheDisplayCheckNamesWhatIsWrong(string display, string reason)
+    {
+        Assert.Contains(reason, Vortigo.Engine.Raylib.DisplayCheck.Problem(display));
     }
 }

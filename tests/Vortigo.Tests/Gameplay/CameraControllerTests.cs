@@ -29,6 +29,7 @@ public class CameraControllerTests
     public void Follows_the_ball_anchor_with_a_lag_and_keeps_its_z()
     {
         var (w, cam, ball) = Rig();
+        using var fixture = w;
         Assert.Equal(Start, cam.initialCameraPosition);
         ball.CameraPosition = new Vector3(2, 3, -0.3f);
         var target = new Vector3(2 - 0.3f, 3 - 4.9f, Start.Z);
@@ -44,6 +45,7 @@ public class CameraControllerTests
     public void Travels_to_a_stage_and_raises_the_arrival_flag()
     {
         var (w, cam, ball) = Rig();
+        using var fixture = w;
         cam.FollowToNextStage(new Vector3(3, 10, 0), -1);
         Assert.Equal(CameraController.GameCameraLerpSpeedToNextStage, cam.lerpSpeed);
         Assert.False(cam.IsArriveToStage());
@@ -66,6 +68,7 @@ public class CameraControllerTests
     public void A_travel_starting_at_the_target_arrives_next_frame_without_moving()
     {
         var (w, cam, _) = Rig();
+        using var fixture = w;
         cam.FollowToNextStage(new Vector3(0.02f, 0.02f, 0), -1);
         w.Host.Frame();
         Assert.True(cam.IsArriveToStage());
@@ -76,6 +79,7 @@ public class CameraControllerTests
     public void Without_a_ball_or_when_stopped_the_camera_stays()
     {
         var (w, cam, ball) = Rig(withBall: false);
+        using var fixture = w;
         cam.FollowToNextStage(new Vector3(5, 5, 0), -1);
         w.Host.Frames(120);
         Assert.Equal(Start, cam.Node.LocalPosition);
@@ -94,7 +98,8 @@ public class CameraControllerTests
     [Fact]
     public void ForcePosition_jumps_by_the_default_offset_and_keeps_z()
     {
-        var (_, cam, _) = Rig();
+        var (w, cam, _) = Rig();
+        using var fixture = w;
         cam.ForcePosition(new Vector3(10, 20, 99));
         Assert.Equal(new Vector3(9.7f, 15.1f, Start.Z), cam.Node.LocalPosition);
     }
@@ -124,7 +129,8 @@ public class CameraControllerTests
     [Fact]
     public void The_stage_in_play_fills_most_of_the_portrait_width()
     {
-        var (_, cam, _) = Rig();
+        var (w, cam, _) = Rig();
+        using var fixture = w;
         var camera = cam.GetComponent<Camera>()!;
         camera.TargetWidth = 540;
         camera.TargetHeight = 960;
@@ -168,7 +174,7 @@ public class ThemeLightingTests
     [Fact]
     public void Blend_moves_colours_fog_images_and_lights_together()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         var rs = w.Scene.Feature<RenderSettings>();
         var from = w.Themes.GetThemeData("Flat01")!;
         var to = w.Themes.GetThemeData("Nebula")!;

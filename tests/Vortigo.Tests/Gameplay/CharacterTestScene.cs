@@ -25,10 +25,11 @@ public sealed class CoinReceiver : Component, IOnEnemyDestroyed, IOnBonusCoinGet
 /// A play scene on the real engine and physics: a radius-4 stage at the origin, the play layers and
 /// templates, a stand-in game component. One physics step per frame of 1/60 s.
 /// </summary>
-public sealed class CharacterTestScene
+public sealed class CharacterTestScene : IDisposable
 {
     public const float Step = 1f / 60f;
 
+    public TestGame Test = null!;
     public GameEngine Engine = null!;
     public HeadlessHost Host = null!;
     public GameScene Scene = null!;
@@ -48,12 +49,13 @@ public sealed class CharacterTestScene
 
     public static CharacterTestScene Create(int seed = 7, params string[] balls)
     {
-        var (engine, host) = TestEngines.Create(seed, Step);
+        var test = TestEngines.Create(seed, Step);
+        var (engine, host) = test;
         engine.Clock.FixedDeltaTime = Step;
         engine.Resources.Override("Data/balls", "{\"balls\":[" + string.Join(",", balls) + "]}");
         BallTemplates.Register(engine);
         EffectTemplates.Register(engine);
-        var s = new CharacterTestScene { Engine = engine, Host = host };
+        var s = new CharacterTestScene { Test = test, Engine = engine, Host = host };
         engine.Scenes.Register("PlayTest", scene =>
         {
             s.Stage = scene.CreateNode("Stage").AddChild("Platform");
@@ -101,6 +103,8 @@ public sealed class CharacterTestScene
     }
 
     public void Frames(int n) => Host.Frames(n);
+
+    public void Dispose() => Test.Dispose();
 
     public List<Node> Enemies()
     {

@@ -26,7 +26,7 @@ public class CharacterTests
     [Fact]
     public void AWaveArrivesOneEveryEightTenths()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
         var e = new WavesEnemiesModel { id = "still" };
         s.Spawner.DrawEnemies(new StageEnemyModel(), Wave(e, e, e, e), s.Stage, 4f);
         Assert.Single(s.Enemies());
@@ -43,7 +43,7 @@ public class CharacterTests
     [Fact]
     public void AnOwnTimeIsKeptAndNotAddedUp()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
         var late = new WavesEnemiesModel { id = "still", time = 2f, angle = 0, radius = 0.5f };
         var next = new WavesEnemiesModel { id = "still", angle = 180, radius = 0.5f };
         s.Spawner.DrawEnemies(new StageEnemyModel(), Wave(late, next), s.Stage, 4f);
@@ -58,7 +58,7 @@ public class CharacterTests
     [Fact]
     public void PlacementFollowsAngleAndRadiusOrStaysWithinThreeQuarters()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
         var e = s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "still", angle = 90, radius = 0.5f }, true, s.Stage, 4f, 0f)!;
         Assert.Equal(0f, e.Node.LocalPosition.X, 4);
         Assert.Equal(2f, e.Node.LocalPosition.Y, 4);
@@ -74,7 +74,7 @@ public class CharacterTests
     [Fact]
     public void AnUnknownBallIdIsLoggedAndSkipped()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
         var lines = new List<string>();
         Vortigo.Engine.Platform.Log.AddListener((_, m) => { lock (lines) lines.Add(m); });
         Assert.Null(s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "nope" }, true, s.Stage, 4f, 0f));
@@ -84,7 +84,7 @@ public class CharacterTests
     [Fact]
     public void DoubleSizeBallStandsHigherThanAMovedBall()
     {
-        var s = CharacterTestScene.Create(3);
+        using var s = CharacterTestScene.Create(3);
         s.Spawner.SetDoubleCharacterSize(true);
         var p = s.DrawPlayer();
         Assert.Equal(-0.675f, p.Node.LocalPosition.Z, 4);

@@ -10,7 +10,7 @@ public class CoinTests
     [Fact]
     public void ACoinTouchedByTwoCollidersInOneStepPaysOnceThenGoes()
     {
-        var s = CharacterTestScene.Create(3);
+        using var s = CharacterTestScene.Create(3);
         var coin = s.Scene.CreateNode("Coin");
         coin.Tag = "Coin";
         coin.LocalPosition = new Vector3(0f, 0f, -0.34f);

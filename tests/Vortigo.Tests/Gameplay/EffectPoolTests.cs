@@ -16,7 +16,7 @@ public sealed class EffectPoolTests
     [Fact]
     public void A_finished_copy_comes_back_as_a_fresh_one_under_the_new_parent()
     {
-        var bot = PlayBot.Start(1);
+        using var bot = PlayBot.Start(1);
         var scene = bot.Scene;
         var pool = scene.Feature<EffectPool>();
         var first = pool.Take(Spark, null)!;
@@ -66,7 +66,7 @@ public sealed class EffectPoolTests
     [Fact]
     public void A_reused_gold_burst_shows_the_new_reward_where_the_new_enemy_fell()
     {
-        var bot = PlayBot.Start(3);
+        using var bot = PlayBot.Start(3);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));
         bot.Host.Frames(2);
         var stage = bot.Stages.currentStagePlatform!.LocalPosition;
@@ -107,7 +107,7 @@ public sealed class EffectPoolTests
     [Fact]
     public void A_crowded_stage_plays_without_garbage_once_warm()
     {
-        var bot = PlayBot.Start(1);
+        using var bot = PlayBot.Start(1);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));
         var spawner = bot.Scene.FindComponent<CharacterController>()!;
         var stages = bot.Stages;

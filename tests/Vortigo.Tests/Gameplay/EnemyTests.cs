@@ -10,7 +10,7 @@ public class EnemyTests
     [Fact]
     public void AMoodyEnemySwitchesOnItsFirstStepAndOnlyToTheFirstThree()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("moody", ai: 4, switchFrom: 1, switchTo: 1));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("moody", ai: 4, switchFrom: 1, switchTo: 1));
         s.DrawPlayer();
         var e = s.Enemy("moody", 0f, 1f);
         s.Frames(1);
@@ -33,7 +33,7 @@ public class EnemyTests
     [InlineData(3.25f, false)] // 0.75 from the rim: chases instead
     public void AShyEnemyFleesOnlyBeyond08FromTheRim(float x, bool flees)
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("shy", ai: 5));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("shy", ai: 5));
         var p = s.DrawPlayer();
         CharacterTestScene.Place(p.Node, x, 1.5f);
         s.Frames(1);
@@ -47,7 +47,7 @@ public class EnemyTests
     [Fact]
     public void AChargerChargesAtHalfASecondForTwoAndAHalfThenEveryTwoAndAHalf()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("charger", ai: 6));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("charger", ai: 6));
         var p = s.DrawPlayer();
         CharacterTestScene.Place(p.Node, 0f, -2f);
         var e = s.Enemy("charger", 0f, 2f);
@@ -77,7 +77,7 @@ public class EnemyTests
     [Fact]
     public void AJumperCannotBeTouchedHighUpAndKicksOnLanding()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("jumper", ai: 7));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("jumper", ai: 7));
         var p = s.DrawPlayer();
         CharacterTestScene.Place(p.Node, 0f, -2.5f);
         var e = s.Enemy("jumper", 0f, 1f);
@@ -127,7 +127,7 @@ public class EnemyTests
     [InlineData(7f, 2)]
     public void OnlyAHardHitSplits(float speed, int enemies)
     {
-        var s = HitSplitter(speed);
+        using var s = HitSplitter(speed);
         var list = s.Enemies();
         Assert.Equal(enemies, list.Count);
         if (enemies == 2)
@@ -143,7 +143,7 @@ public class EnemyTests
     [Fact]
     public void SplitsGoThreeGenerationsDeep()
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("split", speed: 0f, split: true, scale: 0.8f, reward: 4));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("split", speed: 0f, split: true, scale: 0.8f, reward: 4));
         s.DrawPlayer();
         var parent = s.Enemy("split", 0f, 0f);
         var expected = new (float scale, float collider, int max)[] { (0.6f, 0.75f, 2), (0.4f, 0.7f, 1), (0.28f, 0.65f, 0) };
@@ -172,7 +172,7 @@ public class EnemyTests
     [InlineData(true, 0)]
     public void AFallenEnemyReportsOnceAndShowsGoldOnlyWhileThePlayerIsIn(bool playerOut, int goldBursts)
     {
-        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("friend", speed: 0f, reward: 6));
+        using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("friend", speed: 0f, reward: 6));
         var p = s.DrawPlayer();
         if (playerOut) { CharacterTestScene.Place(p.Node, 5f, 0f); s.Frames(1); }
         var e = s.Enemy("friend", 0f, 2f);

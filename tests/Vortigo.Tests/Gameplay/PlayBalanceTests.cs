@@ -16,7 +16,7 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     [InlineData(41, 180f)]
     public void Early_stages_can_be_cleared_without_falling(int stage, float seconds)
     {
-        var bot = PlayBot.Start(stage);
+        using var bot = PlayBot.Start(stage);
         var run = bot.Play(seconds);
         output.WriteLine($"stage {run.Stage}: waves {run.WavesCleared}/{run.Waves} deaths {run.Deaths} in {run.Seconds:0.0}s coins {run.Coins} [{string.Join(", ", run.WaveTimes.Select(x => x.ToString("0.0")))}]");
         Assert.Equal(run.Waves, run.WavesCleared);
@@ -30,7 +30,7 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     [InlineData(40)]
     public void Every_coin_of_a_bonus_stage_can_be_picked_up(int stage)
     {
-        var bot = PlayBot.Start(stage);
+        using var bot = PlayBot.Start(stage);
         Assert.True(bot.CoinsLeft > 0);
         var run = bot.Play(30f);
         Assert.Equal(0, bot.CoinsLeft);

@@ -16,7 +16,7 @@ public sealed record PlayRun(int Stage, int Waves, int WavesCleared, int Deaths,
 /// A player made of code: it drives the real playground scene with the scripted pointer, picks the enemy
 /// nearest to it, gets behind it and rams it toward the rim, and pulls back when it nears the edge itself.
 /// </summary>
-public sealed class PlayBot
+public sealed class PlayBot : IDisposable
 {
     public const float MaxPixelsPerFrame = 70f;
 
@@ -26,21 +26,25 @@ public sealed class PlayBot
     private Vector2 pointer;
     private bool pressed;
 
-    private PlayBot(GameEngine engine, HeadlessHost host)
+    private readonly TestGame test;
+
+    private PlayBot(TestGame test)
     {
-        Engine = engine;
-        Host = host;
-        Scene = engine.Scenes.Active!;
+        this.test = test;
+        Engine = test.Engine;
+        Host = test.Host;
+        Scene = Engine.Scenes.Active!;
     }
+
+    public void Dispose() => test.Dispose();
 
     public static PlayBot Start(int stage, int seed = 11)
     {
-        var options = new LaunchOptions { Playground = stage, Seed = seed, DataDir = TestEngines.TempFolder("bot") };
-        var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var host = new HeadlessHost(engine);
-        GameApp.Boot(engine, options);
-        host.Frames(3);
-        return new PlayBot(engine, host);
+        var options = new LaunchOptions { Playground = stage, Seed = seed };
+        var test = TestEngines.CreateGame(options);
+        GameApp.Boot(test.Engine, options);
+        test.Host.Frames(3);
+        return new PlayBot(test);
     }
 
     public StageController Stages => Scene.Find(WorldModule.StageControllerNodeName)!.GetComponent<StageController>()!;

@@ -30,6 +30,7 @@ public sealed class PlayMarkerTests
     public void Marker_rides_above_the_ball_and_follows_it()
     {
         var (bot, root, arrow, ball) = Playground();
+        using var fixture = bot;
         var camera = bot.Scene.Find("MainCamera")!.GetComponent<Camera>()!;
         float rise = bot.Host.Input.ScreenHeight / 2000f * 150f;
         for (int i = 0; i < 2; i++)
@@ -55,6 +56,7 @@ public sealed class PlayMarkerTests
     public void Arrow_hides_on_the_home_screen_and_when_the_ball_cannot_play(Hide why)
     {
         var (bot, root, arrow, ball) = Playground();
+        using var fixture = bot;
         var marker = bot.Scene.Find("UIPlayerArrow")!.GetComponent<PlayerArrow>()!;
         var home = bot.Scene.CreateNode("UIHomeScreen");
         home.SetActive(false);
@@ -81,6 +83,7 @@ public sealed class PlayMarkerTests
     public void Wings_flap_while_shown_and_fade_out_in_half_a_second()
     {
         var (bot, _, _, _) = Playground();
+        using var fixture = bot;
         var wingsNode = bot.Scene.Find("UIPlayerArrow/Root/EffectAngelWing")!;
         Assert.False(wingsNode.ActiveSelf);
         var wings = wingsNode.GetComponent<PlayerWings>()!;

@@ -13,7 +13,7 @@ public class PlayerTests
     [InlineData(true, 0.025f / 1.5f)]  // double size: 0.025 per pixel on mass 1.5
     public void ADragPushesTheBallByTheFingersMovement(bool doubleSize, float speedPerPixel)
     {
-        var s = CharacterTestScene.Create();
+        using var s = CharacterTestScene.Create();
         s.Spawner.SetDoubleCharacterSize(doubleSize);
         var p = s.DrawPlayer();
         s.Host.Input.PointerDown(new Vector2(200, 400));
@@ -32,7 +32,7 @@ public class PlayerTests
     [Fact]
     public void AHeldFingerAndTwoFingersGiveNoImpulse()
     {
-        var s = CharacterTestScene.Create();
+        using var s = CharacterTestScene.Create();
         var p = s.DrawPlayer();
         s.Host.Input.PointerDown(new Vector2(200, 400));
         s.Frames(20);
@@ -57,7 +57,7 @@ public class PlayerTests
     [Fact]
     public void AHugeJumpOfTheFingerGivesAtMostSpeedTen()
     {
-        var s = CharacterTestScene.Create();
+        using var s = CharacterTestScene.Create();
         var p = s.DrawPlayer();
         s.Host.Input.PointerDown(new Vector2(0, 400));
         s.Frames(1);
@@ -74,7 +74,7 @@ public class PlayerTests
     [InlineData(2.9f, 2.9f, true)]   // 4.1 from the centre
     public void OnlyTheCentreBeyondTheRimIsOut(float x, float y, bool outside)
     {
-        var s = CharacterTestScene.Create();
+        using var s = CharacterTestScene.Create();
         var p = s.DrawPlayer();
         CharacterTestScene.Place(p.Node, x, y);
         Assert.Equal(outside, p.IsOut());
@@ -84,7 +84,7 @@ public class PlayerTests
     [Fact]
     public void AFallenBallSinksWithEaseInForTwoSecondsThenIsParked()
     {
-        var s = CharacterTestScene.Create();
+        using var s = CharacterTestScene.Create();
         var p = s.DrawPlayer();
         CharacterTestScene.Place(p.Node, 4.5f, 0f);
         float z0 = p.Node.LocalPosition.Z;
@@ -122,9 +122,13 @@ public class PlayerTests
     [Fact]
     public void AStrongEnemyPushesTheBallBackOnlyAboveStrengthOne()
     {
-        var none = Bump(0f).velocity;
-        Assert.Equal(none, Bump(1f).velocity);          // strength 1 adds nothing
-        var pushed = Bump(4f).velocity;
+        var (none, first) = Bump(0f);
+        using var firstScene = first;
+        var (same, third) = Bump(1f);
+        using var thirdScene = third;
+        Assert.Equal(none, same);                       // strength 1 adds nothing
+        var (pushed, second) = Bump(4f);
+        using var secondScene = second;
         Assert.True(pushed.X < none.X - 0.5f, $"pushed {pushed} vs {none}");
     }
 
@@ -132,10 +136,12 @@ public class PlayerTests
     public void ABonusWallNeverSparksOrSounds()
     {
         var (_, wall) = Bump(4f, "BonusWall");
+        using var wallScene = wall;
         Assert.Equal(0, wall.CountNamed("EffectContactExplode"));
         Assert.False(wall.CollisionSound.IsPlaying);
 
         var (_, enemy) = Bump(0f);
+        using var enemyScene = enemy;
         Assert.True(enemy.CountNamed("EffectContactExplode") > 0);
         Assert.True(enemy.CollisionSound.IsPlaying);
     }

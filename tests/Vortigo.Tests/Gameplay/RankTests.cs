@@ -20,7 +20,8 @@ public class RankTests
     [Fact]
     public void RankLevelCountsEveryLevelUpBought()
     {
-        var (engine, _) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         var inflation = new InflationUtils();
         inflation.Initialize();
         var u = new GameScene(engine, "t").CreateNode("U").AddComponent<UpdatesController>();

@@ -22,7 +22,7 @@ public sealed class RewardNumberTests
     [InlineData(Side.Right)]
     public void A_knocked_off_enemy_shows_its_reward_on_the_canvas_kept_inside_the_screen(Side side)
     {
-        var bot = PlayBot.Start(3);
+        using var bot = PlayBot.Start(3);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));
         bot.Host.Frames(2);
         var enemy = bot.Scene.FindComponent<EnemyController>()!;
@@ -75,7 +75,7 @@ public sealed class RewardNumberTests
     [Fact]
     public void A_bonus_coin_shows_its_reward_above_the_coin()
     {
-        var bot = PlayBot.Start(10);
+        using var bot = PlayBot.Start(10);
         var coin = bot.Scene.FindComponent<CoinCollitionController>()!;
         Assert.NotNull(coin.rewardText);
         Assert.False(coin.rewardText!.ActiveSelf);

@@ -25,7 +25,7 @@ public class StageSequenceTests
     [Fact]
     public void The_sequence_never_ends_and_keeps_a_bonus_stage_every_fifth()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         Assert.True(w.Stages.StageRecordCount >= 100);
         for (int n = 0; n < 1000; n++)
         {
@@ -37,7 +37,7 @@ public class StageSequenceTests
     [Fact]
     public void Playing_far_past_the_last_record_keeps_two_stages_built()
     {
-        var w = new StageTestWorld(savedStage: 90);
+        using var w = new StageTestWorld(savedStage: 90);
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         for (int i = 0; i < 60; i++)
@@ -62,7 +62,7 @@ public class StageLayoutTests
     [Fact]
     public void First_load_builds_current_and_next_unplaced_then_draw_places_them()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         w.Stages.FirstLoadStage(true);
         var pairs = w.Stages.stagesInScene;
         Assert.Equal(new[] { 0, 1 }, pairs.Select(p => p.stageNumber));
@@ -84,7 +84,7 @@ public class StageLayoutTests
     [InlineData(4, GeneralConstants.StageSpaceAfterBonus)] // stage 5 is a coin bonus stage
     public void Next_stage_lies_20_degrees_to_a_side_rim_to_rim_apart(int stage, float gap)
     {
-        var w = new StageTestWorld(savedStage: stage);
+        using var w = new StageTestWorld(savedStage: stage);
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         var a = w.Stages.stagesInScene[0];
@@ -101,7 +101,7 @@ public class StageLayoutTests
     [Fact]
     public void Drawing_again_never_moves_a_placed_stage_but_draws_the_side_again()
     {
-        var w = new StageTestWorld(seed: 99);
+        using var w = new StageTestWorld(seed: 99);
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         var second = w.Stages.stagesInScene[1];
@@ -119,7 +119,7 @@ public class StageLayoutTests
     [Fact]
     public void A_cleared_stage_is_kept_aside_and_only_the_new_stage_is_placed()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         var first = w.Stages.stagesInScene[0];
@@ -217,7 +217,7 @@ public class StageWaveTests
     [Fact]
     public void A_missing_stage_file_builds_nothing_and_does_not_throw()
     {
-        var w = new StageTestWorld(resources: new Dictionary<string, string> { ["Data/stages"] = "{ not json" });
+        using var w = new StageTestWorld(resources: new Dictionary<string, string> { ["Data/stages"] = "{ not json" });
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         Assert.Empty(w.Stages.stagesInScene);
@@ -231,7 +231,7 @@ public class SpecialBonusStageTests
     [Fact]
     public void Special_bonus_stage_sits_beside_the_current_one_on_its_side()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         w.Stages.CreateSpecialBonusStage();
@@ -268,7 +268,7 @@ public class SpecialBonusStageTests
     [InlineData(Flags.GoingFrom, 'C', 'C', 'S', 'C')]
     public void Lighting_getters_follow_the_special_bonus_flags(Flags state, char stageLight, char nextLight, char stageFog, char nextFog)
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         var s = w.Stages;
         s.FirstLoadStage(true);
         s.CreateSpecialBonusStage();

@@ -9,11 +9,12 @@ using Vortigo.Scene;
 namespace Vortigo.Tests.Gameplay;
 
 /// <summary>The world's part of the game scene on a headless engine, with the real data unless a test replaces it.</summary>
-public sealed class StageTestWorld
+public sealed class StageTestWorld : IDisposable
 {
     public StageTestWorld(int seed = 1234, int savedStage = 0, IDictionary<string, string>? resources = null)
     {
-        (Engine, Host) = TestEngines.Create(seed);
+        Test = TestEngines.Create(seed);
+        (Engine, Host) = Test;
         if (resources != null)
             foreach (var (path, text) in resources) Engine.Resources.Override(path, text);
         new WorldModule().Configure(Engine, new LaunchOptions());
@@ -25,9 +26,9 @@ public sealed class StageTestWorld
         Stages = holder.GetComponent<StageController>()!;
         Themes = holder.GetComponent<ThemeController>()!;
         Stages.InitControllers(Themes);
-        Engine.MakeCurrent();
     }
 
+    public TestGame Test { get; }
     public GameEngine Engine { get; }
     public HeadlessHost Host { get; }
     public GameScene Scene { get; }
@@ -36,4 +37,6 @@ public sealed class StageTestWorld
     public Node StageLayer => Scene.Find(StageController.StageLayerName)!;
 
     public int SavedStage => global::QvCore.Settings.LoadInt(StageController.SettingsCurrentStage, -1);
+
+    public void Dispose() => Test.Dispose();
 }

@@ -18,7 +18,7 @@ public class ThemeControllerTests
     [InlineData("Grass", "L", "Prefabs/Stage/Grass/StageGrassCircle")]
     public void Platform_template_paths(string theme, string size, string expected)
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         Assert.Equal(expected, w.Themes.GetPrefabMainStage(theme, size));
     }
 
@@ -29,7 +29,7 @@ public class ThemeControllerTests
     [InlineData("SpecialBonus", true, "Prefabs/Stage/SpecialBonus/StageSpecialBonusCircleGroup")]
     public void Decoration_template_paths(string theme, bool beforeBonus, string expected)
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         Assert.Equal(expected, w.Themes.GetPrefabBackground(theme, "M", beforeBonus));
     }
 
@@ -41,7 +41,7 @@ public class ThemeControllerTests
     [InlineData("Metal01", true, "Player/BallPlayerMetal01")]
     public void Ball_template_names_follow_the_theme(string texture, bool player, string expected)
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         Assert.Equal(expected, w.Themes.GetPrefabCharacterNameForTheme(texture, "Frost", player));
     }
 
@@ -59,7 +59,7 @@ public class ThemeControllerTests
     [InlineData(0, 1, "Bonus", true, 100f)]
     public void Themes_unlock_by_stages_cleared_and_login_days(int stage, long day, string theme, bool selectable, float percent)
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         w.Themes.SetController(new Days(day));
         w.Stages.currentStage = stage;
         var t = w.Themes.themeList.Single(x => x.name == theme);
@@ -70,7 +70,7 @@ public class ThemeControllerTests
     [Fact]
     public void Login_theme_with_three_days_shows_33_percent_at_day_two()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         w.Themes.SetController(new Days(2));
         var t = new ThemeObject { name = "X", themeData = new ThemeData { id = "X", unlock = new ThemeUnlockParameters { type = "loginBonus", amount = 3 } } };
         Assert.Equal(33f, w.Themes.GetThemeRemainToUnlock(t));
@@ -82,7 +82,7 @@ public class ThemeControllerTests
     [Fact]
     public void Theme_lists_leave_out_the_bonus_themes_and_split_by_selectability()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         w.Stages.currentStage = 65;
         var all = w.Themes.GetThemeList().Select(t => t.name).ToList();
         Assert.DoesNotContain("Bonus", all);
@@ -99,7 +99,7 @@ public class ThemeControllerTests
     [Fact]
     public void Stage_ranges_name_the_theme_of_a_stage_and_the_next_theme()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         Assert.Equal("Grass", w.Themes.UnlockedThemeInNextStage(40));
         Assert.Null(w.Themes.UnlockedThemeInNextStage(41));
         Assert.Null(w.Themes.UnlockedThemeInNextStage(5)); // the login theme never unlocks by stage
@@ -115,7 +115,7 @@ public class ThemeControllerTests
     [Fact]
     public void Selecting_a_theme_is_saved_and_unknown_names_are_ignored()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         int redraws = 0;
         w.Themes.redrawThemeList = _ => redraws++;
         w.Themes.SetNewTheme("Frost");
@@ -131,7 +131,7 @@ public class ThemeControllerTests
     [Fact]
     public void Every_theme_gets_its_fog_and_lights_and_only_the_selected_ones_show()
     {
-        var w = new StageTestWorld();
+        using var w = new StageTestWorld();
         foreach (var t in w.Themes.themeList)
         {
             Assert.NotNull(t.fog);
@@ -154,7 +154,7 @@ public class ThemeControllerTests
     [Fact]
     public void Entering_the_stage_that_unlocks_a_theme_switches_to_it()
     {
-        var w = new StageTestWorld(savedStage: 39);
+        using var w = new StageTestWorld(savedStage: 39);
         w.Stages.FirstLoadStage(true);
         w.Stages.DrawStage();
         Assert.True(w.Stages.IsBonusStage(39));
@@ -169,8 +169,8 @@ public class ThemeControllerTests
     [Fact]
     public void A_saved_theme_the_data_lacks_falls_back_to_the_default()
     {
-        var (engine, _) = TestEngines.Create();
-        engine.MakeCurrent();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         global::QvCore.Settings.Save(ThemeController.SettingsCurrentTheme, "Retired");
         engine.Scenes.Register("ThemeOnly", s => { var n = s.CreateNode("T"); n.AddComponent<ThemeController>(); });
         var loaded = engine.Scenes.LoadScene("ThemeOnly")!;

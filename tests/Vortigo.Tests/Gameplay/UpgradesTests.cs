@@ -3,12 +3,18 @@ using Vortigo.Progression;
 
 namespace Vortigo.Tests.Gameplay;
 
-public class UpgradesTests
+public sealed class UpgradesTests : IDisposable
 {
+    private readonly List<TestGame> made = new();
+
+    public void Dispose() { foreach (var t in made) t.Dispose(); }
+
     /// <summary>An upgrades controller on a fresh engine (its own preferences store).</summary>
-    private static (UpdatesController updates, InflationUtils inflation) Fresh()
+    private (UpdatesController updates, InflationUtils inflation) Fresh()
     {
-        var (engine, _) = TestEngines.Create();
+        var test = TestEngines.Create();
+        made.Add(test);
+        var (engine, _) = test;
         var scene = new GameScene(engine, "t");
         var inflation = new InflationUtils();
         inflation.Initialize();

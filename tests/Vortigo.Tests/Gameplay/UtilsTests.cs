@@ -122,14 +122,15 @@ public class UtilsTests
     }
 }
 
-public class UtilsRandomTests
+public sealed class UtilsRandomTests : IDisposable
 {
-    private readonly GameEngine engine = new(new EngineOptions { Seed = 1234 });
+    private readonly TestGame test = TestEngines.Create(1234);
+
+    public void Dispose() => test.Dispose();
 
     [Fact]
     public void Integer_random_never_returns_the_upper_bound()
     {
-        engine.MakeCurrent();
         var seen = new HashSet<int>();
         for (int i = 0; i < 20000; i++)
         {
@@ -144,7 +145,6 @@ public class UtilsRandomTests
     [Fact]
     public void Float_random_stays_in_range_and_boolean_is_even_handed()
     {
-        engine.MakeCurrent();
         int trues = 0;
         for (int i = 0; i < 10000; i++)
         {
@@ -157,7 +157,6 @@ public class UtilsRandomTests
     [Fact]
     public void PickOne_draws_every_element()
     {
-        engine.MakeCurrent();
         int[] values = { 7, 11, 13 };
         var seen = new HashSet<int>();
         for (int i = 0; i < 300; i++) seen.Add(Utils.PickOne(values));
@@ -165,14 +164,16 @@ public class UtilsRandomTests
     }
 }
 
-public class InputUtilsTests
+public sealed class InputUtilsTests : IDisposable
 {
-    private readonly GameEngine engine = new(new EngineOptions { Seed = 1 });
+    private readonly TestGame test = TestEngines.Create(1);
     private readonly ScriptedInput input = new();
 
-    public InputUtilsTests() => engine.Input.Source = input;
+    public InputUtilsTests() => test.Engine.Input.Source = input;
 
-    private void Poll() { engine.MakeCurrent(); engine.Input.Poll(); }
+    public void Dispose() => test.Dispose();
+
+    private void Poll() => test.Engine.Input.Poll();
 
     [Theory]
     // fingers, mouse held, limit, expected

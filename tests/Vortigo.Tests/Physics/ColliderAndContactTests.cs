@@ -12,7 +12,7 @@ public class ColliderAndContactTests
     [InlineData(0.5f, 3f, 1f, 0.2f, 0f, 1.5f)]         // the offset is scaled too (0.2 × 3)
     public void RadiusAndOffsetFollowTheScale(float radius, float sx, float sy, float ox, float oy, float worldRadius)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var n = f.Scene.CreateNode("s");
         n.LocalScale = new Vector3(sx, sy, 1f);
         var c = n.AddComponent<CircleCollider2D>();
@@ -30,7 +30,7 @@ public class ColliderAndContactTests
     [Fact]
     public void ScalingTheNodeLaterResizesTheShape()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, c) = f.Ball("b", Vector2.Zero, radius: 0.75f, scale: 0.45f);
         Assert.True(f.ShapeAt(0.33f, 0f));
         Assert.False(f.ShapeAt(0.5f, 0f));
@@ -51,7 +51,7 @@ public class ColliderAndContactTests
     [Fact]
     public void ContactBeginReachesBothSidesOnceWithImpulseAndRelativeSpeed()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (a, ra, _) = f.Ball("A", new Vector2(-1f, 0f), radius: 0.75f, mass: 0.5f, scale: 0.45f);
         var (b, rb, _) = f.Ball("B", new Vector2(1f, 0f), radius: 0.75f, mass: 1f, scale: 0.45f);
         var la = a.AddComponent<ContactLog>();
@@ -92,7 +92,7 @@ public class ColliderAndContactTests
     [Fact]
     public void ContactWithAStaticColliderIsReportedToTheStaticNodeToo()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (wall, _) = f.StaticCircle("BonusWall", new Vector2(2f, 0f), 0.5f);
         var lw = wall.AddComponent<ContactLog>();
         var (ball, rb, _) = f.Ball("ball", Vector2.Zero, radius: 0.5f);
@@ -109,7 +109,7 @@ public class ColliderAndContactTests
     [Fact]
     public void TriggerEnterOncePerOverlapAndNoPush()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (coin, _) = f.StaticCircle("Coin", new Vector2(1f, 0f), 0.3f, trigger: true);
         var lc = coin.AddComponent<ContactLog>();
         var (ball, rb, _) = f.Ball("ball", new Vector2(-1f, 0f), radius: 0.3f);
@@ -133,7 +133,7 @@ public class ColliderAndContactTests
     [Fact]
     public void TwoBodiesEnteringATriggerInOneStepGiveOneEnterEach()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (coin, _) = f.StaticCircle("Coin", Vector2.Zero, 0.3f, trigger: true);
         var lc = coin.AddComponent<ContactLog>();
         var (_, r1, _) = f.Ball("one", new Vector2(-1f, 0f), radius: 0.2f);
@@ -147,7 +147,7 @@ public class ColliderAndContactTests
     [Fact]
     public void DisabledOrHiddenCollidersLeaveTheWorldAndComeBack()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (ball, rb, col) = f.Ball("ball", Vector2.Zero);
         Assert.True(f.ShapeAt(0f, 0f));
 
@@ -175,7 +175,7 @@ public class ColliderAndContactTests
     [Fact]
     public void AShapeOnAChildNodeBelongsToTheAncestorsBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var root = f.Scene.CreateNode("enemy");
         var rb = root.AddComponent<Rigidbody2D>();
         rb.Mass = 2f;
@@ -204,7 +204,7 @@ public class ColliderAndContactTests
     [Fact]
     public void ABodyAddedAfterItsColliderTakesTheShapeOver()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var n = f.Scene.CreateNode("late");
         var col = n.AddComponent<CircleCollider2D>();
         Assert.Null(col.AttachedRigidbody);
@@ -223,7 +223,7 @@ public class ColliderAndContactTests
     [InlineData(false, true)]  // deferred destroy: both sides still hear of it
     public void DestroyingANodeInAContactCallbackIsSafe(bool immediate, bool destroyOther)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (a, ra, _) = f.Ball("A", new Vector2(-1f, 0f));
         var (b, _, _) = f.Ball("B", new Vector2(1f, 0f));
         var (c, rc, _) = f.Ball("C", new Vector2(-1f, 1.2f)); // a second pair hitting in the same step
@@ -253,7 +253,7 @@ public class ColliderAndContactTests
     [Fact]
     public void LoadingAnotherSceneTearsTheWorldDown()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (a, ra, _) = f.Ball("A", new Vector2(-0.2f, 0f));
         f.Ball("B", new Vector2(0.2f, 0f)); // overlapping: a live contact
         f.Host.Frames(2);
@@ -265,5 +265,36 @@ public class ColliderAndContactTests
         Assert.Equal(0, world.BodyCount);
         Assert.True(a.IsDestroyed);
         Assert.False(ra.IsSimulated);
+    }
+
+    [Fact]
+    public void A_material_edit_reaches_only_the_colliders_that_use_it_in_each_world()
+    {
+        using var first = new PhysicsFixture();
+        using var second = new PhysicsFixture();
+        var edited = new PhysicsMaterial2D(0.4f, 0.1f);
+        var (_, _, inFirst) = first.Ball("A", Vector2.Zero);
+        var (_, _, bystander) = first.Ball("B", new Vector2(3f, 0f));
+        var (_, _, inSecond) = second.Ball("C", Vector2.Zero);
+        inFirst.SharedMaterial = edited;
+        bystander.SharedMaterial = new PhysicsMaterial2D(0.2f, 0f);
+        inSecond.SharedMaterial = new PhysicsMaterial2D(0.3f, 0f);
+        first.Host.Frames(2);
+        second.Host.Frames(2);
+        int a = inFirst.MaterialApplications, b = bystander.MaterialApplications, c = inSecond.MaterialApplications;
+
+        edited.Friction = 0.9f;
+        first.Host.Frames(3);
+        second.Host.Frames(3);
+
+        Assert.Equal(0.9f, inFirst.fixture!.Friction, 4);
+        Assert.Equal(a + 1, inFirst.MaterialApplications);
+        Assert.Equal(b, bystander.MaterialApplications);
+        Assert.Equal(c, inSecond.MaterialApplications);
+
+        // Swapping the material in use reaches the shape too.
+        bystander.SharedMaterial = null;
+        first.Host.Frame();
+        Assert.Equal(PhysicsMaterial2D.Default.Friction, bystander.fixture!.Friction, 4);
     }
 }

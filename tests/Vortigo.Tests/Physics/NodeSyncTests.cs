@@ -20,7 +20,7 @@ public class NodeSyncTests
     [Fact]
     public void TheBodyMovesTheNodeAndKeepsItsDepth()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var layer = f.Scene.CreateNode("Enemies");
         var (node, rb, _) = f.Ball("e", new Vector2(0.5f, 0.5f), radius: 0.75f, scale: 0.45f, parent: layer);
         node.LocalPosition = new Vector3(0.5f, 0.5f, 7f); // sinking: z is the node's own
@@ -36,7 +36,7 @@ public class NodeSyncTests
     [Fact]
     public void MovingTheNodeMovesTheBodyBeforeTheNextStep()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, _) = f.Ball("p", Vector2.Zero);
         var mover = node.AddComponent(new Mover { Body = rb });
         rb.Velocity = new Vector2(1f, 0f);
@@ -63,7 +63,7 @@ public class NodeSyncTests
     [Fact]
     public void SpinIsAddedAboutZWithoutLosingTheNodesOwnTilt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, _) = f.Ball("r", Vector2.Zero);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
         node.LocalRotation = tilt;
@@ -87,7 +87,7 @@ public class NodeSyncTests
     [Fact]
     public void TheRollingLookWrittenEveryStepDoesNotDisturbTheMotion()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, _) = f.Ball("roll", Vector2.Zero, radius: 0.75f, scale: 0.45f);
         var (_, rb2, _) = f.Ball("still", Vector2.Zero + new Vector2(0f, 5f), radius: 0.75f, scale: 0.45f);
         var roller = node.AddComponent<Roller>();

@@ -7,22 +7,26 @@ using Vortigo.Engine.Scene;
 namespace Vortigo.Tests.Physics;
 
 /// <summary>A headless engine with an empty active scene and one physics step per frame.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
     public PhysicsFixture()
     {
-        (Engine, Host) = TestEngines.Create(frameTime: Dt);
+        Test = TestEngines.Create(frameTime: Dt);
+        (Engine, Host) = Test;
         Engine.Clock.FixedDeltaTime = Dt;
         Engine.Scenes.Register("Physics", _ => { });
         Scene = Engine.Scenes.LoadScene("Physics")!;
     }
 
+    public TestGame Test { get; }
     public GameEngine Engine { get; }
     public HeadlessHost Host { get; }
     public GameScene Scene { get; }
     public PhysicsWorld2D World => Scene.Feature<PhysicsWorld2D>();
+
+    public void Dispose() => Test.Dispose();
 
     public (Node node, Rigidbody2D body, CircleCollider2D collider) Ball(string name, Vector2 at, float radius = 0.5f, float mass = 1f, float scale = 1f, Node? parent = null)
     {

@@ -14,7 +14,7 @@ public class RigidbodyTests
     [InlineData(2f, 0f, 1f, 20)]     // no drag: constant speed
     public void ImpulseGivesMomentumThatDragWearsDown(float mass, float drag, float impulse, int steps)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, _) = f.Ball("b", Vector2.Zero, mass: mass);
         rb.LinearDrag = drag;
 
@@ -39,7 +39,7 @@ public class RigidbodyTests
     [Fact]
     public void ForceActsForOneStepOnly()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (_, rb, _) = f.Ball("b", Vector2.Zero, mass: 2f);
         rb.AddForce(new Vector2(0f, 12f));
         Assert.Equal(0f, rb.Velocity.Y); // a force changes nothing before the step
@@ -52,7 +52,7 @@ public class RigidbodyTests
     [Fact]
     public void TorqueAndOffCentreImpulseTurnTheBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (_, rb, _) = f.Ball("b", Vector2.Zero);
         rb.AddForceAtPosition(new Vector2(1f, 0f), new Vector2(0f, 0.5f), ForceMode2D.Impulse);
         Assert.True(rb.AngularVelocity < 0f, "a push above the centre to +x turns clockwise");
@@ -65,7 +65,7 @@ public class RigidbodyTests
     [Fact]
     public void KinematicSwitchKeepsTheMass()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (_, rb, col) = f.Ball("b", Vector2.Zero, radius: 0.75f, mass: 1.5f, scale: 0.45f);
         rb.IsKinematic = true;
         Assert.Equal(1.5f, rb.Mass);
@@ -95,7 +95,7 @@ public class RigidbodyTests
     [InlineData(true, true)]
     public void OnlyAContinuousBodyIsStoppedByAThinTargetItWouldSkipInOneStep(bool continuous, bool kinematicTarget)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         if (kinematicTarget) f.Ball("target", new Vector2(1f, 0f), radius: 0.1f).body.IsKinematic = true;
         else f.StaticCircle("target", new Vector2(1f, 0f), 0.1f);
         var (node, rb, _) = f.Ball("shot", Vector2.Zero, radius: 0.05f);
@@ -120,7 +120,7 @@ public class RigidbodyTests
     [Fact]
     public void MovePositionCarriesAKinematicBodyThereInOneStep()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, _) = f.Ball("k", Vector2.Zero);
         rb.IsKinematic = true;
         rb.MovePosition(new Vector2(0.3f, -0.2f));
@@ -135,7 +135,8 @@ public class RigidbodyTests
     [Fact]
     public void SettingsMadeBeforeTheSceneShowsAreKept()
     {
-        var (engine, host) = TestEngines.Create(frameTime: Dt);
+        using var test = TestEngines.Create(frameTime: Dt);
+        var (engine, host) = test;
         engine.Clock.FixedDeltaTime = Dt;
         Rigidbody2D rb = null!;
         engine.Scenes.Register("Built", s =>
@@ -159,7 +160,7 @@ public class RigidbodyTests
     [Fact]
     public void NoStepRunsWhileTheClockIsStopped()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (node, rb, _) = f.Ball("b", Vector2.Zero);
         rb.Velocity = new Vector2(2f, 1f);
         f.Host.Frames(3);

@@ -19,7 +19,7 @@ public class TriggerOverlapTests
     [InlineData(Kind.Kinematic, Kind.Dynamic, true, 1)]
     public void WhichShapesATriggerMeets(Kind trigger, Kind other, bool otherIsTrigger, int enters)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var t = Shape(f, "T", trigger, new Vector2(0f, 0f), 0.3f, isTrigger: true);
         var o = Shape(f, "O", other, new Vector2(0.5f, 0f), 0.3f, otherIsTrigger);
         var lt = t.AddComponent<ContactLog>();
@@ -47,7 +47,7 @@ public class TriggerOverlapTests
     [Fact]
     public void ShapesOfOneBodyNeverMeetButItsTriggerMeetsOthers()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (ball, rb, _) = f.Ball("ball", Vector2.Zero, radius: 0.3f);
         var sensor = ball.AddChild("sensor");
         var ring = sensor.AddComponent<CircleCollider2D>();
@@ -78,7 +78,7 @@ public class TriggerOverlapTests
     [Fact]
     public void LeavingTheWorldEndsAnOverlapAndDestroyingATriggerInItsCallbackIsSafe()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var (coin, _) = f.StaticCircle("Coin", Vector2.Zero, 0.3f, trigger: true);
         var lc = coin.AddComponent<ContactLog>();
         var (ball, _, col) = f.Ball("ball", new Vector2(0.2f, 0f), radius: 0.2f);
@@ -123,7 +123,7 @@ public class TriggerOverlapTests
     [Fact]
     public void OverlapsBeginningAndEndingMakeNoGarbage()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         for (int i = 0; i < 12; i++)
         {
             var (coin, _) = f.StaticCircle("Coin" + i, new Vector2(-3f + i * 0.55f, (i % 3) * 0.2f), 0.2f, trigger: true);
@@ -161,7 +161,7 @@ public class TriggerOverlapTests
     [Fact]
     public void ABonusStagePlaysWithoutGarbageOnceWarm()
     {
-        var bot = PlayBot.Start(5);
+        using var bot = PlayBot.Start(5);
         bot.Host.Frames(600);
         int coins = bot.CoinsLeft;
         Assert.True(coins > 5, $"stage 5 has {coins} coins: not a bonus stage");

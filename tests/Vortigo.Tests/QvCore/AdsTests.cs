@@ -26,8 +26,9 @@ public class AdsTests
         protected override void OnApplicationPause(bool paused) => Notices.Add($"pause {paused} (showing {Sim.IsShowing})");
     }
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        private readonly TestGame test;
         public readonly GameEngine Engine;
         public readonly HeadlessHost Host;
         public readonly SimulatedAdMediation Sim;
@@ -36,9 +37,12 @@ public class AdsTests
         public readonly List<string> Answers = new();
         public readonly List<string> PlatformEvents = new();
 
+        public void Dispose() => test.Dispose();
+
         public Rig(SimulatedAdMode mode, RewardEventOrder order = RewardEventOrder.Random, Action<AdService>? configure = null, int seed = 7)
         {
-            (Engine, Host) = TestEngines.Create(seed);
+            test = TestEngines.Create(seed);
+            (Engine, Host) = test;
             Sim = SimulatedAdMediation.Install(Engine, mode);
             Sim.RewardOrder = order;
             Sim.RewardedVideoRewarded += p => PlatformEvents.Add("rewarded");
@@ -84,7 +88,7 @@ public class AdsTests
     [InlineData(RewardEventOrder.CloseFirst, "closed,rewarded")]
     public void WatchedVideoCompletesOnceWhicheverEventComesFirst(RewardEventOrder order, string expectedEvents)
     {
-        var rig = new Rig(SimulatedAdMode.Ready, order);
+        using var rig = new Rig(SimulatedAdMode.Ready, order);
         rig.InitializeAndWaitForVideo();
         rig.ShowVideo();
         rig.Host.Frames(3);
@@ -109,7 +113,7 @@ public class AdsTests
     [Fact]
     public void RandomOrderProducesBothOrdersAndAlwaysOneCompletion()
     {
-        var rig = new Rig(SimulatedAdMode.Ready, RewardEventOrder.Random, seed: 11);
+        using var rig = new Rig(SimulatedAdMode.Ready, RewardEventOrder.Random, seed: 11);
         rig.InitializeAndWaitForVideo();
         var orders = new HashSet<string>();
         for (int i = 0; i < 12; i++)
@@ -131,7 +135,7 @@ public class AdsTests
     [InlineData(RewardEventOrder.CloseFirst)]
     public void VideoClosedBeforeItsRewardAnswersNothing(RewardEventOrder order)
     {
-        var rig = new Rig(SimulatedAdMode.Ready, order);
+        using var rig = new Rig(SimulatedAdMode.Ready, order);
         rig.InitializeAndWaitForVideo();
         rig.ShowVideo();
         rig.Host.RunSeconds(2f);
@@ -147,7 +151,7 @@ public class AdsTests
     [InlineData(SimulatedAdMode.None, false, SimulatedAdMediation.NoFillErrorCode)]
     public void UnplayableVideoReachesTheFailureCallbackWithTheErrorCode(SimulatedAdMode mode, bool looksAvailable, int code)
     {
-        var rig = new Rig(mode);
+        using var rig = new Rig(mode);
         rig.Ads.Initialize();
         rig.Host.RunSeconds(3f);
         Assert.Equal(looksAvailable, rig.Ads.IsRewardVideoAvailable());
@@ -161,7 +165,7 @@ public class AdsTests
     [Fact]
     public void FocusAndPauseSurroundTheVideoAndArriveBetweenFrames()
     {
-        var rig = new Rig(SimulatedAdMode.Ready, RewardEventOrder.RewardFirst);
+        using var rig = new Rig(SimulatedAdMode.Ready, RewardEventOrder.RewardFirst);
         rig.InitializeAndWaitForVideo();
         rig.ShowVideo();
         Assert.Empty(rig.Game.Notices); // not from inside the caller's hook
@@ -186,7 +190,7 @@ public class AdsTests
     [Fact]
     public void GameInputWorksAgainAfterTheVideo()
     {
-        var rig = new Rig(SimulatedAdMode.Ready, RewardEventOrder.CloseFirst);
+        using var rig = new Rig(SimulatedAdMode.Ready, RewardEventOrder.CloseFirst);
         rig.InitializeAndWaitForVideo();
         rig.ShowVideo();
         rig.Host.RunSeconds(5.5f);
@@ -260,7 +264,8 @@ public class AdsTests
     [InlineData("S R S C", "")]                 // an unclosed video's reward does not carry over
     public void PlatformEventsArePairedIntoOneAnswerPerVideo(string script, string expected)
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         var platform = new ScriptedPlatform();
         engine.Services.Register<IAdMediation>(platform);
         AdService? ads = null;
@@ -290,7 +295,7 @@ public class AdsTests
     [InlineData(false, false, true, false, false, "RewardedVideo")]
     public void InitializeCallsThePlatformOncePerUnitInOrder(bool all, bool inter, bool rewarded, bool offer, bool banner, string expected)
     {
-        var rig = new Rig(SimulatedAdMode.Ready, configure: a =>
+        using var rig = new Rig(SimulatedAdMode.Ready, configure: a =>
         {
             a.autoLoadADTypes = all;
             a.hasIntersticial = inter;
@@ -307,7 +312,7 @@ public class AdsTests
     [Fact]
     public void FailedInterstitialLoadIsRequestedAgainAtOnce()
     {
-        var rig = new Rig(SimulatedAdMode.None, configure: a => { a.hasIntersticial = true; });
+        using var rig = new Rig(SimulatedAdMode.None, configure: a => { a.hasIntersticial = true; });
         rig.Ads.Initialize();
         int requestsAtFailure = -1;
         rig.Ads.LoadInterstitial(e => requestsAtFailure = rig.Sim.InterstitialLoadRequests, null);
@@ -320,7 +325,7 @@ public class AdsTests
     [Fact]
     public void InterstitialLoadsShowsAndIsReplacedAfterClosing()
     {
-        var rig = new Rig(SimulatedAdMode.Ready, configure: a => { a.hasIntersticial = true; });
+        using var rig = new Rig(SimulatedAdMode.Ready, configure: a => { a.hasIntersticial = true; });
         rig.Ads.Initialize();
         bool loaded = false, closed = false;
         rig.Ads.LoadInterstitial(null, () => loaded = true);
@@ -337,7 +342,8 @@ public class AdsTests
     [Fact]
     public void WithoutAPlatformEveryRequestAnswersSafely()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         AdService? ads = null;
         engine.Scenes.Register("Bare", s => ads = s.CreateNode("AdService").AddComponent(new AdService()));
         engine.Scenes.LoadScene("Bare");
@@ -371,7 +377,7 @@ public class AdsTests
     [Fact]
     public void CloseButtonIsDrawnWhereTheClickIsTaken()
     {
-        var rig = new Rig(SimulatedAdMode.Ready);
+        using var rig = new Rig(SimulatedAdMode.Ready);
         rig.InitializeAndWaitForVideo();
         rig.ShowVideo();
         rig.Host.Frame();

@@ -10,13 +10,13 @@ public class AnalyticsTests
 {
     private static readonly DateTimeOffset fixedTime = new(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero);
 
-    private static (GameEngine engine, string file) EngineWithSink()
+    /// <summary>A test engine whose analytics go to a file with a fixed clock; the ambient engine until disposed.</summary>
+    private static (TestGame test, string file) EngineWithSink()
     {
-        var (engine, _) = TestEngines.Create();
-        var file = Path.Combine(engine.DataFolder, JsonLinesAnalyticsSink.DefaultFileName);
-        engine.Services.Register<IAnalyticsSink>(new JsonLinesAnalyticsSink(file, () => fixedTime));
-        engine.MakeCurrent();
-        return (engine, file);
+        var test = TestEngines.Create();
+        var file = Path.Combine(test.Engine.DataFolder, JsonLinesAnalyticsSink.DefaultFileName);
+        test.Engine.Services.Register<IAnalyticsSink>(new JsonLinesAnalyticsSink(file, () => fixedTime));
+        return (test, file);
     }
 
     private static List<JsonElement> ReadLines(string file) =>
@@ -53,7 +53,8 @@ public class AnalyticsTests
     [Fact]
     public void EachReportIsOneLineWithTimeKindNameAndData()
     {
-        var (_, file) = EngineWithSink();
+        var (test, file) = EngineWithSink();
+        using var _ = test;
         AnalyticsService.AppStart();
         AnalyticsService.GameStart();
         AnalyticsService.CustomEvent("Stage Clear", new Dictionary<string, object> { ["stage"] = 4, ["daysSinceInstall"] = 0, ["loginBonusDay"] = 3L });
@@ -80,7 +81,7 @@ public class AnalyticsTests
     [Fact]
     public void EveryReportAlsoWritesADebugLine()
     {
-        var (_, _) = EngineWithSink();
+        using var test = EngineWithSink().test;
         var marker = "Marker " + Guid.NewGuid().ToString("N");
         var lines = new List<(LogLevel level, string text)>();
         void Listen(LogLevel level, string text) { if (text.Contains(marker)) lock (lines) lines.Add((level, text)); }
@@ -95,12 +96,12 @@ public class AnalyticsTests
     [Fact]
     public void AnUnwritableFileLosesTheEventWithOneWarning()
     {
-        var (engine, _) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, _) = test;
         // A folder where the file should be: every append fails.
         var path = Path.Combine(engine.DataFolder, "blocked");
         Directory.CreateDirectory(path);
         engine.Services.Register<IAnalyticsSink>(new JsonLinesAnalyticsSink(path));
-        engine.MakeCurrent();
         var warnings = new List<string>();
         void Listen(LogLevel level, string text) { if (level == LogLevel.Warning && text.Contains(path)) lock (warnings) warnings.Add(text); }
         Log.AddListener(Listen);
@@ -116,10 +117,9 @@ public class AnalyticsTests
     [Fact]
     public void TheGameWritesItsStartReportsToTheDataFolder()
     {
-        var dir = TestEngines.TempFolder("analytics");
-        var options = new LaunchOptions { DataDir = dir, Seed = 5 };
-        var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var host = new Vortigo.Engine.Hosting.HeadlessHost(engine);
+        using var test = TestEngines.CreateGame(new LaunchOptions { Seed = 5 });
+        var (engine, host) = test;
+        var dir = test.DataFolder;
         engine.Scenes.LoadScene(GameScenes.Game);
         host.Frames(2);
         host.SendPause(true);
@@ -141,7 +141,7 @@ public class AnalyticsTests
     [InlineData("2026-03-04 12:00", "2026-03-02 12:00", 0)]   // a clock set back gives no negative day
     public void PlayedDaysCountMidnightsSinceTheFirstPlay(string first, string now, int days)
     {
-        var (_, _) = EngineWithSink();
+        using var test = EngineWithSink().test;
         Settings.Save(AnalyticsService.FirstPlayTimeKey, DateTime.Parse(first, System.Globalization.CultureInfo.InvariantCulture).Ticks);
         Assert.Equal(days, AnalyticsService.GetPlayedDays(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture)));
     }
@@ -149,7 +149,7 @@ public class AnalyticsTests
     [Fact]
     public void FirstCallStoresTheFirstPlayTimeAndCountsFromIt()
     {
-        var (_, _) = EngineWithSink();
+        using var test = EngineWithSink().test;
         var start = new DateTime(2026, 5, 6, 21, 30, 0);
         Assert.Equal(0, AnalyticsService.GetPlayedDays(start));
         Assert.Equal(start.Ticks, Settings.LoadLong(AnalyticsService.FirstPlayTimeKey, -1));
@@ -160,5 +160,21 @@ public class AnalyticsTests
         Settings.Save(AnalyticsService.FirstPlayTimeKey, -5L);
         Assert.Equal(0, AnalyticsService.GetPlayedDays(start.AddDays(9)));
         Assert.Equal(start.AddDays(9).Ticks, Settings.LoadLong(AnalyticsService.FirstPlayTimeKey, -1));
+    }
+
+    [Fact]
+    public void EachEngineHasItsOwnAttributionKey()
+    {
+        using var a = TestEngines.Create();
+        using var b = TestEngines.Create();
+        AnalyticsService.SetAttributionAppKey(a.Engine, "key-a");
+        using (AmbientEngine.Enter(a.Engine)) Assert.Equal("key-a", AnalyticsService.AttributionAppKey);
+        using (AmbientEngine.Enter(b.Engine))
+        {
+            Assert.Equal("", AnalyticsService.AttributionAppKey);
+            AnalyticsService.AttributionAppKey = "key-b";
+        }
+        Assert.Equal("key-a", AnalyticsService.AttributionAppKeyOf(a.Engine));
+        Assert.Equal("key-b", AnalyticsService.AttributionAppKeyOf(b.Engine));
     }
 }

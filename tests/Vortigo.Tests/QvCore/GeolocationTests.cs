@@ -40,17 +40,21 @@ public class GeolocationTests
         public void Dispose() => Log.RemoveListener(Listen);
     }
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        private readonly TestGame test;
         public readonly GameEngine Engine;
         public readonly HeadlessHost Host;
         public readonly GeolocationService Geo;
         public readonly StubHandler Handler;
         public readonly string Key = "K" + Guid.NewGuid().ToString("N").ToUpperInvariant();
 
+        public void Dispose() => test.Dispose();
+
         public Rig(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>>? answer = null, string? baseAddress = "https://geo.test/api", bool withKey = true)
         {
-            (Engine, Host) = TestEngines.Create();
+            test = TestEngines.Create();
+            (Engine, Host) = test;
             Handler = new StubHandler(answer ?? ((_, _) => Task.FromResult(Json("{\"country_code\":\"DE\"}"))));
             Engine.Services.Register(new HttpClient(Handler));
             GeolocationService? geo = null;
@@ -85,7 +89,7 @@ public class GeolocationTests
     [Fact]
     public void ForcedInitialisationNeedsNoConsent()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Geo.ForceInitialization();
         Assert.Equal("US", rig.Geo.country);
         Assert.True(rig.Geo.Initialized());
@@ -107,7 +111,7 @@ public class GeolocationTests
     [InlineData("{\"ip\":\"1.2.3.4\",\"country_code\":\"SX\"}", "SX", true)]
     public void AnswerSetsTheCountryAndWhetherConsentIsNeeded(string answer, string country, bool needsConsent)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Geo.ParseIpStackResponse(answer);
         Assert.Equal(country, rig.Geo.country);
         Assert.Equal(needsConsent, rig.Geo.IsGDPR());
@@ -121,7 +125,7 @@ public class GeolocationTests
     [Fact]
     public void ConsentIsGivenOnlyOnceTheCountryIsKnown()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Geo.AcceptGDPR();
         Assert.False(rig.Geo.AcceptedGDPR());
         Assert.False(Settings.Store.HasKey("SETTING_ACCEPT_GDPR"));
@@ -136,7 +140,7 @@ public class GeolocationTests
     [Fact]
     public void AnswerMarkedUnsuccessfulChangesNothing()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Geo.ForceInitialization();
         rig.Geo.ParseIpStackResponse("{\"success\":false,\"country_code\":\"DE\"}");
         Assert.Equal("US", rig.Geo.country);
@@ -153,7 +157,7 @@ public class GeolocationTests
     [InlineData("{\"success\":\"yes\"}")]
     public void UnreadableAnswerIsAnErrorWithItsLine(string answer)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         using var log = new LogCapture();
         rig.Geo.ParseIpStackResponse(answer);
         Assert.False(rig.Geo.Initialized());
@@ -166,7 +170,7 @@ public class GeolocationTests
     {
         var gate = new TaskCompletionSource();
         var answered = new TaskCompletionSource();
-        var rig = new Rig(async (_, _) =>
+        using var rig = new Rig(async (_, _) =>
         {
             await gate.Task;
             answered.SetResult();
@@ -218,7 +222,7 @@ public class GeolocationTests
             "not an http address" => "file:///etc/geo",
             _ => "https://geo.test/api",
         };
-        var rig = new Rig(answer, address, withKey: failure != "no key");
+        using var rig = new Rig(answer, address, withKey: failure != "no key");
         rig.Geo.IpDataForceInitialization();
         rig.WaitForLookup();
 

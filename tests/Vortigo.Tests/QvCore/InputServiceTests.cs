@@ -15,7 +15,8 @@ public class InputServiceTests
     [Fact]
     public void DragReportsWorldMovementAndSpeedFromTheSecondSample()
     {
-        var (engine, host) = TestEngines.Create(frameTime: 0.02f);
+        using var test = TestEngines.Create(frameTime: 0.02f);
+        var (engine, host) = test;
         engine.Services.Register<IInputCamera>(new PixelCamera());
         InputService? input = null;
         engine.Scenes.Register("In", s => input = s.CreateNode("Input").AddComponent<InputService>());

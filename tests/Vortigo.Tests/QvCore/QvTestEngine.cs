@@ -4,20 +4,26 @@ using Vortigo.Engine.Platform;
 
 namespace Vortigo.Tests.QvCore;
 
-/// <summary>A headless engine with a data folder of its own, removed afterwards; collects the log lines of this thread.</summary>
+/// <summary>
+/// A headless engine with a data folder of its own (or a given one, left in place), the ambient engine
+/// of this thread until disposed; collects the log lines of this thread.
+/// </summary>
 internal sealed class QvTestEngine : IDisposable
 {
     private readonly int thread = Environment.CurrentManagedThreadId;
     private readonly Action<LogLevel, string> listener;
+    private readonly bool ownsFolder;
+    private readonly AmbientEngine.Scope ambient;
 
     public QvTestEngine(string? dataFolder = null, string? resourceRoot = null)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "vortigo-qv-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        ownsFolder = dataFolder == null;
+        DataFolder = dataFolder ?? TestEngines.TempFolder("qv");
         listener = (level, text) => { if (Environment.CurrentManagedThreadId == thread) lock (Lines) Lines.Add((level, text)); };
         Log.AddListener(listener);
         Engine = new GameEngine(new EngineOptions { Seed = 1, DataFolder = DataFolder, ResourceRoot = resourceRoot });
         Host = new HeadlessHost(Engine);
+        ambient = AmbientEngine.Enter(Engine);
     }
 
     public string DataFolder { get; }
@@ -35,7 +41,9 @@ internal sealed class QvTestEngine : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
+        ambient.Dispose();
         Log.RemoveListener(listener);
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownsFolder) TestEngines.DeleteFolder(DataFolder);
     }
 }

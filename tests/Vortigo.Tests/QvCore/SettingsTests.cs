@@ -1,4 +1,5 @@
 using global::QvCore;
+using Vortigo.Engine;
 using Vortigo.Engine.Platform;
 
 namespace Vortigo.Tests.QvCore;
@@ -139,11 +140,8 @@ public class SettingsTests
     {
         using var a = new QvTestEngine();
         using var b = new QvTestEngine();
-        a.Engine.MakeCurrent();
-        Settings.Save("currentStage", 7);
-        b.Engine.MakeCurrent();
-        Assert.Equal(0, Settings.LoadInt("currentStage", 0));
-        a.Engine.MakeCurrent();
-        Assert.Equal(7, Settings.LoadInt("currentStage", 0));
+        using (AmbientEngine.Enter(a.Engine)) Settings.Save("currentStage", 7);
+        using (AmbientEngine.Enter(b.Engine)) Assert.Equal(0, Settings.LoadInt("currentStage", 0));
+        using (AmbientEngine.Enter(a.Engine)) Assert.Equal(7, Settings.LoadInt("currentStage", 0));
     }
 }

@@ -44,7 +44,7 @@ public class CameraTests
     [MemberData(nameof(Poses))]
     public void World_to_screen_and_back_round_trips_for_any_pose(Vector3 position, Vector3 euler)
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var node = kit.Node("MainCamera");
         node.Position = position;
         node.EulerAngles = euler;
@@ -79,7 +79,7 @@ public class CameraTests
     [Fact]
     public void The_main_camera_is_the_one_named_MainCamera_or_flagged()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var other = kit.Node("SideCamera").AddComponent<Camera>();
         Assert.Same(other, Camera.MainOf(kit.Engine));
         var main = kit.Node("MainCamera").AddComponent<Camera>();
@@ -96,7 +96,7 @@ public class CameraTests
     [Fact]
     public void Screen_size_follows_the_input_unless_a_target_size_is_set()
     {
-        var kit = new RenderTestKit(800, 600);
+        using var kit = new RenderTestKit(800, 600);
         var cam = kit.Node("MainCamera").AddComponent<Camera>();
         cam.Node.Position = new Vector3(0, 0, -10);
         Assert.Equal(new Vector2(400, 300), Flat(cam.WorldToScreenPoint(Vector3.Zero)));
@@ -112,7 +112,7 @@ public class CameraTests
     [InlineData(-2f, 1f, 3f)]
     public void LookAt_puts_the_target_in_the_middle_of_the_picture_with_y_up(float dx, float dy, float dz)
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var cam = kit.Node("MainCamera").AddComponent<Camera>();
         cam.Node.Position = new Vector3(1, 2, -3);
         var target = cam.Node.Position + new Vector3(dx, dy, dz);

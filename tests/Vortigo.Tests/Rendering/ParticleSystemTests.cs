@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vortigo.Engine.Time;
 using Vortigo.Engine.Rendering;
 
 namespace Vortigo.Tests.Rendering;
@@ -16,7 +17,7 @@ public class ParticleSystemTests
     [Fact]
     public void A_burst_lives_its_lifetime_then_the_system_has_stopped()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 12, 0.5f);
         kit.Host.Frame();
         Assert.Equal(12, ps.ParticleCount);
@@ -33,7 +34,7 @@ public class ParticleSystemTests
     [Fact]
     public void A_looping_system_never_stops_and_refires_its_burst_every_cycle()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 3, 10f, looping: true);
         ps.Duration = 0.5f;
         kit.Host.RunSeconds(1.2f);
@@ -45,7 +46,7 @@ public class ParticleSystemTests
     [Fact]
     public void Stop_lets_live_particles_finish_and_Clear_empties_at_once()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 0, 0.5f, looping: true, rate: 60f);
         kit.Host.RunSeconds(0.3f);
         int live = ps.ParticleCount;
@@ -71,7 +72,7 @@ public class ParticleSystemTests
     [Fact]
     public void Simulate_fast_forwards_and_pauses_until_Play()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 0, 5f, looping: true, rate: 40f);
         ps.Simulate(0.26f);
         Assert.Equal(10, ps.ParticleCount);
@@ -92,7 +93,7 @@ public class ParticleSystemTests
     [Fact]
     public void Play_and_Stop_reach_systems_on_child_nodes()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var parent = OneShot(kit, 0, 1f, looping: true, rate: 30f);
         parent.PlayOnAwake = false;
         var child = new ParticleSystem { Looping = true, EmissionRate = 30f, PlayOnAwake = false };
@@ -116,7 +117,7 @@ public class ParticleSystemTests
     [InlineData(ParticleShape.Cone)]
     public void Shapes_send_particles_the_way_they_promise(ParticleShape shape)
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 100, 5f);
         ps.Shape = shape;
         ps.ShapeRadius = 0f;
@@ -140,7 +141,7 @@ public class ParticleSystemTests
     [Fact]
     public void World_space_particles_stay_where_they_were_emitted_when_the_node_moves()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 5, 5f);
         ps.Space = SimulationSpace.World;
         ps.StartSpeed = 0f;
@@ -155,7 +156,7 @@ public class ParticleSystemTests
     [Fact]
     public void Colour_and_size_follow_their_curves_over_life_and_gravity_pulls()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 1, 1f);
         ps.StartSpeed = 0f;
         ps.StartSize = 2f;
@@ -174,7 +175,7 @@ public class ParticleSystemTests
     [Fact]
     public void Bursts_respect_their_count_range_and_the_capacity()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = new ParticleSystem(16) { Looping = false, EmissionRate = 0, StartLifetime = 5f };
         ps.Bursts.Add(new ParticleBurst(0f, 3, 6));
         ps.Bursts.Add(new ParticleBurst(0.5f, 40));
@@ -188,7 +189,7 @@ public class ParticleSystemTests
     [Fact]
     public void A_running_system_does_not_allocate()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var ps = OneShot(kit, 20, 0.3f, looping: true, rate: 100f);
         ps.ColorOverLifetime = Gradient.Between(Color.White, Color.Clear);
         ps.SizeOverLifetime = Curve.Linear(1, 0);
@@ -206,5 +207,35 @@ public class ParticleSystemTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 600, $"allocated {allocated} bytes over 600 frames");
         Assert.True(sum > 0);
+    }
+
+    /// <summary>Where the particles of a fresh sphere burst are after a few frames, on an engine of the given seed.</summary>
+    private static List<Vector3> BurstOn(TestGame test)
+    {
+        var ps = new ParticleSystem(32) { Looping = false, EmissionRate = 0, StartLifetime = 5f, Shape = ParticleShape.Sphere, ShapeRadius = 1f, StartSpeed = new FloatRange(0.5f, 2f) };
+        ps.Bursts.Add(new ParticleBurst(0f, 20));
+        test.Engine.Persistent.CreateNode("Burst").AddComponent(ps);
+        test.Host.Frames(5);
+        var list = new List<Vector3>();
+        for (int i = 0; i < ps.ParticleCount; i++) list.Add(ps.Particles[i].Position);
+        return list;
+    }
+
+    [Fact]
+    public void Particles_follow_their_engines_seed_whatever_other_engines_do()
+    {
+        using var a = TestEngines.Create(seed: 5);
+        using var other = TestEngines.Create(seed: 6);
+        using var b = TestEngines.Create(seed: 5);
+        var first = BurstOn(a);
+        var different = BurstOn(other);
+        BurstOn(other); // more systems elsewhere change nothing here
+        var again = BurstOn(b);
+
+        Assert.Equal(20, first.Count);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, different);
+        // Effects draw nothing from the game's own random numbers.
+        Assert.Equal(new GameRandom(5).Value, a.Engine.Random.Value);
     }
 }

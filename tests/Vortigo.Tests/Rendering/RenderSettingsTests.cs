@@ -30,7 +30,7 @@ public class RenderSettingsTests
     [Fact]
     public void Captures_fail_at_once_without_a_renderer_or_with_a_bad_size()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var captures = RenderCaptures.Of(kit.Engine);
         RenderCaptureRequest? done = null;
         var headless = captures.Request(1920, 1080, "/tmp/x.png");

@@ -5,18 +5,21 @@ using Vortigo.Engine.Scene;
 namespace Vortigo.Tests.Rendering;
 
 /// <summary>A headless engine whose persistent scene holds the test's nodes.</summary>
-internal sealed class RenderTestKit
+internal sealed class RenderTestKit : IDisposable
 {
     public RenderTestKit(int width = 540, int height = 960)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = 7, DataFolder = Path.Combine(Path.GetTempPath(), "vortigo-render-tests") });
-        Host = new HeadlessHost(Engine);
+        Test = TestEngines.Create(7);
+        (Engine, Host) = Test;
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
         Host.Frame();
     }
 
+    public TestGame Test { get; }
     public GameEngine Engine { get; }
     public HeadlessHost Host { get; }
     public Node Node(string name) => Engine.Persistent.CreateNode(name);
+
+    public void Dispose() => Test.Dispose();
 }

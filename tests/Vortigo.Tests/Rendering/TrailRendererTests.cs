@@ -8,7 +8,7 @@ public class TrailRendererTests
     [Fact]
     public void Points_are_recorded_as_the_node_moves_and_expire_after_the_trail_time()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var node = kit.Node("Ball");
         var trail = node.AddComponent(new TrailRenderer { Time = 0.5f, MinVertexDistance = 0.1f });
         for (int i = 0; i < 10; i++)
@@ -29,7 +29,7 @@ public class TrailRendererTests
     [Fact]
     public void Small_moves_closer_than_the_minimum_distance_are_not_recorded()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var node = kit.Node("Ball");
         var trail = node.AddComponent(new TrailRenderer { Time = 5f, MinVertexDistance = 0.5f });
         for (int i = 0; i < 10; i++) { node.Position = new Vector3(i * 0.1f, 0, 0); kit.Host.Frame(); }
@@ -39,7 +39,7 @@ public class TrailRendererTests
     [Fact]
     public void Clear_and_emitting_off_and_a_full_ring_keep_the_newest_points()
     {
-        var kit = new RenderTestKit();
+        using var kit = new RenderTestKit();
         var node = kit.Node("Ball");
         var trail = node.AddComponent(new TrailRenderer(8) { Time = 10f, MinVertexDistance = 0f });
         for (int i = 0; i < 20; i++) { node.Position = new Vector3(i, 0, 0); kit.Host.Frame(); }

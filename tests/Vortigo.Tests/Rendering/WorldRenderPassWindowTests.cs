@@ -31,9 +31,10 @@ public class WorldRenderPassWindowTests
     public void The_demo_draws_a_real_picture_where_the_camera_math_says()
     {
         const int w = 400, h = 700;
-        var dir = Path.Combine(Path.GetTempPath(), "vortigo-render-window-" + Environment.ProcessId);
+        using var dirScope = TestEngines.Folder("render-window");
+        var dir = dirScope.Path;
         var png = Path.Combine(dir, "demo.png");
-        var engine = new GameEngine(new EngineOptions { Seed = 3, DataFolder = dir });
+        using var engine = new GameEngine(new EngineOptions { Seed = 3, DataFolder = dir });
         engine.Scenes.Register(RenderDemo.SceneName, RenderDemo.Build);
         var window = new WindowHost(engine, new WindowOptions { Width = 300, Height = 520, Frames = 40 });
         window.Open();

@@ -6,7 +6,7 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!GameProcess.HasDisplay)
-            Skip = "No display: set DISPLAY (for example run under xvfb-run) to run window tests.";
+            Skip = "No display: set DISPLAY to a running X server (for example run under xvfb-run) to run window tests.";
     }
 }
 
@@ -15,6 +15,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (!GameProcess.HasDisplay)
-            Skip = "No display: set DISPLAY (for example run under xvfb-run) to run window tests.";
+            Skip = "No display: set DISPLAY to a running X server (for example run under xvfb-run) to run window tests.";
     }
 }

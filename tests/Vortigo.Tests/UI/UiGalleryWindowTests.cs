@@ -8,8 +8,8 @@ public class UiGalleryWindowTests
     [WindowFact]
     public void The_gallery_renders_a_real_picture_in_all_three_languages()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vortigo-gallery-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
+        using var dirScope = TestEngines.Folder("gallery");
+        var dir = dirScope.Path;
         var pictures = new Dictionary<string, uint[]>();
         bool haveFont = File.Exists(UiModule.FontPath());
         foreach (var lang in UiGalleryTexts.Languages)

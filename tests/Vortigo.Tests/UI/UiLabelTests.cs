@@ -90,7 +90,7 @@ public class UiLabelTests
     [Fact]
     public void A_label_on_the_canvas_lays_out_again_when_its_box_or_text_changes()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var l = Ui.Label(ui.Root, "TextCoins", 0, 0, 400, 80, "123", 60, Color.White);
         l.ShrinkToFit = true;
         l.Wrap = false;

@@ -12,7 +12,7 @@ public class UiLayoutTests
     [InlineData(400, 1000)]  // taller than the reference
     public void Anchored_elements_keep_their_corners_and_the_reference_frame_fits(int w, int h)
     {
-        var ui = new UiStage(w, h);
+        using var ui = new UiStage(w, h);
         float s = Math.Min(w / 1080f, h / 1920f);
         var topLeft = Ui.Rect(ui.Root, "TopLeft", 60, -40, 100, 80, 0f, 1f);
         topLeft.Pivot = new Vector2(0f, 1f);
@@ -38,7 +38,7 @@ public class UiLayoutTests
     [Fact]
     public void Resizing_the_window_and_moving_a_parent_relayout_cached_children()
     {
-        var ui = new UiStage(540, 960);
+        using var ui = new UiStage(540, 960);
         var parent = Ui.Rect(ui.Root, "Parent", 0, 0, 400, 400);
         var child = Ui.Rect(parent.Node, "Child", 100, 0, 50, 50, 1f, 0.5f);
         ui.Host.Frame();
@@ -64,7 +64,7 @@ public class UiLayoutTests
     [Fact]
     public void Rotation_turns_children_around_the_pivot()
     {
-        var ui = new UiStage(1080, 1920);
+        using var ui = new UiStage(1080, 1920);
         var parent = Ui.Rect(ui.Root, "Parent", 0, 0, 200, 200);
         var child = Ui.Rect(parent.Node, "Child", 100, 0, 10, 10);
         parent.Node.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -75,7 +75,7 @@ public class UiLayoutTests
     [Fact]
     public void Width_of_a_stretched_element_follows_its_parent_and_the_setter_keeps_anchors()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var bar = Ui.Rect(ui.Root, "StageBarBase", 0, 0, 600, 40);
         var fill = Ui.Fill(bar.Node, "ProgressBar");
         Assert.Equal(600f, fill.Width, 3);
@@ -87,7 +87,7 @@ public class UiLayoutTests
     [Fact]
     public void A_steady_screen_lays_out_and_hit_tests_without_allocating()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         for (int i = 0; i < 60; i++)
         {
             var img = Ui.Image(ui.Root, "Image" + i, (i % 6) * 150 - 375, (i / 6) * 150 - 700, 120, 120, UiSprite.White, Vortigo.Engine.Rendering.Color.White);

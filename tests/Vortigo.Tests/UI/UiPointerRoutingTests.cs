@@ -29,7 +29,7 @@ public class UiPointerRoutingTests
     [Fact]
     public void Only_the_topmost_showing_element_gets_the_tap()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var rec = new Recorder();
         var below = rec.Watch(Button(ui.Root, "Below", 0, 0), "below");
         var above = rec.Watch(Button(ui.Root, "Above", 50, 0), "above");
@@ -58,7 +58,7 @@ public class UiPointerRoutingTests
     [Fact]
     public void A_hit_area_takes_touches_for_its_button_and_can_be_switched_off()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var rec = new Recorder();
         var button = rec.Watch(Button(ui.Root, "ButtonVibrationOn", 0, 0), "vib");
         button.Node.GetComponent<UiImage>()!.RaycastTarget = false;
@@ -79,7 +79,7 @@ public class UiPointerRoutingTests
     [Fact]
     public void A_press_that_ends_off_the_button_is_no_click()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var rec = new Recorder();
         var b = rec.Watch(Button(ui.Root, "Button", 0, 0), "b");
         b.PressedScale = 0.9f;
@@ -101,7 +101,7 @@ public class UiPointerRoutingTests
     [Fact]
     public void A_non_interactable_button_does_not_react()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var rec = new Recorder();
         var b = rec.Watch(Button(ui.Root, "Button", 0, 0), "b");
         b.Interactable = false;
@@ -120,7 +120,7 @@ public class UiPointerRoutingTests
     [Fact]
     public void A_touch_screen_finger_is_routed_like_the_mouse()
     {
-        var ui = new UiStage();
+        using var ui = new UiStage();
         var rec = new Recorder();
         rec.Watch(Button(ui.Root, "Button", 0, 0), "b");
         ui.Host.Frame();
@@ -148,7 +148,8 @@ public class UiPointerRoutingTests
     [Fact]
     public void A_component_updated_before_the_canvas_sees_this_frames_pointer_and_layout()
     {
-        var (engine, host) = TestEngines.Create();
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
         host.Input.ScreenWidth = 540;
         host.Input.ScreenHeight = 960;
         engine.Scenes.Register("Probe", _ => { });

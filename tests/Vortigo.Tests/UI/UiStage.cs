@@ -7,12 +7,12 @@ using Vortigo.Engine.UI;
 namespace Vortigo.Tests.UI;
 
 /// <summary>A headless engine with one empty scene and a "CanvasUI" canvas, driven frame by frame.</summary>
-internal sealed class UiStage
+internal sealed class UiStage : IDisposable
 {
     public UiStage(int width = 540, int height = 960, float frameTime = 1f / 60f)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = 7, DataFolder = Path.Combine(Path.GetTempPath(), "vortigo-ui-tests") });
-        Host = new HeadlessHost(Engine, frameTime);
+        Test = TestEngines.Create(7, frameTime);
+        (Engine, Host) = Test;
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
         Engine.Scenes.Register("UiTest", _ => { });
@@ -21,6 +21,7 @@ internal sealed class UiStage
         Host.Frame();
     }
 
+    public TestGame Test { get; }
     public GameEngine Engine { get; }
     public HeadlessHost Host { get; }
     public GameScene Scene { get; }
@@ -49,4 +50,6 @@ internal sealed class UiStage
     }
 
     public void Seconds(float s) => Host.RunSeconds(s);
+
+    public void Dispose() => Test.Dispose();
 }

@@ -27,6 +27,7 @@ public class CountDownHelperTests
     public void The_count_runs_from_five_to_zero_then_hides_the_button_and_circle()
     {
         var (ui, h) = Build();
+        using var fixture = ui;
         h.StartCount();
         Assert.Equal("5", h.countDownText!.Text);
         Assert.Equal(1f, h.countDownImage!.FillAmount);
@@ -54,6 +55,7 @@ public class CountDownHelperTests
     public void Starting_again_while_counting_restarts_from_five()
     {
         var (ui, h) = Build();
+        using var fixture = ui;
         h.StartCount();
         ui.Seconds(2.3f);
         Assert.Equal("3", h.countDownText!.Text);
@@ -70,6 +72,7 @@ public class CountDownHelperTests
     public void Hiding_the_screen_stops_the_count_until_it_is_started_again()
     {
         var (ui, h) = Build();
+        using var fixture = ui;
         h.StartCount();
         ui.Seconds(1.2f);
         Assert.Equal("4", h.countDownText!.Text);
@@ -95,7 +98,7 @@ public class OpeningAnimationTests
     [InlineData(UICommonAnimation.AnimationType.ScaleY, 1f, 0f)]
     public void Opening_overshoots_and_settles_and_replays_from_its_start_each_time_it_shows(UICommonAnimation.AnimationType kind, float startX, float startY)
     {
-        var ui = new UiStage(540, 960, frameTime: 0.01f);
+        using var ui = new UiStage(540, 960, frameTime: 0.01f);
         var window = Ui.Rect(ui.Root, "UIMessageWindow", 0, 0, 600, 400);
         window.Node.SetActive(false);
         var root = Ui.Rect(window.Node, "Root", 0, 0, 600, 400);
@@ -152,7 +155,7 @@ public class AnimatorTests
     [Fact]
     public void Named_states_play_their_clips_and_random_starts_spread_copies()
     {
-        var ui = new UiStage(540, 960, frameTime: 0.02f);
+        using var ui = new UiStage(540, 960, frameTime: 0.02f);
         var list = Ui.Rect(ui.Root, "UIOptionList", 0, 0, 200, 400);
         var animator = list.Node.AddComponent<UiAnimator>();
         animator.AddState(new UiClip("CloseOptionListNoAD", 0.2f).Add("", UiAnimProperty.ScaleY, 0f, 0.2f, new Vector4(1f), new Vector4(0f)), isDefault: true);
@@ -213,6 +216,7 @@ public class ScrollViewTests
     public void The_grid_places_cells_in_rows_and_sizes_the_content()
     {
         var (ui, _, content) = Build();
+        using var fixture = ui;
         Assert.Equal(10 * 180 + 9 * 20, content.Height, 2);
         var first = content.Node.Find("Cell0")!.RectOf();
         var fourth = content.Node.Find("Cell3")!.RectOf();
@@ -225,6 +229,7 @@ public class ScrollViewTests
     public void A_flick_glides_on_slows_down_and_stays_in_range()
     {
         var (ui, sv, content) = Build();
+        using var fixture = ui;
         Assert.Equal(1f, sv.NormalizedPosition, 3);
         var p = ui.ScreenOf(new Vector2(0, -200));
         ui.Host.Input.PointerDown(p);
@@ -247,6 +252,7 @@ public class ScrollViewTests
     public void Dragging_past_the_top_springs_back()
     {
         var (ui, sv, content) = Build();
+        using var fixture = ui;
         var p = ui.ScreenOf(new Vector2(0, 0));
         ui.Host.Input.PointerDown(p);
         ui.Host.Frame();
@@ -262,6 +268,7 @@ public class ScrollViewTests
     public void A_drag_that_starts_on_a_button_in_the_list_scrolls_instead_of_clicking()
     {
         var (ui, sv, content) = Build();
+        using var fixture = ui;
         var cell = content.Node.Find("Cell4")!;
         cell.AddComponent<UiImage>();
         var b = cell.AddComponent<UiButton>();

@@ -1,0 +1,32 @@
+using System.Text.Json.Nodes;
+using Vortigo.Tests.Support;
+
+namespace Vortigo.Tests.Game;
+
+/// <summary>Whatever a damaged data file does to start-up, the process ends in order: no crash, no stack trace.</summary>
+public class StartUpFailureTests
+{
+    [Theory]
+    [InlineData("Data/themes.json", "themes", "[null]")]
+    [InlineData("Data/themes.json", "themes", "[{\"id\":null}]")]
+    [InlineData("Data/stageTypes.json", "stages", "[null]")]
+    public void A_damaged_data_file_ends_in_play_or_in_one_clear_line(string file, string key, string value)
+    {
+        using var folderScope = TestEngines.Folder("damaged");
+        var folder = folderScope.Path;
+        var dll = GameProcess.CopyOfTheGame(folder);
+        var path = Path.Combine(folder, "data", file);
+        var doc = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        doc[key] = JsonNode.Parse(value);
+        File.WriteAllText(path, doc.ToJsonString());
+
+        var data = Path.Combine(folder, "save");
+        var r = GameProcess.Run(["--headless", "--frames", "150", "--data-dir", data], 120, gameDll: dll);
+        var output = r.StdOut + r.StdErr;
+
+        Assert.True(r.ExitCode is 0 or 1, $"exit {r.ExitCode}\n{output}");
+        Assert.DoesNotContain("   at ", output);
+        if (r.ExitCode == 1)
+            Assert.Single(r.StdErr.Split('\n'), l => l.StartsWith("[Vortigo] The game could not start: ", StringComparison.Ordinal));
+    }
+}
