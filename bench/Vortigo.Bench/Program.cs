@@ -9,6 +9,8 @@ internal static class Program
           physics [B] [S]  one physics step of a stage with B enemies (64) over S steps, against bare Aether
           playground [STAGE] [N]  a stage's real play headless (11, 3000 frames): time and bytes per frame
           ui [N]       a 300-element UI screen: layout (headless) and layout + drawing (window)
+          headless-busy [E] [F] [STAGE]  a stage (3) kept at E enemies (30), F frames (30000) headless after warming
+                       up: times real time and bytes per frame, with the types allocated
           window [N] [F] [STAGE]  N balls in play (30) on a busy stage (3) in the window, F frames (600),
                        against a plain Raylib-cs scene of N default spheres: p50/p95/p99, draws, vertices, bytes
         """;
@@ -24,6 +26,7 @@ internal static class Program
             case "physics": return PhysicsBench.Run(rest);
             case "playground": return PlaygroundBench.Run(rest);
             case "window": return WindowBench.Run(rest);
+            case "headless-busy": return HeadlessBusyBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -27,6 +27,8 @@ internal static class WindowBench
         int balls = Arg(args, 0, 30);
         int frames = Arg(args, 1, 600);
         int stage = Arg(args, 2, 3);
+        // Long enough that every pooled copy has been in play once (its first use builds its body).
+        int warmup = Arg(args, 3, 1200);
         int width = 540, height = 960;
         if (!HasDisplay())
         {
@@ -35,7 +37,7 @@ internal static class WindowBench
         }
 
         var dataDir = Path.Combine(Path.GetTempPath(), $"vortigo-window-bench-{Environment.ProcessId}");
-        var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Playground = stage, Width = width, Height = height };
+        var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Playground = stage, Crowd = Math.Max(1, balls - 1), Width = width, Height = height };
         Log.MinimumLevel = LogLevel.Warning;
         var engine = GameApp.CreateEngine(options, openLogFile: false);
         var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0, Msaa = Environment.GetEnvironmentVariable("VMSAA") == "1" });
@@ -44,17 +46,17 @@ internal static class WindowBench
         {
             window.Open();
             GameApp.Boot(engine, options);
-            for (int i = 0; i < 600 && !Started(engine); i++) window.Frame();
+            for (int i = 0; i < 600 && !BusyStage.Started(engine); i++) window.Frame();
             var finger = new ScriptedInput { ScreenWidth = RL.GetScreenWidth(), ScreenHeight = RL.GetScreenHeight() };
             engine.Input.Source = finger;
-            var busy = BusyStage.Attach(engine, Math.Max(0, balls - 1), finger);
+            var busy = BusyStage.Attach(engine, finger);
             if (busy == null)
             {
                 Console.Error.WriteLine($"window: the playground of stage {stage} did not start play");
                 return 1;
             }
             // The crowd comes in, effects get their first copies, the JIT settles; the plain scene warms up too.
-            for (int i = 0; i < 300; i++) window.Frame();
+            for (int i = 0; i < warmup; i++) { busy.Sweep(); window.Frame(); }
             var camera = PlainCamera();
             for (int i = 0; i < 60; i++) DrawPlain(balls, camera);
 
@@ -63,14 +65,18 @@ internal static class WindowBench
             long bytes = 0, draws = 0, vertices = 0;
             double splitGame = 0, splitDraw = 0, splitPresent = 0;
             var passMs = new double[window.Passes.Count];
+            var passBytes = new long[window.Passes.Count];
             int created0 = busy.Created, respawns0 = busy.Respawns;
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            using var trace = new AllocationTrace();
+            trace.Start();
             long t = Stopwatch.GetTimestamp();
             while (game.Count < frames)
             {
                 for (int i = 0; i < Block && game.Count < frames; i++)
                 {
+                    busy.Sweep();
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     window.Frame();
                     bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -84,6 +90,8 @@ internal static class WindowBench
                     splitPresent += window.LastSplit.Present;
                     var pt = window.LastPassTimes;
                     for (int k = 0; k < pt.Length && k < passMs.Length; k++) passMs[k] += pt[k];
+                    var pb = window.LastPassBytes;
+                    for (int k = 0; k < pb.Length && k < passBytes.Length; k++) passBytes[k] += pb[k];
                 }
                 t = Stopwatch.GetTimestamp();
                 for (int i = 0; i < Block && plain.Count < frames; i++)
@@ -96,6 +104,7 @@ internal static class WindowBench
                 t = Stopwatch.GetTimestamp();
             }
 
+            trace.Stop();
             if (Environment.GetEnvironmentVariable("VORTIGO_BENCH_SHOT") is { Length: > 0 } shot)
             {
                 window.CaptureNextFrame(shot);
@@ -118,7 +127,11 @@ internal static class WindowBench
             Console.WriteLine($"  {"ratio",-14}{game.P(50) / plain.P(50),8:F2}×{game.P(95) / plain.P(95),8:F2}×{game.P(99) / plain.P(99),8:F2}×");
             Console.WriteLine($"  game frame, mean: {splitGame / n:F2} ms game, {splitDraw / n:F2} ms drawing, {splitPresent / n:F2} ms presenting (rasteriser and swap)");
             Console.WriteLine("  drawing by pass, mean: " + string.Join(", ", window.Passes.Select((p, k) => $"{p.GetType().Name.Replace("RenderPass", "").Replace("Pass", "")} {passMs[k] / n:F2} ms")));
-            Console.WriteLine($"  bytes allocated per frame (game, main thread): {bytes / (double)n:F1}");
+            long drawBytes = passBytes.Sum();
+            Console.WriteLine($"  bytes allocated per frame (main thread): {bytes / (double)n:F1} — game {(bytes - drawBytes) / (double)n:F1}, " +
+                              string.Join(", ", window.Passes.Select((p, k) => $"{p.GetType().Name.Replace("RenderPass", "").Replace("Pass", "")} {passBytes[k] / (double)n:F1}")));
+            if (bytes > 0)
+                foreach (var (type, b) in trace.Top(6)) Console.WriteLine($"    sampled allocations: {type}  ~{b / 1024.0:F0} KB");
             Console.WriteLine($"  play during the run: {busy.Created - created0} enemies topped up, {busy.Respawns - respawns0} respawns, {busy.Live} enemies on the stage at the end");
             Console.WriteLine($"  goal: p95 ≤ 0.5× the plain spheres and ≤ {goal:F1} ms — p95 {game.P(95):F2} ms, {game.P(95) / plain.P(95):F2}×");
             return 0;
@@ -129,10 +142,6 @@ internal static class WindowBench
             try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
-
-    private static bool Started(GameEngine engine)
-        => engine.ActiveScene?.Name == PlayModule.PlaygroundSceneName
-           && engine.ActiveScene.FindComponent<Vortigo.Gameplay.CharacterController>()?.PlayerController != null;
 
     /// <summary>Looking down at 45° on a disc as wide as the window, like the game's stage.</summary>
     private static Camera3D PlainCamera() => new()

@@ -96,6 +96,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private string? captureNext;
     private WorldRenderPass? world;
     private double[] passMs = [];
+    private long[] passBytes = [];
     private long drawStart, drawEnd, presented;
 
     public WindowHost(GameEngine engine, WindowOptions options)
@@ -140,6 +141,8 @@ public sealed class WindowHost : IGameWindow, IDisposable
     /// <summary>The passes in drawing order, and how long each took to hand its part to OpenGL last frame (ms).</summary>
     public IReadOnlyList<IRenderPass> Passes => passes;
     public ReadOnlySpan<double> LastPassTimes => passMs;
+    /// <summary>Bytes each pass allocated last frame (a steady frame allocates none).</summary>
+    public ReadOnlySpan<long> LastPassBytes => passBytes;
 
     /// <summary>Writes the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => captureNext = path;
@@ -248,13 +251,15 @@ public sealed class WindowHost : IGameWindow, IDisposable
         painter.Width = frame.Width;
         painter.Height = frame.Height;
         painter.Time = engine.Clock.RealtimeSinceStartup;
-        if (passMs.Length != passes.Count) passMs = new double[passes.Count];
+        if (passMs.Length != passes.Count) { passMs = new double[passes.Count]; passBytes = new long[passes.Count]; }
         for (int i = 0; i < passes.Count; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             try { passes[i].Draw(frame); }
             catch (Exception e) { Log.Exception("render pass " + passes[i].GetType().Name, e); }
             passMs[i] = Ms(t0, Stopwatch.GetTimestamp());
+            passBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
         if (captureNext != null) { Capture(captureNext); captureNext = null; }

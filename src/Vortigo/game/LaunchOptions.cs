@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public int? ViewStage { get; set; }
     public string? ViewTheme { get; set; }
     public int? Playground { get; set; }
+    /// <summary>In the playground: keep this many enemies of every kind on the stage instead of playing its waves.</summary>
+    public int? Crowd { get; set; }
     public bool UiGallery { get; set; }
     /// <summary>Simulated rewarded videos: "ready", "none" or "fail".</summary>
     public string Ads { get; set; } = "ready";
@@ -36,6 +38,7 @@ public sealed class LaunchOptions
           --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
           --view-theme NAME    developer view: the stage in theme NAME
           --playground N       developer view: play stage N with the mouse, waves repeating
+          --crowd N            in the playground: keep N enemies of every kind on the stage instead
           --ui-gallery         developer view: every UI element kind, state and animation
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
           --notification ID    start as if opened from reminder ID (read once reminders exist)
@@ -98,6 +101,9 @@ public sealed class LaunchOptions
                 case "--playground":
                     if (!Int(out n, 1, 1_000_000)) { error = "--playground needs a stage number (1 or more)"; return null; }
                     o.Playground = n; break;
+                case "--crowd":
+                    if (!Int(out n, 1, 500)) { error = "--crowd needs a number of enemies (1 to 500)"; return null; }
+                    o.Crowd = n; break;
                 case "--ads":
                     var mode = Next();
                     if (mode is not ("ready" or "none" or "fail")) { error = "--ads takes ready, none or fail"; return null; }
@@ -116,6 +122,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.Crowd != null && o.Playground == null) { error = "--crowd needs --playground"; return null; }
         return o;
     }
 }

@@ -21,6 +21,7 @@ public sealed class PlayModule : GameModule
     public const string PlaygroundSceneName = "Playground";
     public const string CharacterControllerNodeName = "CharacterController";
     public const string UpdatesControllerNodeName = "UpdatesController";
+    public const string PlayerEffectLayerName = "PlayerEffectLayer";
     /// <summary>Rim walls are rings of small static circles along the platform's edge.</summary>
     public const float WallCircleRadius = 0.12f;
 
@@ -46,12 +47,15 @@ public sealed class PlayModule : GameModule
         scene.CreateNode("Character");
         scene.CreateNode("Enemies");
         scene.CreateNode("EffectLayer");
+        // The player's skin effect has a layer of its own: redrawing the ball clears it, and must not clear the
+        // enemies' effects and the gold bursts in flight that live under "EffectLayer".
+        scene.CreateNode(PlayerEffectLayerName);
         var statics = scene.Find("StaticEffectLayer") ?? scene.CreateNode("StaticEffectLayer");
         var upgrade = scene.Instantiate(EffectTemplates.Root + "EffectUpgrade", statics);
         upgrade?.SetActive(false);
         scene.CreateNode(UpdatesControllerNodeName).AddComponent<UpdatesController>();
         var spawner = scene.CreateNode(CharacterControllerNodeName).AddComponent<CharacterController>();
-        spawner.effectLayer = scene.Find("EffectLayer");
+        spawner.effectLayer = scene.Find(PlayerEffectLayerName);
         if (scene.Find(PlayMarkers.CanvasName) == null) PlayMarkers.Build(scene);
     }
 
@@ -91,20 +95,30 @@ public sealed class PlayModule : GameModule
         // The menus' canvas sets the drag scale and the reward text's screen width, as in the game.
         if (scene.Find("CanvasUI") == null) Ui.Canvas(scene);
         var node = scene.Find("GameController") ?? scene.CreateNode("GameController");
-        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1 });
+        node.AddComponent(new PlaygroundController { stageNumber = options.Playground ?? 1, crowd = options.Crowd ?? 0 });
         yield return 1f;
     }
 }
 
 /// <summary>
 /// Developer view: stage N with the ball under the mouse, its waves spawning one after another and a
-/// fallen ball coming back, so the feel of play can be tried.
+/// fallen ball coming back, so the feel of play can be tried. With a crowd, the stage is instead kept at that
+/// many enemies of every kind, topped up as they fall (a busy stage to look at and to measure).
 /// </summary>
 public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonusCoinGet, ICoinDoublingState
 {
     public const float WaveDelay = 0.5f;
     public int stageNumber = 1;
+    /// <summary>Enemies kept on the stage in place of the waves (0: the stage's waves).</summary>
+    public int crowd;
     public int coins;
+    /// <summary>Enemies put on the stage to keep the crowd, and balls brought back after a fall.</summary>
+    public int CrowdTopUps { get; private set; }
+    public int Respawns { get; private set; }
+    private readonly List<WavesEnemiesModel> kinds = new();
+    private readonly List<Node> found = new();
+    private readonly StageEnemyModel crowdModel = new() { speed = 1f };
+    private int nextKind;
     private StageController? stages;
     private CharacterController? spawner;
     private float waveWait = -1f;
@@ -115,7 +129,8 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
     public void OnEnemyDestroyed(int c)
     {
         coins += c;
-        Log.Info($"[Vortigo] Playground: +{c} coins ({coins})");
+        // A crowd knocks off several a second: its log would be noise (and garbage every knock-off).
+        if (crowd == 0 && Log.Wants(LogLevel.Info)) Log.Info($"[Vortigo] Playground: +{c} coins ({coins})");
     }
 
     public void OnBonusCoinGet(int c) => OnEnemyDestroyed(c);
@@ -153,7 +168,17 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         spawner.DrawCharacter(stages.currentStagePlatform, stages.currentStageRadius);
         waveWait = WaveDelay;
         ready = true;
-        Log.Info($"[Vortigo] Playground: stage {stageNumber}, {stages.GetStageWaveCount()} waves");
+        if (crowd > 0)
+        {
+            foreach (var b in spawner.allBallsModel.balls)
+                if (!b.isPlayerBall) kinds.Add(new WavesEnemiesModel { id = b.id });
+            // The pools are filled now, as a wave fills them: three times the crowd, every kind in turn.
+            var fill = new List<WavesEnemiesModel>();
+            for (int i = 0; kinds.Count > 0 && i < crowd * 3; i++) fill.Add(kinds[i % kinds.Count]);
+            spawner.PrewarmBalls(fill);
+            Log.Info($"[Vortigo] Playground: stage {stageNumber} kept at {crowd} enemies of {kinds.Count} kinds");
+        }
+        else Log.Info($"[Vortigo] Playground: stage {stageNumber}, {stages.GetStageWaveCount()} waves");
     }
 
     protected override void Update()
@@ -164,6 +189,12 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
         {
             spawner.DrawCharacter(platform, stages.currentStageRadius);
             spawner.ReStartEnemyMovement();
+            Respawns++;
+        }
+        if (crowd > 0)
+        {
+            KeepCrowd(platform);
+            return;
         }
         if (waveWait >= 0f)
         {
@@ -182,5 +213,19 @@ public sealed class PlaygroundController : Component, IOnEnemyDestroyed, IOnBonu
             stages.currentWave = (stages.currentWave + 1) % count;
             waveWait = WaveDelay;
         }
+    }
+
+    private void KeepCrowd(Node platform)
+    {
+        if (kinds.Count == 0) return;
+        found.Clear();
+        Scene.FindAllWithTag("Enemy", found);
+        for (int i = found.Count; i < crowd; i++)
+        {
+            spawner!.CreateBall(crowdModel, kinds[nextKind], true, platform, stages!.currentStageRadius, 0f);
+            nextKind = (nextKind + 1) % kinds.Count;
+            CrowdTopUps++;
+        }
+        found.Clear();
     }
 }
