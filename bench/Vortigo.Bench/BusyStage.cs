@@ -17,16 +17,16 @@ internal sealed class BusyStage
     private readonly ScriptedInput finger;
     private float angle;
 
-    private BusyStage(GameEngine engine, ScriptedInput finger, PlaygroundController playground)
+    private BusyStage(GameEngine engine, ScriptedInput finger, PlaygroundCrowd playground)
     {
         this.engine = engine;
         this.finger = finger;
         Playground = playground;
     }
 
-    public PlaygroundController Playground { get; }
+    public PlaygroundCrowd Playground { get; }
     public int Created => Playground.CrowdTopUps;
-    public int Respawns => Playground.Respawns;
+    public int Respawns => Playground.Falls;
     public int Live => engine.ActiveScene?.FindComponent<CharacterController>() is { } c ? CountEnemies(c) : 0;
 
     private int CountEnemies(CharacterController c)
@@ -43,8 +43,8 @@ internal sealed class BusyStage
 
     public static BusyStage? Attach(GameEngine engine, ScriptedInput finger)
     {
-        var playground = engine.ActiveScene?.FindComponent<PlaygroundController>();
-        return playground == null || playground.crowd == 0 ? null : new BusyStage(engine, finger, playground);
+        var playground = engine.ActiveScene?.FindComponent<PlaygroundCrowd>();
+        return playground == null ? null : new BusyStage(engine, finger, playground);
     }
 
     /// <summary>Moves the finger for the next frame.</summary>

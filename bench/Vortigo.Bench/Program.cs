@@ -13,6 +13,8 @@ internal static class Program
                        up: times real time and bytes per frame, with the types allocated
           window [N] [F] [STAGE]  N balls in play (30) on a busy stage (3) in the window, F frames (600),
                        against a plain Raylib-cs scene of N default spheres: p50/p95/p99, draws, vertices, bytes
+          flow [N]     the game flow: launch to an interactive home screen, then N frames of the idle home
+                       screen and of play with the whole HUD (3000): bytes and time per frame
         """;
 
     private static int Main(string[] args)
@@ -27,6 +29,7 @@ internal static class Program
             case "playground": return PlaygroundBench.Run(rest);
             case "window": return WindowBench.Run(rest);
             case "headless-busy": return HeadlessBusyBench.Run(rest);
+            case "flow": return FlowBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -20,14 +20,43 @@ public static class JsonUtils
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 64,
+        Converters = { new FiniteSingleConverter(), new FiniteDoubleConverter() },
     };
+
+    /// <summary>At most this many repairs are named in the one line that reports a file.</summary>
+    internal const int FixesNamed = 6;
+
+    /// <summary>The one line that reports what was repaired in a file as it was read.</summary>
+    internal static string FixesText(List<string> fixes)
+    {
+        var named = string.Join("; ", fixes.Take(FixesNamed));
+        return fixes.Count > FixesNamed ? $"{named}; and {fixes.Count - FixesNamed} more" : named;
+    }
+
+    /// <summary>A problem of a resource is reported once per engine, however often the resource is read.</summary>
+    internal static void ReportOnce(GameEngine? engine, LogLevel level, string line)
+    {
+        if (engine != null && !engine.Services.GetOrAdd(() => new ReportedProblems()).lines.Add(line)) return;
+        Log.Write(level, line);
+    }
+
+    private sealed class ReportedProblems
+    {
+        public readonly HashSet<string> lines = new(StringComparer.Ordinal);
+    }
 }
 
 /// <summary>Records of type <typeparamref name="T"/> from text resources and from files in the data folder.</summary>
 public static class JsonUtils<T> where T : class
 {
     /// <summary>Parses a whole JSON text into a new record; false with the reason on failure.</summary>
-    public static bool TryParse(string json, out T? data, out string error)
+    public static bool TryParse(string json, out T? data, out string error) => TryParse(json, out data, out error, null);
+
+    /// <summary>
+    /// As <see cref="TryParse(string, out T?, out string)"/>; the record is repaired as it is read (see
+    /// <see cref="JsonRecordCheck"/>) and each repair is added to <paramref name="fixes"/>.
+    /// </summary>
+    public static bool TryParse(string json, out T? data, out string error, List<string>? fixes)
     {
         data = null;
         error = "";
@@ -35,6 +64,7 @@ public static class JsonUtils<T> where T : class
         {
             data = JsonSerializer.Deserialize<T>(json, JsonUtils.Options);
             if (data == null) { error = "The JSON text holds null."; return false; }
+            JsonRecordCheck.Repair(data, fixes ?? new List<string>());
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -56,14 +86,17 @@ public static class JsonUtils<T> where T : class
         data = null;
         string error;
         bool ok;
-        try { ok = engine.Resources.TryLoad(resource, out var text, out error) && TryParse(text, out data, out error); }
+        var fixes = new List<string>();
+        try { ok = engine.Resources.TryLoad(resource, out var text, out error) && TryParse(text, out data, out error, fixes); }
         catch (Exception e) { ok = false; error = e.Message; }
         if (!ok)
         {
-            Log.Error("-[QVCORE] JsonUtils: Error reading Resource file. Resource file: " + resource + ". Error: " + error);
+            JsonUtils.ReportOnce(engine, LogLevel.Error, "-[QVCORE] JsonUtils: Error reading Resource file. Resource file: " + resource + ". Error: " + error);
             data = null;
             return false;
         }
+        if (fixes.Count > 0)
+            JsonUtils.ReportOnce(engine, LogLevel.Warning, "-[QVCORE] JsonUtils: Resource file " + resource + " has values the game cannot use, read as their defaults: " + JsonUtils.FixesText(fixes));
         return true;
     }
 
@@ -96,7 +129,10 @@ public static class JsonUtils<T> where T : class
                 Log.Error("-[QVCORE] JsonUtils: Error reading file. Filename: " + Settings.DataFolder + "/" + filename + ". No exist file.");
                 return false;
             }
-            if (!TryParse(File.ReadAllText(path, Encoding.UTF8), out data, out var error)) throw new InvalidDataException(error);
+            var fixes = new List<string>();
+            if (!TryParse(File.ReadAllText(path, Encoding.UTF8), out data, out var error, fixes)) throw new InvalidDataException(error);
+            if (fixes.Count > 0)
+                Log.Warning("-[QVCORE] JsonUtils: File " + filename + " has values the game cannot use, read as their defaults: " + JsonUtils.FixesText(fixes));
             return true;
         }
         catch (Exception e)

@@ -19,6 +19,8 @@ internal static class NrbfObjectFile
 
     /// <summary>More owned skins than the game could ever have; a longer list is not ours.</summary>
     internal const int MaxListItems = 100_000;
+    /// <summary>Slots of a list's backing array: a list keeps spare capacity, up to twice its items as it grows.</summary>
+    internal const int MaxListSlots = 1 << 18;
 
     // Record types of the format.
     private const byte SerializedStreamHeader = 0, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
@@ -175,9 +177,11 @@ internal static class NrbfObjectFile
         int size = Member<int>(r, "_size");
         if (r.GetRawValue("_items") is not SZArrayRecord<string> items) throw new InvalidDataException("Member _items is not an array of strings.");
         // The decoder makes the array on demand at its stated length: check the length before asking for it.
+        // The items are the first _size slots; the rest is the list's spare capacity.
         int length = items.Length;
-        if (length > MaxListItems) throw new InvalidDataException($"The list holds {length} items, more than an object file can.");
-        if (size < 0 || size > length) throw new InvalidDataException($"The list size {size} does not fit its {length} items.");
+        if (size < 0 || size > MaxListItems) throw new InvalidDataException($"The list holds {size} items, more than an object file can.");
+        if (size > length) throw new InvalidDataException($"The list size {size} does not fit its {length} slots.");
+        if (length > MaxListSlots) throw new InvalidDataException($"The list's array has {length} slots, far more than its {size} items need.");
         var array = items.GetArray(allowNulls: true);
         var list = new List<string>(size);
         for (int i = 0; i < size; i++) list.Add(array[i]!);

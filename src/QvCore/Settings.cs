@@ -118,6 +118,10 @@ public static class Settings
         {
             var path = FilePath(filename);
             var bytes = NrbfObjectFile.Serialize(serializableObject);
+            // Never write what the next start would refuse to read: the old file is worth more than that.
+            if (bytes.Length > MaxObjectFileBytes)
+                throw new InvalidDataException($"The object takes {bytes.Length} bytes, more than an object file can be ({MaxObjectFileBytes}).");
+            NrbfObjectFile.Deserialize(bytes);
             AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
@@ -134,6 +138,8 @@ public static class Settings
         try
         {
             var path = FilePath(filename);
+            if (AtomicFile.DiscardUnfinished(path))
+                Log.Warning("-[QVCORE] Settings Load: removed an unfinished save of " + filename + " (the game was stopped while saving); its last complete save is kept.");
             if (!File.Exists(path)) return null;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (fs.Length > MaxObjectFileBytes) throw new InvalidDataException($"The file is {fs.Length} bytes long, more than an object file can be.");

@@ -70,19 +70,81 @@ public sealed class TranslationService
         st.textData = Parse(st.localePath + st.currentLocale, text);
     }
 
+    /// <summary>
+    /// The whole table, read at once: a parsed node would decode its entries only when first looked up, and a
+    /// repeated key or a text that is not valid (a lone surrogate, broken UTF-8) would then throw from a lookup.
+    /// Such entries are skipped here, named in one warning; of a repeated key the last text is kept.
+    /// </summary>
     private static JsonObject Parse(string resource, string text)
+    {
+        var table = new JsonObject();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error("-[QVCORE] Translation Service: Locale file [" + resource + ".json] does not hold a JSON object");
+                return table;
+            }
+            var skipped = new List<string>();
+            int index = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                index++;
+                if (!TryText(() => p.Name, out var key)) { skipped.Add($"entry {index} (its key is not valid text)"); continue; }
+                var entry = ReadEntry(p.Value, out var problem);
+                if (entry == null) { skipped.Add($"\"{key}\" ({problem})"); continue; }
+                if (table.ContainsKey(key)) skipped.Add($"\"{key}\" (given twice; the last is used)");
+                table[key] = entry;
+            }
+            if (skipped.Count > 0)
+                Log.Warning("-[QVCORE] Translation Service: Locale file [" + resource + ".json] has entries that cannot be used: "
+                            + string.Join(", ", skipped.Take(6)) + (skipped.Count > 6 ? $" and {skipped.Count - 6} more" : ""));
+        }
+        catch (JsonException e)
+        {
+            Log.Error("-[QVCORE] Translation Service: Locale file [" + resource + ".json] is unreadable: " + e.Message);
+            table.Clear();
+        }
+        return table;
+    }
+
+    /// <summary>A text, or an object of count forms whose texts are all valid; none, with the problem, for anything else.</summary>
+    private static JsonNode? ReadEntry(JsonElement value, out string problem)
+    {
+        problem = "its text is not valid";
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                return TryText(value.GetString, out var s) ? JsonValue.Create(s) : null;
+            case JsonValueKind.Object:
+                var forms = new JsonObject();
+                foreach (var f in value.EnumerateObject())
+                {
+                    if (!TryText(() => f.Name, out var form)) return null;
+                    if (f.Value.ValueKind != JsonValueKind.String) continue;
+                    if (!TryText(f.Value.GetString, out var t)) return null;
+                    forms[form] = JsonValue.Create(t);
+                }
+                return forms;
+            default:
+                problem = "not a text";
+                return null;
+        }
+    }
+
+    private static bool TryText(Func<string?> decode, out string text)
     {
         try
         {
-            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (node is JsonObject o) return o;
-            Log.Error("-[QVCORE] Translation Service: Locale file [" + resource + ".json] does not hold a JSON object");
+            text = decode() ?? "";
+            return true;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (InvalidOperationException)
         {
-            Log.Error("-[QVCORE] Translation Service: Locale file [" + resource + ".json] is unreadable: " + e.Message);
+            text = "";
+            return false;
         }
-        return new JsonObject();
     }
 
     /// <summary>Sets the language from the device's (Japanese, Spanish, else English); does not load.</summary>

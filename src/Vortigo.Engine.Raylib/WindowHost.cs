@@ -210,7 +210,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     /// <summary>Runs one frame of the game; false once the window should close (and no frame was run).</summary>
     public bool Frame()
     {
-        if (!open || closeRequested || RL.WindowShouldClose()) return false;
+        if (!open || closeRequested || engine.QuitRequested || RL.WindowShouldClose()) return false;
         if (options.Frames is int max && frames >= max) return false;
 
         bool f = RL.IsWindowFocused();

@@ -167,7 +167,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     private RenderSettings SettingsOf(Camera camera) => camera.Scene.TryFeature<RenderSettings>() ?? fallbackSettings;
 
     private static CameraView ViewOf(Camera c, int width, int height)
-        => new(c.Node.Position, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
+        => new(c.ViewPosition, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
 
     /// <summary>The backdrop: a flat-shaded gradient written straight over whatever was there, with no blending.</summary>
     private void DrawSky(int width, int height, RenderSettings s)
@@ -175,8 +175,23 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(colorShader);
-        DrawTally.Shape(4);
-        RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom));
+        if (s.SkyMiddle.A <= 0f)
+        {
+            DrawTally.Shape(4);
+            RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom));
+        }
+        else
+        {
+            // Straight bands that follow the eased curve: the same pixels as one rectangle, no crease between stops.
+            int n = RenderSettings.SkyBands, y0 = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int y1 = (int)MathF.Round(height * (i + 1) / (float)n);
+                DrawTally.Shape(4);
+                RL.DrawRectangleGradientV(0, y0, width, y1 - y0, RaylibPainter.ToRl(s.SkyAt(i / (float)n)), RaylibPainter.ToRl(s.SkyAt((i + 1) / (float)n)));
+                y0 = y1;
+            }
+        }
         RL.EndShaderMode();
         Rlgl.EnableColorBlend();
     }

@@ -65,6 +65,11 @@ public sealed class GameEngine : IDisposable
 
     public GameScene? ActiveScene => Scenes.Active;
 
+    /// <summary>The game asked to end the app; hosts stop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Target frame rate asked for by the game (the window host honours it).</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -1,5 +1,6 @@
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
+using Vortigo.Engine.Input;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Raylib;
 using Vortigo.Game;
@@ -27,6 +28,7 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.StoreShotsDir != null) return StoreShots.Run(options, Console.Out);
 
         // The window library dies without a display instead of failing: ask before anything opens it.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
@@ -61,10 +63,22 @@ internal static class Program
         host.Input.ScreenWidth = options.Width;
         host.Input.ScreenHeight = options.Height;
         GameApp.Boot(engine, options);
+        if (options.Autoplay != null)
+        {
+            // The bot drives the scripted pointer as fast as the host can go, until it is done or stuck.
+            engine.Services.Register(host.Input);
+            int frames = 0;
+            while (!engine.QuitRequested && (options.Frames is not int max || frames < max)) { host.Frame(); frames++; }
+            host.SendQuit();
+            return AutoplayExitCode(engine);
+        }
         host.Frames(options.Frames ?? 600);
         host.SendQuit();
         return 0;
     }
+
+    private static int AutoplayExitCode(GameEngine engine) =>
+        engine.ActiveScene?.FindComponent<AutoPlayer>(true)?.ExitCode ?? AutoPlayer.ExitStuck;
 
     private static int RunWindow(GameEngine engine, LaunchOptions options)
     {
@@ -77,7 +91,14 @@ internal static class Program
         });
         window.Opened += GameApp.ConfigureWindow;
         window.Open();
+        if (options.Autoplay != null && engine.Input.Source is { } device)
+        {
+            var script = new ScriptedInput();
+            engine.Input.Source = new AutoplayInput(device, script);
+            engine.Services.Register(script);
+        }
         GameApp.Boot(engine, options);
-        return window.Run();
+        int code = window.Run();
+        return options.Autoplay != null && code == 0 ? AutoplayExitCode(engine) : code;
     }
 }

@@ -85,8 +85,8 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => !CapturedByOverlay && RawMouseButtonDown(button);
     public bool GetMouseButtonUp(int button) => !CapturedByOverlay && RawMouseButtonUp(button);
 
-    public bool GetKeyDown(Key key) => !CapturedByOverlay && frame.KeysDown.Contains(key);
-    public bool GetKey(Key key) => !CapturedByOverlay && frame.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => !CapturedByOverlay && Has(frame.KeysDown, key);
+    public bool GetKey(Key key) => !CapturedByOverlay && Has(frame.KeysHeld, key);
     public IReadOnlyList<Key> KeysDown => CapturedByOverlay ? Array.Empty<Key>() : frame.KeysDown;
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
@@ -96,7 +96,15 @@ public sealed class InputState
     public bool RawMouseButton(int button) => button == 0 && mouseHeld;
     public bool RawMouseButtonDown(int button) => button == 0 && mouseDown;
     public bool RawMouseButtonUp(int button) => button == 0 && mouseUp;
-    public bool RawKeyDown(Key key) => frame.KeysDown.Contains(key);
+    public bool RawKeyDown(Key key) => Has(frame.KeysDown, key);
+
+    // A plain loop: keys are read by several components every frame, and a lookup must leave no garbage.
+    private static bool Has(List<Key> keys, Key key)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
+    }
 
     /// <summary>Reads the device for a new frame.</summary>
     public void Poll()

@@ -11,7 +11,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = full + ".tmp";
+        var temp = TempPathOf(full);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
@@ -25,6 +25,29 @@ public static class AtomicFile
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    /// <summary>The temporary file a write of <paramref name="path"/> uses.</summary>
+    public static string TempPathOf(string path) => Path.GetFullPath(path) + ".tmp";
+
+    /// <summary>
+    /// Removes what a write that never finished (the process killed before the rename) left beside the file;
+    /// the file itself still holds its last complete content. True when there was something to remove.
+    /// </summary>
+    public static bool DiscardUnfinished(string path)
+    {
+        var temp = TempPathOf(path);
+        try
+        {
+            if (!File.Exists(temp)) return false;
+            File.Delete(temp);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove the unfinished write {temp}: {e.Message}");
+            return false;
         }
     }
 

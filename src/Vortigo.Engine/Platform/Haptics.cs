@@ -20,9 +20,13 @@ public sealed class LoggedHaptics : IHaptics
     public void Initialize() => Initialized = true;
     public void Release() => Initialized = false;
 
+    // Made once: contacts pulse many times a second, and a pulse must leave no garbage.
+    private static readonly string[] lines = Enum.GetValues<HapticType>().Select(k => "[Haptics] " + k).ToArray();
+
     public void Play(HapticType kind)
     {
         PulseCount++;
-        Log.Debug($"[Haptics] {kind}");
+        int i = (int)kind;
+        Log.Debug(i >= 0 && i < lines.Length ? lines[i] : "[Haptics] " + kind);
     }
 }

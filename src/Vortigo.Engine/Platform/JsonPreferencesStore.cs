@@ -128,7 +128,7 @@ public sealed class JsonPreferencesStore : IPreferencesStore
 
     private void Load()
     {
-        try { File.Delete(FilePath + ".tmp"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        AtomicFile.DiscardUnfinished(FilePath);
         if (!File.Exists(FilePath)) return;
         string reason;
         try
@@ -174,7 +174,7 @@ public sealed class JsonPreferencesStore : IPreferencesStore
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { reason = "not a JSON object"; return false; }
-            if (!root.TryGetProperty("format", out var fmt) || !fmt.TryGetInt32(out var version) || version != FormatVersion)
+            if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.Number || !fmt.TryGetInt32(out var version) || version != FormatVersion)
             {
                 reason = "unknown format";
                 return false;
@@ -187,7 +187,8 @@ public sealed class JsonPreferencesStore : IPreferencesStore
             }
             return true;
         }
-        catch (JsonException e)
+        // A name or text that is not valid UTF-8, or a lone surrogate escape, fails only when it is decoded.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             reason = e.Message;
             into.Clear();

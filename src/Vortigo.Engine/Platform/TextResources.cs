@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Vortigo.Engine.Platform;
 
 /// <summary>Text resources shipped with the game: "Data/stages" is data/Data/stages.json.</summary>
@@ -35,7 +37,7 @@ public sealed class TextResources
         try
         {
             if (!File.Exists(file)) { error = $"resource '{resourcePath}' not found ({file})"; return false; }
-            text = File.ReadAllText(file);
+            text = Decode(resourcePath, File.ReadAllBytes(file));
             return true;
         }
         catch (Exception e)
@@ -43,6 +45,29 @@ public sealed class TextResources
             error = $"resource '{resourcePath}' unreadable: {e.Message}";
             return false;
         }
+    }
+
+    private static readonly UTF8Encoding strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private readonly HashSet<string> warnedEncoding = new(StringComparer.Ordinal);
+
+    /// <summary>UTF-8 text; bytes that are not UTF-8 show as U+FFFD, and the resource is named once in the log.</summary>
+    private string Decode(string resourcePath, byte[] bytes)
+    {
+        try { return Read(bytes, strict); }
+        catch (DecoderFallbackException)
+        {
+            lock (warnedEncoding)
+                if (warnedEncoding.Add(resourcePath))
+                    Log.Warning($"Resource '{resourcePath}' is not valid UTF-8 text; its broken characters show as \uFFFD.");
+            return Read(bytes, Encoding.UTF8);
+        }
+    }
+
+    // As File.ReadAllText: a byte order mark chooses the encoding.
+    private static string Read(byte[] bytes, Encoding encoding)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), encoding, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>The text, or none when it is missing (the reason is logged as a warning).</summary>

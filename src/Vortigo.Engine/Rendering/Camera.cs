@@ -38,6 +38,15 @@ public sealed class Camera : Component
     public int TargetWidth { get; set; }
     public int TargetHeight { get; set; }
 
+    /// <summary>
+    /// Added to the node's position where the picture is made (a shake or kick of the view); the node itself,
+    /// and whatever follows it, never sees it.
+    /// </summary>
+    public Vector3 RenderOffset { get; set; }
+
+    /// <summary>Where the picture is taken from: the node's position plus <see cref="RenderOffset"/>.</summary>
+    public Vector3 ViewPosition => Node.Position + RenderOffset;
+
     public int PixelWidth => TargetWidth > 0 ? TargetWidth : Math.Max(1, Input.ScreenWidth);
     public int PixelHeight => TargetHeight > 0 ? TargetHeight : Math.Max(1, Input.ScreenHeight);
     public float Aspect => PixelWidth / (float)PixelHeight;
@@ -69,7 +78,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The camera pose, ignoring scale.</summary>
-    public CameraView View => new(Node.Position, Node.Rotation, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight);
+    public CameraView View => new(ViewPosition, Node.Rotation, FieldOfView, NearClip, FarClip, PixelWidth, PixelHeight);
 
     /// <summary>Turns the camera's node to look at <paramref name="target"/>, keeping world +y as screen up.</summary>
     public void LookAt(Vector3 target) => Node.Rotation = LookRotation(target - Node.Position, Vector3.UnitY);

@@ -18,6 +18,29 @@ public sealed class RenderSettings
     /// <summary>The backdrop behind everything, a vertical gradient from the top of the picture to the bottom.</summary>
     public Color SkyTop { get; set; } = new(0.46f, 0.72f, 0.98f);
     public Color SkyBottom { get; set; } = new(0.86f, 0.94f, 1f);
+    /// <summary>An optional third colour between the two (its alpha 0: none), at <see cref="SkyMiddleAt"/> down the picture.</summary>
+    public Color SkyMiddle { get; set; }
+    public float SkyMiddleAt { get; set; } = 0.5f;
+
+    /// <summary>Bands the backdrop is drawn in when it has a middle colour (each a straight blend).</summary>
+    public const int SkyBands = 10;
+
+    /// <summary>
+    /// The backdrop's colour at <paramref name="t"/> (0 top … 1 bottom). With a middle colour each half eases
+    /// in and out of its ends, so the picture shows no crease where the halves meet.
+    /// </summary>
+    public Color SkyAt(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        if (SkyMiddle.A <= 0f) return Color.Lerp(SkyTop, SkyBottom, t);
+        float m = Math.Clamp(SkyMiddleAt, 0.05f, 0.95f);
+        var mid = SkyMiddle.WithAlpha(1f);
+        if (t <= m) return Color.Lerp(SkyTop, mid, Ease(t / m));
+        return Color.Lerp(mid, SkyBottom, Ease((t - m) / (1f - m)));
+    }
+
+    // Half a cosine: flat where the halves meet, steepest in their middles.
+    private static float Ease(float u) => 0.5f - 0.5f * MathF.Cos(Math.Clamp(u, 0f, 1f) * MathF.PI);
 
     /// <summary>Sets the four colours of a theme's lighting at once.</summary>
     public void SetColors(Color fog, Color sky, Color equator, Color ground)

@@ -105,10 +105,32 @@ public sealed class UiSprite
 public sealed class UiSpriteLibrary
 {
     private readonly Dictionary<string, UiSprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<UiSprite>> painters = new(StringComparer.Ordinal);
 
-    public void Register(string path, UiSprite sprite) => sprites[path] = sprite;
-    public UiSprite? Get(string path) => sprites.TryGetValue(path, out var s) ? s : null;
-    public IEnumerable<string> Paths => sprites.Keys;
+    public void Register(string path, UiSprite sprite)
+    {
+        painters.Remove(path);
+        sprites[path] = sprite;
+    }
+
+    /// <summary>A picture painted the first time it is asked for: many pictures cost nothing until shown.</summary>
+    public void RegisterLazy(string path, Func<UiSprite> paint)
+    {
+        sprites.Remove(path);
+        painters[path] = paint;
+    }
+
+    public UiSprite? Get(string path)
+    {
+        if (sprites.TryGetValue(path, out var s)) return s;
+        if (!painters.Remove(path, out var paint)) return null;
+        s = paint();
+        sprites[path] = s;
+        return s;
+    }
+
+    public bool Contains(string path) => sprites.ContainsKey(path) || painters.ContainsKey(path);
+    public IEnumerable<string> Paths => sprites.Keys.Concat(painters.Keys);
 
     public static UiSpriteLibrary Of(GameEngine engine) => engine.Services.GetOrAdd(() => new UiSpriteLibrary());
 }

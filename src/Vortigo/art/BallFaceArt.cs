@@ -177,6 +177,110 @@ public static class BallFaceArt
         return p.Base;
     }
 
+    // ---- the rolling coat and the face shell ----
+
+    /// <summary>
+    /// The animal's coat on the rolling body: its colour and a pattern that shows the roll (the panda's band,
+    /// the lion's tufts, the hedgehog's quills, the bee's stripes, the elephant's creases). The face is not
+    /// on it: it rides on the face shell.
+    /// </summary>
+    public static Rgba Coat(BallKind kind, BallPalette p, Vector3 dir)
+    {
+        float f = Vector3.Dot(dir, Front), x = Vector3.Dot(dir, Right), y = Vector3.Dot(dir, Up);
+        switch (kind)
+        {
+            case BallKind.Panda:
+                // Dark shoulders round the back and two dark paws low on the sides.
+                if (f < 0.1f && MathF.Abs(y) < 0.4f) return p.Dark;
+                if (Ellipse(x, y, 0f, -0.9f, 0.5f, 0.3f) < 1f && f < 0.3f) return p.Dark;
+                return p.Base;
+            case BallKind.Lion:
+            {
+                // Soft darker tufts scattered over the coat.
+                float tuft = MathF.Sin(dir.X * 9f + 1.3f) * MathF.Sin(dir.Y * 8f + 0.4f) * MathF.Sin(dir.Z * 9f + 2.1f);
+                var c = Rgba.Lerp(p.Base, p.Dark, 0.18f + 0.3f * Smooth(0.05f, 0.35f, tuft));
+                return f < -0.7f ? Rgba.Lerp(c, p.Accent, 0.5f) : c;
+            }
+            case BallKind.Hedgehog:
+            {
+                float lon = MathF.Atan2(y, x), lat = MathF.Acos(Math.Clamp(f, -1f, 1f));
+                float streak = MathF.Sin(lon * 22f + lat * 6f);
+                float tip = MathF.Sin(lat * 18f);
+                return streak > 0.3f ? Rgba.Lerp(p.Dark, p.Accent, tip * 0.5f + 0.5f) : p.Base;
+            }
+            case BallKind.Bee:
+            {
+                // Bold rings round the body, so a rolling bee reads at once.
+                float band = MathF.Sin(MathF.Acos(Math.Clamp(dir.Y * 0.8f - dir.Z * 0.6f, -1f, 1f)) * 7f);
+                return band > 0.25f ? p.Dark : p.Base;
+            }
+            default:
+            {
+                // Creases in arcs, and a paler belly.
+                float crease = MathF.Abs(MathF.Sin(MathF.Acos(Math.Clamp(dir.X, -1f, 1f)) * 11f));
+                var c = crease < 0.12f ? Rgba.Lerp(p.Base, p.Dark, 0.55f) : p.Base;
+                return dir.Z > 0.55f ? Rgba.Lerp(c, p.Light, 0.35f) : c;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The face shell: the animal's face on an opaque plate with a soft edge, see-through beyond it so the
+    /// rolling coat shows round the face.
+    /// </summary>
+    public static Rgba FaceMask(BallKind kind, BallPalette p, Vector3 dir)
+    {
+        float f = Vector3.Dot(dir, Front), x = Vector3.Dot(dir, Right), y = Vector3.Dot(dir, Up);
+        float angle = MathF.Acos(Math.Clamp(f, -1f, 1f)) * 180f / MathF.PI;
+        Rgba c;
+        float plate; // the plate's edge, degrees from the front
+        switch (kind)
+        {
+            case BallKind.Panda:
+                plate = 64f;
+                c = Face(f, x, y, p.Dark) ?? PandaPatches(p, f, x, y) ?? p.Base;
+                break;
+            case BallKind.Lion:
+            {
+                float ang = MathF.Atan2(y, x);
+                plate = 74f + 5f * MathF.Cos(ang * 11f);
+                var face = Face(f, x, y, p.Accent);
+                if (face is Rgba fc) c = fc;
+                else if (Inside(f, x, y, 0f, -0.13f, 0.24f, 0.16f)) c = p.Light; // muzzle
+                else if (angle > 44f + 3f * MathF.Cos(ang * 9f)) c = Rgba.Lerp(p.Dark, p.Accent, 0.2f + 0.3f * (0.5f + 0.5f * MathF.Sin(ang * 9f))); // mane
+                else c = p.Base;
+                break;
+            }
+            case BallKind.Hedgehog:
+                plate = 50f;
+                c = Face(f, x, y, Black, 0.1f, 0.22f) ?? (angle > 44f ? Rgba.Lerp(p.Light, p.Base, 0.45f) : p.Light);
+                break;
+            case BallKind.Bee:
+                plate = 56f;
+                c = Face(f, x, y, p.Dark, 0.1f, 0.24f) ?? p.Base;
+                break;
+            default:
+            {
+                plate = 60f;
+                var face = Face(f, x, y, p.Dark, 0.18f, 0.25f);
+                if (face is Rgba fc) c = fc;
+                else if (f > 0.05f && y < 0.02f && y > -0.62f && MathF.Abs(x) < 0.1f + y * 0.08f)
+                    c = MathF.Sin(y * 60f) > 0.65f ? Rgba.Lerp(p.Base, p.Dark, 0.6f) : Rgba.Lerp(p.Base, p.Light, 0.25f); // trunk
+                else c = p.Base;
+                break;
+            }
+        }
+        float alpha = 1f - Smooth(plate - 5f, plate + 1f, angle);
+        return c with { A = (byte)(alpha * 255f + 0.5f) };
+    }
+
+    private static Rgba? PandaPatches(BallPalette p, float f, float x, float y)
+    {
+        foreach (float sx in new[] { -1f, 1f })
+            if (Inside(f, x, y, sx * 0.27f, 0.09f, 0.22f, 0.27f, sx * 0.5f)) return p.Dark;
+        return null;
+    }
+
     private static float Smooth(float a, float b, float x)
     {
         float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
@@ -230,6 +334,66 @@ public static class BallFaceArt
         return c with { A = (byte)(alpha * 255f + 0.5f) };
     }
 
+    /// <summary>
+    /// The marble inside the player's glass ball: a pale core with three candy ribbons twisting round it,
+    /// so the roll shows through the glass.
+    /// </summary>
+    public static Rgba MarbleCore(Vector3 dir)
+    {
+        float phi = MathF.Atan2(dir.X, dir.Z);
+        float twist = phi * 3f + dir.Y * 3.2f;
+        float band = MathF.Sin(twist);
+        int ribbon = ((int)MathF.Floor((twist + MathF.PI / 2f) / (2f * MathF.PI)) % 3 + 3) % 3;
+        // A deep sea-blue heart, lighter toward the top, so the glass's white shine stands out on it.
+        var core = Rgba.Lerp(Rgba.Hex(0x1386D6), Rgba.Hex(0x4CCBF5), 0.5f + 0.5f * -dir.Z);
+        if (band < 0.45f) return core;
+        var color = ribbon switch { 0 => Rgba.Hex(0xFFFFFF), 1 => Rgba.Hex(0xFF6F91), _ => Rgba.Hex(0xFFD84A) };
+        // A paler lip on each ribbon gives it a rounded, glassy edge.
+        return band < 0.58f ? Rgba.Lerp(color, core, 0.45f) : color;
+    }
+
+    /// <summary>
+    /// The glass itself as the play camera sees it, on a still shell over the marble: a faint tint that
+    /// thickens toward the silhouette, a fine darker outline so the ball reads on a pale sky, the window
+    /// highlight toward the key light with a small second one, and the warm caustic glow the ball focuses on
+    /// its far side. Unlit, so it reads the same on every theme.
+    /// </summary>
+    public static Rgba GlassShell(Vector3 n)
+    {
+        float nv = Vector3.Dot(n, Front);
+        if (nv <= 0f) return new Rgba(0, 0, 0, 0);
+        float x = Vector3.Dot(n, Right), y = Vector3.Dot(n, Up);
+        float edge = 1f - nv;
+        var c = Rgba.Hex(0xE8FAFF);
+        float a = 0.14f + 0.6f * Smooth(0.3f, 0.92f, edge);
+        // The outline: a thin band at the very edge, cool and darker.
+        float rim = Smooth(0.8f, 0.9f, edge) * (1f - 0.35f * Smooth(0.96f, 1f, edge));
+        c = Rgba.Lerp(c, Rgba.Hex(0x245476), 0.8f * rim);
+        a = MathF.Max(a, 0.9f * rim);
+        // Caustic: light gathered low on the side away from the key light.
+        float cx = (x - 0.28f) / 0.36f, cy = (y + 0.44f) / 0.24f;
+        float caustic = MathF.Exp(-(cx * cx + cy * cy) * 1.2f);
+        c = Rgba.Lerp(c, Rgba.Hex(0xFFF8DE), 0.9f * caustic);
+        a = MathF.Max(a, 0.7f * caustic);
+        // A bright arc hugging the rim on the lit side.
+        float ang = MathF.Atan2(y, x);
+        float arc = Smooth(0.55f, 0.7f, edge) * Smooth(0.86f, 0.76f, edge) * Smooth(1.2f, 2.0f, ang) * Smooth(3.0f, 2.45f, ang);
+        c = Rgba.Lerp(c, White, arc);
+        a = MathF.Max(a, 0.85f * arc);
+        // Window highlight, a rounded pane toward the key light, and a small dot below it.
+        float hx = (x + 0.3f) / 0.22f, hy = (y - 0.38f) / 0.15f;
+        float pane = hx * hx * hx * hx + hy * hy * hy * hy;
+        float glow = MathF.Exp(-(hx * hx + hy * hy) * 0.2f);
+        c = Rgba.Lerp(c, White, 0.45f * glow);
+        a = MathF.Max(a, 0.35f * glow);
+        float hard = Smooth(1.15f, 0.8f, pane);
+        float dx = (x + 0.08f) / 0.07f, dy = (y - 0.17f) / 0.06f;
+        hard = MathF.Max(hard, Smooth(1.2f, 0.75f, dx * dx + dy * dy));
+        c = Rgba.Lerp(c, White, hard);
+        a = MathF.Max(a, hard);
+        return c with { A = (byte)(Math.Clamp(a, 0f, 1f) * 255f + 0.5f) };
+    }
+
     /// <summary>Direction on the ball for a texture point of the UV sphere (poles on ±y, v down from the top = from −y).</summary>
     public static Vector3 SphereDirection(float u, float v)
     {
@@ -276,6 +440,20 @@ public static class BallFaceArt
     {
         var data = Paint(width, height, SphereDirection, shade);
         var t = new Texture2D(width, height, name);
+        Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
+        t.Wrap = TextureWrap.Clamp;
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// A face shell texture (<see cref="BallMeshes.FaceCap"/>'s mapping). Points outside the shell's circle are
+    /// shaded as the back of the head, which a face mask leaves clear.
+    /// </summary>
+    public static Texture2D PaintFaceTexture(int size, Func<Vector3, Rgba> shade, string name)
+    {
+        var data = Paint(size, size, (u, v) => BallMeshes.CapDirection(u, v) is var d && d != Vector3.Zero ? d : -Front, shade);
+        var t = new Texture2D(size, size, name);
         Buffer.BlockCopy(data, 0, t.Pixels, 0, Math.Min(data.Length, t.Pixels.Length));
         t.Wrap = TextureWrap.Clamp;
         t.Apply();

@@ -34,7 +34,8 @@ public sealed class FogImage : Component
     public static Node Build(GameScene scene, string name, StageArtLook look)
     {
         var node = scene.CreateNode(name);
-        node.AddComponent(new FogImage { color = look.Fog });
+        var fog = node.AddComponent(new FogImage { color = look.Fog });
+        SkyLayer.Attach(node, fog, look);
         return node;
     }
 }

@@ -16,11 +16,15 @@ public static class SoundNames
     public const string JumpArrive = "SfxJumpArrive";
     public const string BonusCoinGet = "SfxBonusCoinGet";
     public const string UIClick = "SfxUIClick";
+    public const string Hit = "SfxHit";
+    public const string CoinCount = "SfxCoinCount";
+    public const string WaveClear = "SfxWaveClear";
+    public const string StageClear = "SfxStageClear";
     public const string Music = "Music";
 
     /// <summary>Every sound effect, in the order they are built.</summary>
     public static readonly string[] Effects =
-        [Collition, EnemyDeadS, EnemyDeadM, EnemyDeadL, Charge, ChargeLaunch, JumpArrive, BonusCoinGet, UIClick];
+        [Collition, EnemyDeadS, EnemyDeadM, EnemyDeadL, Charge, ChargeLaunch, JumpArrive, BonusCoinGet, UIClick, Hit, CoinCount, WaveClear, StageClear];
 }
 
 /// <summary>The game's sounds, synthesised once on first use and shared.</summary>
@@ -46,6 +50,10 @@ public static class Sounds
                 SoundNames.JumpArrive => Thud(),
                 SoundNames.BonusCoinGet => CoinChime(),
                 SoundNames.UIClick => Click(),
+                SoundNames.Hit => HardHit(),
+                SoundNames.CoinCount => CoinTick(),
+                SoundNames.WaveClear => WaveClearChime(),
+                SoundNames.StageClear => Fanfare(),
                 SoundNames.Music => MusicBed(),
                 _ => null,
             };
@@ -222,6 +230,97 @@ public static class Sounds
             buf[i] = v;
         }
         return Finish(buf, 0.6f);
+    }
+
+    /// <summary>A hard hit between balls: a punchy rubber thump with a bright slap on top.</summary>
+    internal static float[] HardHit()
+    {
+        const float length = 0.22f;
+        var s = new SoundSynth(53);
+        int n = Samples(length);
+        var buf = new float[n];
+        Osc low = default, mid = default;
+        LowPass lp = default, hp = default;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            // The body: a low note that drops fast, like a ball squashing.
+            float v = low.Sine(95f + 160f * MathF.Exp(-t / 0.025f)) * Pluck(t, 0.0015f, 0.07f);
+            v += mid.Soft(420f * (1f + 0.5f * MathF.Exp(-t / 0.01f))) * Pluck(t, 0.001f, 0.03f) * 0.45f;
+            // The slap: a burst of bright noise.
+            float noise = s.Noise();
+            float bright = noise - hp.Next(noise, LowPassCoefficient(1800f));
+            v += lp.Next(bright, LowPassCoefficient(7000f)) * Pluck(t, 0.0004f, 0.012f) * 1.1f;
+            buf[i] = v;
+        }
+        return Finish(buf, 0.9f, 0.02f);
+    }
+
+    /// <summary>One coin reaching the counter: a tiny bright tick (played higher for each coin of a run).</summary>
+    internal static float[] CoinTick()
+    {
+        const float length = 0.16f;
+        int n = Samples(length);
+        var buf = new float[n];
+        Osc a = default, b = default;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            buf[i] = (a.Sine(2093f) * 0.7f + b.Sine(3136f) * 0.35f * MathF.Exp(-t / 0.02f)) * Pluck(t, 0.001f, 0.045f);
+        }
+        return Finish(buf, 0.6f, 0.01f);
+    }
+
+    /// <summary>A wave cleared: a quick rising arpeggio of bells (C, E, G, C).</summary>
+    internal static float[] WaveClearChime()
+    {
+        const float length = 0.9f;
+        var buf = new float[Samples(length)];
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        for (int k = 0; k < notes.Length; k++) Bell(buf, k * 0.075f, notes[k], 0.28f + 0.08f * k, 0.6f + 0.1f * k);
+        return Finish(buf, 0.75f, 0.05f);
+    }
+
+    /// <summary>A stage cleared: a short fanfare, a rising run and a held major chord with a shimmer.</summary>
+    internal static float[] Fanfare()
+    {
+        const float length = 1.7f;
+        var buf = new float[Samples(length)];
+        float[] run = [392f, 523.25f, 659.25f, 783.99f];
+        for (int k = 0; k < run.Length; k++) Brass(buf, k * 0.09f, run[k], 0.16f, 0.5f);
+        foreach (var hz in new[] { 523.25f, 659.25f, 783.99f, 1046.5f }) Brass(buf, 0.4f, hz, 1.1f, 0.32f);
+        for (int k = 0; k < 6; k++) Bell(buf, 0.42f + k * 0.06f, 2093f * MathF.Pow(2f, (k % 3) * 4f / 12f), 0.25f, 0.18f);
+        return Finish(buf, 0.8f, 0.08f);
+    }
+
+    private static void Bell(float[] buf, float start, float hz, float decay, float level)
+    {
+        Osc p1 = default, p2 = default, p3 = default;
+        int from = Samples(start);
+        for (int i = from; i < buf.Length; i++)
+        {
+            float t = (i - from) / (float)Rate;
+            float v = p1.Sine(hz) + 0.4f * p2.Sine(hz * 2.01f) * MathF.Exp(-t / (decay * 0.4f)) + 0.2f * p3.Sine(hz * 3.98f) * MathF.Exp(-t / (decay * 0.2f));
+            buf[i] += v * Pluck(t, 0.002f, decay) * level;
+        }
+    }
+
+    // A soft brassy note: a few harmonics that open up as it swells, with a touch of vibrato.
+    private static void Brass(float[] buf, float start, float hz, float hold, float level)
+    {
+        Osc o = default, vib = default;
+        LowPass lp = default;
+        int from = Samples(start);
+        int len = Math.Min(buf.Length - from, Samples(hold + 0.35f));
+        for (int i = 0; i < len; i++)
+        {
+            float t = i / (float)Rate;
+            float env = t < 0.03f ? t / 0.03f : t < hold ? 1f - 0.25f * (t - 0.03f) / hold : 0.75f * MathF.Exp(-(t - hold) / 0.12f);
+            float wob = 1f + 0.004f * vib.Sine(5.5f) * Math.Min(1f, t * 3f);
+            float v = o.Buzz(hz * wob, 6);
+            v = lp.Next(v, LowPassCoefficient(900f + 2600f * Math.Min(1f, t * 8f)));
+            buf[from + i] += v * env * level;
+        }
     }
 
     /// <summary>

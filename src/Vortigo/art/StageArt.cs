@@ -5,33 +5,41 @@ using Vortigo.Progression;
 
 namespace Vortigo.Art;
 
-/// <summary>The look of stage platforms, coins, rim walls and theme lights. Meshes are made once per theme and engine, and shared.</summary>
+/// <summary>The look of stage platforms, coins, rim walls and theme lights. Meshes are made once per theme and shared.</summary>
 public static class StageArt
 {
-    private static Mesh Cached(Node user, string key, Func<Mesh> make) => user.Scene.Engine.Assets.GetOrAdd("StageArt/" + key, make);
+    /// <summary>The next coin's own turn, so coins built one after another never spin in step.</summary>
+    private sealed class CoinPhase { public float Next() => value = (value + 0.6180339f) % 1f; private float value; }
+
+    private static T Cached<T>(Node user, string key, Func<T> make) where T : class => user.Scene.Engine.Assets.GetOrAdd("StageArt/" + key, make);
 
     public static void DressPlatform(Node platform, StageArtLook look)
     {
         var mesh = Cached(platform, "platform/" + look.Id, () => StageMeshes.Platform(look));
+        var top = Cached(platform, "top/" + look.Id, () => StageTopArt.Paint(look));
         var body = platform.AddChild("PlatformMesh");
         body.AddComponent(new MeshRenderer(mesh, new Material
         {
             Name = "Platform" + look.Id,
+            Texture = top,
             Glossiness = look.RimShape == "crystal" ? 0.55f : 0.18f,
-            RimColor = StageMeshes.Shade(look.Top, 1.4f) * 0.22f,
-            RimPower = 3.5f,
+            RimColor = StageMeshes.Shade(look.Top, 1.4f) * 0.12f,
+            RimPower = 4f,
         }));
     }
 
     public static void DressCoin(Node body, StageArtLook look, bool special)
     {
-        var face = special ? Color.Hex("#FFD84A") : Color.Hex("#FFCB2E");
-        var edge = special ? look.DecoAlt : Color.Hex("#F29E1B");
+        var face = special ? Color.Lerp(Color.White, look.DecoAlt, 0.25f) : Color.White;
+        var edge = special ? look.DecoAlt : Color.Hex("#E8901A");
         var mesh = Cached(body, special ? "coin/special" + look.Id : "coin/plain", () => StageMeshes.Coin(face, edge));
         var coin = body.AddChild("CoinMesh");
+        // Coins all spin at one rate: a turn of their own keeps them from all going edge-on together.
+        coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Cached(body, "coinPhase", () => new CoinPhase()).Next() * MathF.PI);
         coin.AddComponent(new MeshRenderer(mesh, new Material
         {
             Name = "Coin",
+            Texture = EffectArt.Coin(body.Scene.Engine),
             Glossiness = 0.9f,
             Emission = new Color(0.28f, 0.2f, 0.02f),
             RimColor = new Color(1f, 0.95f, 0.7f) * 0.5f,

@@ -21,15 +21,14 @@ public static class StageMeshes
         var under = look.Under;
         var deep = Shade(under, 0.72f);
         var pts = new List<P>();
-        // Target-like top: an inner disc, a thin ring, the outer band.
+        // The top is white under its painted texture (StageTopArt): a few rings are enough for a flat disc.
+        var paper = Color.White;
         void Top(float r, Color c) => pts.Add(new P(r, 0f, c));
-        Top(0f, inner); Top(1.3f, inner); Top(1.36f, top); Top(2.55f, top);
-        Top(2.6f, inner); Top(2.74f, inner); Top(2.79f, top);
-
+        Top(0f, paper); Top(1.2f, paper); Top(2.4f, paper);
         switch (look.RimShape)
         {
             case "stepped":
-                Top(3.45f, top);
+                Top(3.45f, paper);
                 pts.Add(new P(3.5f, 0.02f, rim, true));
                 pts.Add(new P(3.5f, 0.24f, rim, true));
                 pts.Add(new P(Radius, 0.26f, rim, true));
@@ -42,46 +41,38 @@ public static class StageMeshes
                 pts.Add(new P(0f, 2.5f, deep));
                 break;
             case "crystal":
-                Top(3.55f, top);
+                Top(3.55f, paper);
                 pts.Add(new P(3.62f, -0.02f, rim, true));
                 pts.Add(new P(Radius, 0.22f, rim, true));
                 pts.Add(new P(3.85f, 0.6f, Color.Lerp(rim, under, 0.4f), true));
                 pts.Add(new P(2.6f, 1.5f, under, true));
                 pts.Add(new P(0f, 3.6f, deep));
                 break;
-            default: // round and scalloped: a rounded lip overhanging a thick body, then a soft dome underneath
-                Top(3.5f, top);
-                for (int i = 1; i <= 3; i++)
-                {
-                    float a = i / 3f * MathF.PI / 2f;
-                    pts.Add(new P(3.5f + 0.5f * MathF.Sin(a), 0.34f - 0.34f * MathF.Cos(a), i == 1 ? Color.Lerp(top, rim, 0.6f) : rim));
-                }
-                pts.Add(new P(Radius, 0.42f, StageMeshes.Shade(rim, 0.86f), true));
-                pts.Add(new P(Radius - 0.14f, 0.5f, Color.Lerp(rim, under, 0.75f), true));
-                pts.Add(new P(Radius - 0.16f, 0.98f, under));
+            default: // round and scalloped: a crisp lip overhanging a thick body, then a soft dome underneath
+            {
+                Top(3.5f, paper);
+                var lipLight = Color.Lerp(rim, Color.White, 0.5f);
+                // A bright bead where the top meets the lip, then the lip in its full colour.
+                pts.Add(new P(3.56f, -0.012f, lipLight, true));
+                pts.Add(new P(3.78f, 0.04f, Color.Lerp(lipLight, rim, 0.7f)));
+                pts.Add(new P(3.94f, 0.16f, rim));
+                pts.Add(new P(Radius, 0.32f, StageMeshes.Shade(rim, 0.92f)));
+                pts.Add(new P(Radius - 0.02f, 0.44f, StageMeshes.Shade(rim, 0.8f), true));
+                // A dark line under the overhang, then the body.
+                pts.Add(new P(Radius - 0.16f, 0.5f, StageMeshes.Shade(Color.Lerp(rim, under, 0.6f), 0.55f), true));
+                pts.Add(new P(Radius - 0.17f, 0.56f, under, true));
+                pts.Add(new P(Radius - 0.16f, 0.98f, Color.Lerp(under, deep, 0.2f)));
                 for (int i = 1; i <= 5; i++)
                 {
                     float a = i / 5f * MathF.PI / 2f;
-                    pts.Add(new P(i == 5 ? 0f : (Radius - 0.16f) * MathF.Cos(a), 0.98f + 1.55f * MathF.Sin(a), Color.Lerp(under, deep, i / 5f)));
+                    pts.Add(new P(i == 5 ? 0f : (Radius - 0.16f) * MathF.Cos(a), 0.98f + 1.55f * MathF.Sin(a), Color.Lerp(under, deep, 0.2f + 0.8f * i / 5f)));
                 }
                 break;
-        }
-        int segments = look.RimShape switch { "crystal" => 12, "stepped" => 24, "scalloped" => 48, _ => 36 };
-        if (look.TopPattern == "rays") segments = Math.Max(segments, 48);
-        var mesh = Meshes.Lathe("Platform" + look.Id, pts, segments);
-        if (look.TopPattern == "rays")
-        {
-            // Soft sun rays over the top's outer band: sixteen sectors in the inner colour.
-            var c = mesh.Colors!;
-            var q = mesh.Positions;
-            for (int i = 0; i < q.Length; i++)
-            {
-                float r = new Vector2(q[i].X, q[i].Y).Length();
-                if (MathF.Abs(q[i].Z) > 1e-4f || r < 1.4f || r > 3.45f) continue;
-                float a = MathF.Atan2(q[i].Y, q[i].X);
-                if (MathF.Cos(8f * a) > 0.2f) c[i] = Color.Lerp(c[i], inner, 0.85f);
             }
         }
+        int segments = look.RimShape switch { "crystal" => 12, "stepped" => 24, "scalloped" => 48, _ => 36 };
+        var mesh = Meshes.Lathe("Platform" + look.Id, pts, segments);
+        MapTop(mesh);
         if (look.RimShape == "scalloped")
         {
             // Twelve soft bulges round the rim; the widest point stays at the template radius.
@@ -104,17 +95,54 @@ public static class StageMeshes
         return mesh;
     }
 
-    /// <summary>An upright coin (its face in the x–z plane) of radius 1, turned by spinning about z.</summary>
+    /// <summary>
+    /// Maps the flat top onto the painted top texture; everything else samples the texture's white margin
+    /// straight out from its own place, so the edge between top and lip stays clean.
+    /// </summary>
+    public static void MapTop(Mesh mesh)
+    {
+        var p = mesh.Positions;
+        var uv = mesh.Uvs;
+        for (int i = 0; i < p.Length; i++)
+        {
+            float r = new Vector2(p[i].X, p[i].Y).Length();
+            bool top = MathF.Abs(p[i].Z) < 1e-4f && r <= StageTopArt.TopRadius;
+            if (top) { uv[i] = StageTopArt.Uv(p[i].X, p[i].Y); continue; }
+            float k = r > 1e-5f ? 3.9f / r : 0f;
+            uv[i] = r > 1e-5f ? StageTopArt.Uv(p[i].X * k, p[i].Y * k) : new Vector2(1f, 1f);
+        }
+        mesh.MarkChanged();
+    }
+
+    /// <summary>How far a coin leans back from upright, toward the play camera above it, in degrees.</summary>
+    public const float CoinLean = 16f;
+
+    /// <summary>
+    /// A coin of radius 1 standing up (its faces toward ±y, leaning back toward the camera), turned by
+    /// spinning about z. Its faces are white for the stamped coin texture (<see cref="EffectArt.Coin"/>) laid
+    /// flat on them; its milled edge is <paramref name="edge"/>, and <paramref name="face"/> tints the faces.
+    /// </summary>
     public static Mesh Coin(Color face, Color edge)
     {
         var pts = new[]
         {
-            new P(0f, -0.14f, face), new P(0.72f, -0.14f, face), new P(0.78f, -0.16f, edge, true),
-            new P(1f, -0.1f, edge, true), new P(1f, 0.1f, edge, true), new P(0.78f, 0.16f, edge, true),
-            new P(0.72f, 0.14f, face), new P(0f, 0.14f, face),
+            new P(0f, -0.12f, face), new P(0.82f, -0.12f, face), new P(0.97f, -0.085f, face, true),
+            new P(1f, -0.06f, edge, true), new P(1f, 0.06f, edge, true), new P(0.97f, 0.085f, face, true),
+            new P(0.82f, 0.12f, face), new P(0f, 0.12f, face),
         };
         var m = Meshes.Lathe("Coin", pts, 14);
-        return Transformed(m, Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        // The faces show the coin picture flat; the edge samples the picture's dark rim.
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var q = m.Positions[i];
+            float r = new Vector2(q.X, q.Y).Length();
+            bool onFace = MathF.Abs(q.Z) > 0.07f;
+            float mirror = q.Z > 0f ? -1f : 1f;
+            m.Uvs[i] = onFace
+                ? new Vector2(0.5f + mirror * q.X * 0.49f, 0.5f + q.Y * 0.49f)
+                : new Vector2(0.5f + q.X / MathF.Max(r, 1e-4f) * 0.44f, 0.5f + q.Y / MathF.Max(r, 1e-4f) * 0.44f);
+        }
+        return Transformed(m, Matrix4x4.CreateRotationX(MathF.PI / 2f + CoinLean * MathF.PI / 180f));
     }
 
     /// <summary>A ring fence on a bonus stage's rim: golden posts with gem knobs, joined by a rail.</summary>

@@ -183,7 +183,8 @@ public sealed class UiArt
 
     private static UiSprite MakeCoin(string name, float ox, float oy, float scale) => Make(name, 128, c => DrawCoin(c, 64 + ox, 64 + oy, scale));
 
-    private static void DrawCoin(P c, float cx, float cy, float k)
+    /// <summary>The coin picture at a point and scale of a canvas (other pictures draw coins too).</summary>
+    internal static void DrawCoin(P c, float cx, float cy, float k)
     {
         c.Fill((x, y) => P.Circle(x, y, cx, cy + 5 * k, 54 * k), Shadow, 5f);
         c.Fill((x, y) => P.Circle(x, y, cx, cy, 54 * k), Color.Hex("#E08A00"));

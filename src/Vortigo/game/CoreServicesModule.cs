@@ -47,6 +47,7 @@ public sealed record CoreServicesSettings(
 public sealed class CoreServicesModule : GameModule
 {
     public const string AnalyticsFileName = JsonLinesAnalyticsSink.DefaultFileName;
+    public const string GameSettingServiceNodeName = "GameSettingService";
 
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
@@ -63,6 +64,9 @@ public sealed class CoreServicesModule : GameModule
         var settings = scene.Engine.Services.Get<CoreServicesSettings>() ?? CoreServicesSettings.FromEnvironment();
 
         scene.CreateNode("StartGame").AddComponent<StartGame>();
+
+        // Sound and vibration settings: every sound, vibration and option button of the scene reads them.
+        scene.CreateNode(GameSettingServiceNodeName).AddComponent<GameSettingService>();
 
         // The game asks for rewarded videos only.
         scene.CreateNode("AdService").AddComponent(new AdService

@@ -1,6 +1,7 @@
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
+using Vortigo.Progression;
 using Vortigo.Scene;
 using Vortigo.UI;
 
@@ -24,6 +25,7 @@ public static class GameApp
     /// <item>Translation before every module whose nodes show text: the language is chosen in its creation step.</item>
     /// <item>World before play: the play's upgrade effect goes under the world's "StaticEffectLayer".</item>
     /// <item>Render adds no nodes; window passes draw in their own pass order, whatever the order here.</item>
+    /// <item>Flow last: the game component takes its references from every other module's nodes.</item>
     /// </list>
     /// A new subsystem adds its module here; a new node of the game scene goes into its subsystem's
     /// <see cref="GameModule.BuildGameScene"/>.
@@ -37,13 +39,15 @@ public static class GameApp
         new WorldModule(),
         new RenderModule(),
         new PlayModule(),
+        new ProgressModule(),
+        new FlowModule(),
     ];
 
     /// <summary>
     /// Makes an engine for the game and runs every module's configuration on it. Tests pass their own
-    /// data folder and seed through the options.
+    /// data folder and seed through the options, and may read the game's data files from another folder.
     /// </summary>
-    public static GameEngine CreateEngine(LaunchOptions options, bool openLogFile = true)
+    public static GameEngine CreateEngine(LaunchOptions options, bool openLogFile = true, string? resourceRoot = null)
     {
         var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Default();
         try { Directory.CreateDirectory(dataDir); }
@@ -54,6 +58,7 @@ public static class GameApp
         {
             Seed = options.Seed ?? Environment.TickCount,
             DataFolder = dataDir,
+            ResourceRoot = resourceRoot,
         });
         var composition = new GameComposition(options, CreateModules());
         engine.Services.Register(options);

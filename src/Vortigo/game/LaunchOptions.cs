@@ -20,31 +20,65 @@ public sealed class LaunchOptions
     /// <summary>In the playground: keep this many enemies of every kind on the stage instead of playing its waves.</summary>
     public int? Crowd { get; set; }
     public bool UiGallery { get; set; }
+    /// <summary>Developer view: every skin ball beside its icon.</summary>
+    public bool Skins { get; set; }
     /// <summary>Simulated rewarded videos: "ready", "none" or "fail".</summary>
     public string Ads { get; set; } = "ready";
     public string? NotificationId { get; set; }
     public string? Language { get; set; }
+    /// <summary>Developer view: the game scene with one screen or window of the UI open (see <see cref="UiScreenNames"/>).</summary>
+    public string? UiScreen { get; set; }
 
-    public const string Usage = """
+    public static readonly string[] UiScreenNames =
+    {
+        "home", "home-upgrades", "play", "pause", "dead-retry", "dead-continue", "dead-powerup", "complete", "complete-noad",
+        "collect", "message", "quit", "skins", "themes", "login", "welcome", "welcome-collect", "event", "age", "review",
+    };
+    /// <summary>The debug commands are on keys.</summary>
+    public bool Debug { get; set; }
+    /// <summary>The bot plays the game: the number of stages to clear, 0 to play on; none without --autoplay.</summary>
+    public int? Autoplay { get; set; }
+    /// <summary>Folder to write the store pictures into (--store-shots).</summary>
+    public string? StoreShotsDir { get; set; }
+    /// <summary>The playground stages a lively moment for the last frame (used by --store-shots).</summary>
+    public bool StorePose { get; set; }
+
+    public static readonly string Usage = """
         Usage: Vortigo [options]
 
           --data-dir PATH      folder for saves and logs (default: the user's data folder/Vortigo)
-          --width N            window width in pixels (default 540)
-          --height N           window height in pixels (default 960)
+          --width N            window width in pixels, 200 to 16384 (default 540)
+          --height N           window height in pixels, 200 to 16384 (default 960)
           --seed N             seed of the game's random source (repeatable runs)
           --headless           run without a window, GPU or sound device
           --frames N           run N frames, then exit
           --screenshot PATH    write the last frame as PNG (window only)
-          --view-stage N       developer view: the game scene on stage N (and N + 1 ahead)
-          --view-theme NAME    developer view: the stage in theme NAME
-          --playground N       developer view: play stage N with the mouse, waves repeating
-          --crowd N            in the playground: keep N enemies of every kind on the stage instead
+          --view-stage N       developer view: the game's home screen on stage N (not saved)
+          --view-theme NAME    developer view: the game's home screen in theme NAME (not saved)
+          --playground N       developer view: the game on stage N with play already started
+          --crowd N            with --playground: keep N enemies of every kind on the stage, topped up as they fall
           --ui-gallery         developer view: every UI element kind, state and animation
+          --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
-          --notification ID    start as if opened from reminder ID (read once reminders exist)
-          --lang CODE          language for the developer views: en, es or ja
+          --notification ID    start as if opened from reminder ID (a whole number)
+          --ui-screen NAME     developer view: the game with one screen open (home, home-upgrades, play, pause,
+                               dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
+                               quit, skins, themes, login, welcome, welcome-collect, event, age, review)
+          --lang CODE          language of this run: en, es or ja (not saved)
+          --debug              debug commands on keys (below)
+          --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
+                               stages (exit code 3 if the game gets stuck); with --headless as fast as it can
+          --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
+          --store-pose         with --playground and --frames: stage a lively moment for the last frame
           --help               show this text
-        """;
+
+        Developer keys: F3 cycles the frame-rate label and the debug layer, F8 writes a high-resolution
+        screenshot to the "screenshots" folder beside the data folder.
+
+        Debug keys (with --debug):
+        """ + GameBaseWithAdAndDebug.DebugKeys;
+
+    public const int MinWindowSide = 200, MaxWindowSide = 16384;
 
     /// <summary>Parses the command line; null with a reason for an unknown or malformed option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -71,15 +105,31 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--ui-gallery": o.UiGallery = true; break;
+                case "--debug": o.Debug = true; break;
+                case "--autoplay":
+                    o.Autoplay = 0;
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var stagesToPlay))
+                    {
+                        if (stagesToPlay < 0) { error = "--autoplay takes a number of stages (0 or more)"; return null; }
+                        o.Autoplay = stagesToPlay;
+                        i++;
+                    }
+                    break;
+                case "--skins": o.Skins = true; break;
+                case "--store-pose": o.StorePose = true; break;
+                case "--store-shots":
+                    o.StoreShotsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.StoreShotsDir)) { error = "--store-shots needs a folder"; return null; }
+                    break;
                 case "--data-dir":
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--width":
-                    if (!Int(out n, 200, 16384)) { error = "--width needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--width needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Width = n; break;
                 case "--height":
-                    if (!Int(out n, 200, 16384)) { error = "--height needs a number of pixels (200 or more)"; return null; }
+                    if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--height needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.Height = n; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
@@ -110,8 +160,12 @@ public sealed class LaunchOptions
                     o.Ads = mode; break;
                 case "--notification":
                     o.NotificationId = Next();
-                    if (string.IsNullOrWhiteSpace(o.NotificationId)) { error = "--notification needs an id"; return null; }
+                    if (!int.TryParse(o.NotificationId, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) { error = "--notification needs a reminder id (a whole number)"; return null; }
                     break;
+                case "--ui-screen":
+                    var screen = Next();
+                    if (screen == null || Array.IndexOf(UiScreenNames, screen) < 0) { error = "--ui-screen takes one of: " + string.Join(", ", UiScreenNames); return null; }
+                    o.UiScreen = screen; break;
                 case "--lang":
                     var lang = Next();
                     if (lang is not ("en" or "es" or "ja")) { error = "--lang takes en, es or ja"; return null; }
@@ -123,6 +177,7 @@ public sealed class LaunchOptions
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
         if (o.Crowd != null && o.Playground == null) { error = "--crowd needs --playground"; return null; }
+        if (o.Headless && o.StoreShotsDir != null) { error = "--store-shots needs the window (drop --headless)"; return null; }
         return o;
     }
 }

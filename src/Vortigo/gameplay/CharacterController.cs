@@ -45,9 +45,9 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     public Node? playerEffectObject;
     public bool flagDoubleCharacterSize;
 
-    /// <summary>The look and effects of the player's ball, from the skin in use.</summary>
-    public Func<PlayerSkinLook>? currentSkin;
     public ThemeController? themeController;
+    /// <summary>The skins; without them the default ball is drawn.</summary>
+    public SkinController? skinController;
     public CameraController? cameraController;
 
     protected override void Awake()
@@ -72,11 +72,11 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
 
     // ---- set-up ----
 
-    /// <summary>The skin component arrives with the skins; until then the default ball is drawn.</summary>
-    public void InitControllers(UpdatesController updatesController, ThemeController? themeController)
+    public void InitControllers(UpdatesController updatesController, ThemeController? themeController, SkinController? skinController)
     {
         this.updatesController = updatesController;
         this.themeController = themeController;
+        this.skinController = skinController;
     }
     public void SetInflationUtils(InflationUtils inflationUtils) => this.inflationUtils = inflationUtils;
     public void SetGameSettingService(GameSettingService? service) => gameSettingService = service;
@@ -120,15 +120,18 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     {
         foreach (var b in allBallsModel.balls)
             if (b.id == id) return b;
-        Log.Error("[Vortigo] Error find ball id: " + id);
+        // Every wave that names it asks again: one line per unknown id is enough.
+        if (unknownBallIds.Add(id ?? "")) Log.Error("[Vortigo] Error find ball id: " + id);
         return null;
     }
+
+    private readonly HashSet<string> unknownBallIds = new(StringComparer.Ordinal);
 
     // ---- the player's ball ----
 
     public void DrawCharacter(Node stageObject, float stageRadius)
     {
-        var skin = currentSkin?.Invoke() ?? (defaultSkin ??= PlayerSkinLook.Default);
+        var skin = skinController?.GetCurrentSkinData() ?? SkinController.DefaultSkinData();
         if (characterLayer == null) { Log.Error("[Vortigo] No \"Character\" layer in the scene"); return; }
         for (int i = characterLayer.Children.Count - 1; i >= 0; i--) BallPool.ReleaseNow(characterLayer.Children[i]);
 
@@ -335,7 +338,6 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     }
 
     private Action<Node>? dressEnemy;
-    private PlayerSkinLook? defaultSkin;
     private readonly Dictionary<string, string> skinTemplates = new(StringComparer.Ordinal);
 
     /// <summary>What every enemy copy carries, given to a waiting copy so its first use adds nothing.</summary>
@@ -440,16 +442,4 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         enemyParentObject.SetActive(false);
         BallPool.Release(enemyParentObject);
     }
-}
-
-/// <summary>What the spawning component needs of the skin in use.</summary>
-public sealed class PlayerSkinLook
-{
-    public string skinFile = "Player/BallPlayerMetal01";
-    public bool isBonus;
-    public string effectPrefab = "";
-    public int effectType;
-    public bool useDefaultTrailEffect = true;
-
-    public static PlayerSkinLook Default => new();
 }

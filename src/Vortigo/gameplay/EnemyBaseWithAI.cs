@@ -88,8 +88,9 @@ public abstract class EnemyBaseWithAI : Component, IPooledBallPart
         switch (this.aiType)
         {
             case AiType.ImUnconformable:
-                if (aiSwitchTime == null || (aiSwitchTime.from == 0f && aiSwitchTime.to == 0f))
-                    this.aiSwitchTime = new GeneralFromToModel { from = EnemyAI4DefaultSwitchFrom, to = EnemyAI4DefaultSwitchTo };
+                // A range of 0 to 0 is a range: one switch on the first step, then none.
+                if (aiSwitchTime == null)
+                    this.aiSwitchTime = DefaultSwitchTime;
                 currentAiSwithTime = DrawSwitchTime();
                 currentAiType = (AiType)aiFirst;
                 break;
@@ -163,6 +164,9 @@ public abstract class EnemyBaseWithAI : Component, IPooledBallPart
         bodyMass = 1f;
         ReleaseEffects();
     }
+
+    /// <summary>The switching range of a moody ball whose record gives none (read only, shared by all of them).</summary>
+    private static readonly GeneralFromToModel DefaultSwitchTime = new() { from = EnemyAI4DefaultSwitchFrom, to = EnemyAI4DefaultSwitchTo };
 
     private int DrawSwitchTime()
     {
@@ -465,9 +469,9 @@ public abstract class EnemyBaseWithAI : Component, IPooledBallPart
         Node.LocalPosition = new Vector3(ai7EnemyOriginalPosition.X, ai7EnemyOriginalPosition.Y, lp.Z + ai7Velocity);
         ai7Velocity += ai7Gravity * dt;
         var turn = Vortigo.Engine.MathUtil.FromEuler(new Vector3(EnemyJumpRotationSpeed));
-        // The root's turn belongs to its body; the tumble is shown on the nodes under it.
+        // Every node turns, the ball itself included: the visible ball tumbles by its own turn and its parent's.
         foreach (var n in allChildTransforms)
-            if (n != Node && !n.IsDestroyed) n.LocalRotation = Quaternion.Normalize(n.LocalRotation * turn);
+            if (!n.IsDestroyed) n.LocalRotation = Quaternion.Normalize(n.LocalRotation * turn);
         return Node.LocalPosition.Z > ai7EnemyOriginalPosition.Z;
     }
 

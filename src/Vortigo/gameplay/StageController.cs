@@ -53,7 +53,7 @@ public sealed class StageController : Component
         currentStage = QvCore.Settings.LoadInt(SettingsCurrentStage, 0);
         currentWave = 0;
         QvCore.JsonUtils<GameModel>.LoadFromResource(StagesResource, out gameModel);
-        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageTypesResource, out stageTypes);
+        stageTypes = StageTypesModel.Read(Engine);
         ClearStageLayer();
     }
 

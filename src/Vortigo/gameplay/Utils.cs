@@ -107,7 +107,8 @@ public static class Utils
     {
         decimals = Math.Clamp(decimals, 0, 15);
         string format = "{0:N" + decimals.ToString(CultureInfo.InvariantCulture) + "}";
-        if (number <= 999) return Math.Round(number, MidpointRounding.ToEven).ToString("0", culture);
+        // Adding zero turns the −0 that −0.4 rounds to into 0, which prints without a sign.
+        if (number <= 999) return (Math.Round(number, MidpointRounding.ToEven) + 0.0).ToString("0", culture);
         if (number <= 999999) return string.Format(culture, format + " K", number / 1000.0);
         if (number <= 1e9) return string.Format(culture, format + " M", number / 1e6);
         return string.Format(culture, format + " G", Math.Round(number / 1e9, 2));

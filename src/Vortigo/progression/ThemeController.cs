@@ -67,9 +67,8 @@ public sealed class ThemeController : Component
     /// <summary>Reads "Data/themes" and builds the theme list without scene objects.</summary>
     public void LoadThemes()
     {
-        QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeDataResource, out themeModel);
+        themeModel = ThemeModel.Read(Engine);
         themeList = new List<ThemeObject>();
-        if (themeModel == null) return;
         foreach (var t in themeModel.themes)
             themeList.Add(new ThemeObject { name = t.id, themeData = t, fromStageNumber = t.fromStage, toStageNumber = t.toStage });
     }

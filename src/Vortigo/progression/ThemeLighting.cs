@@ -5,17 +5,22 @@ using Vortigo.Engine.Scene;
 namespace Vortigo.Progression;
 
 /// <summary>The colours a theme lights a scene with: fog, the three ambient colours and the backdrop's gradient.</summary>
-public readonly record struct ThemeColors(Color Fog, Color Sky, Color Equator, Color Ground, Color BackdropTop, Color BackdropBottom)
+public readonly record struct ThemeColors(Color Fog, Color Sky, Color Equator, Color Ground, Color BackdropTop, Color BackdropBottom, Color BackdropMid = default)
 {
     public ThemeColors(Color fog, Color sky, Color equator, Color ground) : this(fog, sky, equator, ground, sky, fog) { }
 
     public static ThemeColors Of(ThemeLightingParameters? l) => l == null
         ? new ThemeColors(Color.White, Color.White, Color.White, Color.Gray)
-        : new ThemeColors(l.GetFogColor(), l.GetSkyColor(), l.GetEquatorColor(), l.GetGroundColor(), l.GetBackdropTopColor(), l.GetBackdropBottomColor());
+        : new ThemeColors(l.GetFogColor(), l.GetSkyColor(), l.GetEquatorColor(), l.GetGroundColor(), l.GetBackdropTopColor(), l.GetBackdropBottomColor(), l.GetBackdropMidColor());
+
+    /// <summary>The middle of the backdrop as drawn: its own colour, or halfway between top and bottom.</summary>
+    public Color MidOrBlend => BackdropMid.A > 0f ? BackdropMid.WithAlpha(1f) : Color.Lerp(BackdropTop, BackdropBottom, ThemeLighting.BackdropMidAt);
 
     public static ThemeColors Lerp(ThemeColors a, ThemeColors b, float t) => new(
         Color.Lerp(a.Fog, b.Fog, t), Color.Lerp(a.Sky, b.Sky, t), Color.Lerp(a.Equator, b.Equator, t), Color.Lerp(a.Ground, b.Ground, t),
-        Color.Lerp(a.BackdropTop, b.BackdropTop, t), Color.Lerp(a.BackdropBottom, b.BackdropBottom, t));
+        Color.Lerp(a.BackdropTop, b.BackdropTop, t), Color.Lerp(a.BackdropBottom, b.BackdropBottom, t),
+        // A sky without a middle blends as if its middle were the blend of its ends, so nothing jumps.
+        a.BackdropMid.A <= 0f && b.BackdropMid.A <= 0f ? default : Color.Lerp(a.MidOrBlend, b.MidOrBlend, t));
 }
 
 /// <summary>
@@ -32,6 +37,8 @@ public static class ThemeLighting
     public const float FogEnd = 75f;
     /// <summary>Ambient share of the light, the rest comes from the theme's lights.</summary>
     public const float AmbientIntensity = 0.55f;
+    /// <summary>Where a theme's middle backdrop colour sits, down the picture.</summary>
+    public const float BackdropMidAt = 0.46f;
 
     /// <summary>Sets the scene's fog colour and its ambient sky, equator and ground colours.</summary>
     public static void ChangeColorSettings(RenderSettings settings, Color fogColor, Color ambientSkyColor, Color ambientEquatorColor, Color ambientGroundColor)
@@ -43,6 +50,7 @@ public static class ThemeLighting
         settings.AmbientIntensity = AmbientIntensity;
         settings.SkyTop = ambientSkyColor.WithAlpha(1f);
         settings.SkyBottom = fogColor.WithAlpha(1f);
+        settings.SkyMiddle = default;
     }
 
     public static void ChangeColorSettings(GameScene scene, Color fogColor, Color ambientSkyColor, Color ambientEquatorColor, Color ambientGroundColor) =>
@@ -53,6 +61,8 @@ public static class ThemeLighting
         ChangeColorSettings(settings, c.Fog, c.Sky, c.Equator, c.Ground);
         settings.SkyTop = c.BackdropTop.WithAlpha(1f);
         settings.SkyBottom = c.BackdropBottom.WithAlpha(1f);
+        settings.SkyMiddle = c.BackdropMid;
+        settings.SkyMiddleAt = BackdropMidAt;
     }
 
     public static void Apply(GameScene scene, ThemeLightingParameters? lighting) => Apply(scene.Feature<RenderSettings>(), ThemeColors.Of(lighting));

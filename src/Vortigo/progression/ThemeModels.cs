@@ -10,6 +10,31 @@ namespace Vortigo.Progression;
 public class ThemeModel
 {
     public List<ThemeData> themes = new();
+
+    /// <summary>Themes play cannot do without: the default look, and the looks of the two kinds of bonus stage.</summary>
+    public static readonly string[] RequiredThemes = [ThemeController.THEME_FLAT01, ThemeController.THEME_BONUS, ThemeController.THEME_SPECIAL_BONUS];
+
+    /// <summary>
+    /// "Data/themes" as every reader of it needs it: a theme without an id is left out, a ball look without an id
+    /// gets the data's own naming ("BallPanda" + theme), and a required theme the data lacks (a damaged or
+    /// unreadable file) is made from the defaults, so play goes on in the default look.
+    /// </summary>
+    public static ThemeModel Read(Vortigo.Engine.GameEngine engine)
+    {
+        QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var model);
+        model ??= new ThemeModel();
+        model.themes.RemoveAll(t => string.IsNullOrEmpty(t.id));
+        foreach (var id in RequiredThemes)
+            if (!model.themes.Exists(t => t.id == id))
+                model.themes.Add(new ThemeData { id = id, fromStage = 0, toStage = -1, unlock = new ThemeUnlockParameters { type = ThemeController.THEME_TYPE_INSTALL } });
+        foreach (var t in model.themes)
+        {
+            var b = t.balls;
+            foreach (var (look, kind) in new[] { (b.ballpanda, "Panda"), (b.balllion, "Lion"), (b.ballhedgehog, "Hedgehog"), (b.ballbee, "Bee"), (b.ballelephant, "Elephant") })
+                if (string.IsNullOrEmpty(look.id)) look.id = "Ball" + kind + t.id;
+        }
+        return model;
+    }
 }
 
 public class ThemeData
@@ -56,7 +81,7 @@ public class ThemeUnlockParameters
 /// <summary>A theme's light intensity and its fog and ambient colours in HTML notation.</summary>
 public class ThemeLightingParameters
 {
-    public float intensity = 1f;
+    [QvCore.JsonRange(0, 8)] public float intensity = 1f;
     public string fogColor = "#FFFFFF";
     public string skyColor = "#FFFFFF";
     public string equatorColor = "#FFFFFF";
@@ -64,6 +89,8 @@ public class ThemeLightingParameters
     /// <summary>The backdrop's gradient, top and bottom of the picture; empty means the sky colour over the fog colour.</summary>
     public string backdropTopColor = "";
     public string backdropBottomColor = "";
+    /// <summary>An optional colour between the two, near the middle of the picture; empty for a plain two-colour sky.</summary>
+    public string backdropMidColor = "";
 
     public Color GetFogColor() => HtmlColor.Parse(fogColor);
     public Color GetSkyColor() => HtmlColor.Parse(skyColor);
@@ -71,6 +98,8 @@ public class ThemeLightingParameters
     public Color GetGroundColor() => HtmlColor.Parse(groundColor);
     public Color GetBackdropTopColor() => string.IsNullOrWhiteSpace(backdropTopColor) ? GetSkyColor() : HtmlColor.Parse(backdropTopColor);
     public Color GetBackdropBottomColor() => string.IsNullOrWhiteSpace(backdropBottomColor) ? GetFogColor() : HtmlColor.Parse(backdropBottomColor);
+    /// <summary>The middle colour, or a clear one (no middle) when none is given.</summary>
+    public Color GetBackdropMidColor() => string.IsNullOrWhiteSpace(backdropMidColor) ? default : HtmlColor.Parse(backdropMidColor);
 }
 
 public class ThemeBalls

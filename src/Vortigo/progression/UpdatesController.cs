@@ -32,11 +32,11 @@ public sealed class UpdatesController : Component
     }
 
     /// <summary>The bonuses of the current skin.</summary>
-    public void SetIncreaseBySkin(float increaseForce, float increaseResistance, float increaseCoins)
+    public void SetIncreaseBySkin(Skin skin)
     {
-        playerUpdates.playerForceIncreased = increaseForce;
-        playerUpdates.playerResistanceIncreased = increaseResistance;
-        playerUpdates.playerCoinsIncreased = increaseCoins;
+        playerUpdates.playerForceIncreased = skin.increaseForce;
+        playerUpdates.playerResistanceIncreased = skin.increaseResistance;
+        playerUpdates.playerCoinsIncreased = skin.increaseCoins;
     }
 
     /// <summary>Recomputes the strength record; <paramref name="currentStage"/> counts from 1.</summary>

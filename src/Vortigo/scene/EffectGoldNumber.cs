@@ -15,11 +15,11 @@ public static class EffectGoldNumber
     public const string TemplateName = "EffectGoldNumber";
     /// <summary>Over the play markers, under the menus.</summary>
     public const int CanvasSortOrder = -5;
-    public const float TextWidth = 420f, TextHeight = 130f, FontSize = 78f;
-    public const float Rise = 120f;
-    public const float Length = 0.9f;
-    public static readonly EngineColor Fill = EngineColor.Hex("#FFE14A");
-    public static readonly EngineColor Outline = EngineColor.Hex("#8A3F00");
+    public const float TextWidth = 480f, TextHeight = 170f, FontSize = 118f;
+    public const float Rise = 150f;
+    public const float Length = 1.05f;
+    public static readonly EngineColor Fill = EngineColor.Hex("#FFE53D");
+    public static readonly EngineColor Outline = EngineColor.Hex("#7A2E00");
 
     public static Node Build(GameScene scene)
     {
@@ -29,17 +29,17 @@ public static class EffectGoldNumber
         var label = Ui.Label(root.Node, "TextGoldNumber", 0f, 0f, TextWidth, TextHeight, "", FontSize, Fill);
         label.Wrap = false;
         label.RichText = false;
-        label.OutlineWidth = 7f;
+        label.OutlineWidth = 11f;
         label.OutlineColor = Outline;
-        label.ShadowOffset = new Vector2(0f, -7f);
-        label.ShadowColor = EngineColor.Hex("#5A240066");
+        label.ShadowOffset = new Vector2(0f, -9f);
+        label.ShadowColor = EngineColor.Hex("#4A1C0088");
         const string text = "Root/TextGoldNumber";
         canvas.Node.AddComponent<UiAnimator>().AddState(new UiClip("Float", Length)
-            .Scale(text, 0f, 0.12f, 0.5f, 1.18f, UiEase.OutQuad)
-            .Scale(text, 0.12f, 0.14f, 1.18f, 1f, UiEase.InOutSine)
+            .Scale(text, 0f, 0.1f, 0.4f, 1.3f, UiEase.OutQuad)
+            .Scale(text, 0.1f, 0.16f, 1.3f, 1f, UiEase.OutBack)
             .Move(text, 0f, Length, Vector2.Zero, new Vector2(0f, Rise), UiEase.OutCubic)
             .Fade("Root", 0f, 0.01f, 1f, 1f)
-            .Fade("Root", 0.4f, Length - 0.4f, 1f, 0f, UiEase.InQuad));
+            .Fade("Root", 0.6f, Length - 0.6f, 1f, 0f, UiEase.InQuad));
         return canvas.Node;
     }
 }

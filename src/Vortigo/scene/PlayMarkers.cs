@@ -17,7 +17,7 @@ public static class PlayMarkers
     public const string CanvasName = "UIPlayerArrow";
     /// <summary>Under the menus' canvas, so windows cover the marker.</summary>
     public const int CanvasSortOrder = -10;
-    public const float ArrowSize = 78f;
+    public const float ArrowSize = 70f;
     public const float WingWidth = 120f, WingHeight = 96f;
 
     public static UiCanvas Build(GameScene scene)
@@ -27,6 +27,7 @@ public static class PlayMarkers
 
         var arrow = Ui.Image(root.Node, "PlayerArrow", 0f, 0f, ArrowSize, ArrowSize, UiSpriteLibrary.Of(scene.Engine).Get(EffectUiArt.ArrowPath) ?? EffectUiArt.Arrow(scene.Engine), EngineColor.White);
         arrow.RaycastTarget = false;
+        arrow.Node.AddComponent<MarkerClearance>();
         arrow.Node.SetActive(false); // shown by PlayerArrow once a ball is in play
         arrow.Node.AddComponent<UiAnimator>().AddState(new UiClip("Bob", 0.9f, loop: true)
             .Move("", 0f, 0.45f, new Vector2(0f, 0f), new Vector2(0f, 16f), UiEase.InOutSine)

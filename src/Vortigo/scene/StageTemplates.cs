@@ -23,12 +23,13 @@ public static class StageTemplates
     /// <summary>Rim walls sit on the platform's edge (local units of the radius-4 template).</summary>
     public const float WallRadius = StagePlatform.TemplateRadius;
     public const int WallSegments = 40;
+    /// <summary>Rings of coins on the largest bonus stage the data may ask for.</summary>
+    public const int MaxCoinRings = 8;
 
     public static void Register(GameEngine engine)
     {
-        if (!QvCore.JsonUtils<ThemeModel>.LoadFromResource(engine, ThemeController.ThemeDataResource, out var themes) || themes == null) return;
-        QvCore.JsonUtils<StageTypesModel>.LoadFromResource(engine, StageController.StageTypesResource, out var types);
-        var sizes = types?.stages ?? new List<StageTypeModel>();
+        var themes = ThemeModel.Read(engine);
+        var sizes = StageTypesModel.Read(engine).stages;
         var hooks = engine.Services.GetOrAdd(() => new StageTemplateHooks());
         var reg = engine.Templates;
         const string root = ThemeController.StagePrefabRoot;
@@ -143,8 +144,11 @@ public static class StageTemplates
             return list;
         }
         const float ringGap = 1.0f;
-        for (float r = ringGap; r <= usable + 1e-3f; r += ringGap)
+        // Counted in whole rings, so no stage size can make the loop stall or run away.
+        int rings = Math.Clamp((int)MathF.Floor((usable + 1e-3f) / ringGap), 0, MaxCoinRings);
+        for (int k = 1; k <= rings; k++)
         {
+            float r = k * ringGap;
             int n = Math.Max(4, (int)(2f * MathF.PI * r / 0.95f));
             float phase = r * 0.7f;
             for (int i = 0; i < n; i++)

@@ -26,7 +26,8 @@ public sealed class WorldModule : GameModule
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         StageTemplates.Register(engine);
-        engine.Scenes.Register(ViewSceneName, scene => StageView.Build(scene, options));
+        // The stage and theme views are the game scene itself: its game component shows the chosen stage.
+        engine.Scenes.Register(ViewSceneName, GameSceneBuilder.Build);
     }
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options) => BuildWorld(scene);
@@ -54,5 +55,5 @@ public sealed class WorldModule : GameModule
     public override void ConfigureWindow(IGameWindow window, GameEngine engine) => window.AddPass(new FogImagePass());
 
     public override string? FirstScene(LaunchOptions options) =>
-        options.ViewStage != null || options.ViewTheme != null ? ViewSceneName : null;
+        options.Playground == null && (options.ViewStage != null || options.ViewTheme != null) ? ViewSceneName : null;
 }

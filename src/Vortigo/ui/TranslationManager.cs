@@ -11,11 +11,27 @@ namespace Vortigo.UI;
 public sealed class TranslationManager : Component
 {
     public TranslationService translationService = TranslationService.Instance;
+    /// <summary>The UI whose fixed labels are written once the language is chosen (may be absent).</summary>
+    public UIController? uIController;
 
     protected override void Awake() => ChooseLanguage();
 
+    // The UI is created after this component; its labels are written before the first frame.
+    protected override void Start()
+    {
+        if (uIController == null || uIController.IsDestroyed) return;
+        uIController.UpdateTranslationsText();
+        uIController.UpdatePlayerRank();
+    }
+
     internal void ChooseLanguage()
     {
+        // --lang picks this run's language (the views and store pictures in each language) and stores nothing.
+        if (Engine.Services.Get<LaunchOptions>()?.Language is string forced)
+        {
+            TranslationService.SetLocale(forced);
+            return;
+        }
         var saved = Settings.LoadString(SettingsKeys.SettingsCurrentLanguage, "");
         if (saved != "")
         {

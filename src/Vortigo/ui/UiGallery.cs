@@ -15,6 +15,11 @@ namespace Vortigo.UI;
 public static class UiGallery
 {
     public const string SceneName = "UiGallery";
+    /// <summary>
+    /// The smallest text size, in reference units: at 540 × 960 (half the reference width) it draws 20 px
+    /// high, capitals 12 px — what reads at a glance on a phone.
+    /// </summary>
+    public const float MinTextSize = 40f;
 
     public static void Build(GameScene scene)
     {
@@ -52,26 +57,33 @@ public static class UiGallery
         UiKit.Icon(pause.Node, "Icon", 0, 4, 56, art.Pause);
 
         // ---- buttons ----
-        var buttons = Section(root, "Buttons", -185, 280, T("Buttons"));
+        var buttons = Section(root, "Buttons", -170, 300, T("Buttons"));
         var colors = new[] { UiKit.Green, UiKit.Orange, UiKit.Blue, UiKit.Pink };
         var names = new[] { "Play", "Double", "Retry", "Skins" };
+        // Three wide buttons on top, so every language's label fits at full size; the skins button below.
         for (int i = 0; i < 4; i++)
         {
-            var b = UiKit.PillButton(buttons, "Button" + names[i], -375 + i * 250, 20, 230, 104, colors[i], T(names[i]));
+            var b = i < 3
+                ? UiKit.PillButton(buttons, "Button" + names[i], -345 + i * 345, 44, 330, 100, colors[i], T(names[i]))
+                : UiKit.PillButton(buttons, "Button" + names[i], -395, -76, 230, 96, colors[i], T(names[i]));
             b.Clicked += driver.CountClick;
         }
-        UiKit.Badge(buttons.Find("ButtonSkins")!, "Notification", 100, 42, 56, "!");
-        var locked = UiKit.PillButton(buttons, "ButtonLocked", -290, -100, 300, 96, UiKit.Gray, T("Locked"));
+        UiKit.Badge(buttons.Find("ButtonSkins")!, "Notification", 96, 34, 80, "!");
+        // The second row sits wholly inside the card.
+        var locked = UiKit.PillButton(buttons, "ButtonLocked", -115, -76, 310, 96, UiKit.Gray, T("Locked"));
         locked.Interactable = false;
         UiKit.Icon(locked.Node, "IconLock", -118, 4, 60, art.Lock);
-        locked.Node.Find("TextButtonLocked")!.RectOf().AnchoredPosition = new Vector2(30, 4);
-        var pressed = UiKit.PillButton(buttons, "ButtonPressed", 40, -100, 300, 96, UiKit.Purple, T("Pressed"));
+        var lockedText = locked.Node.Find("TextButtonLocked")!.RectOf();
+        lockedText.AnchoredPosition = new Vector2(34, 4);
+        lockedText.Width = 206;
+        // Held at the pressed scale of 0.9: its text starts larger so it still reads.
+        var pressed = UiKit.PillButton(buttons, "ButtonPressed", 190, -76, 280, 96, UiKit.Purple, T("Pressed"), MinTextSize / 0.9f + 1f);
         pressed.Node.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         pressed.Node.GetComponent<UiImage>()!.Color = Color.Lerp(UiKit.Purple, Color.Black, 0.15f);
-        driver.Clicks = UiKit.Text(buttons, "TextClicks", 350, -100, 260, 80, string.Format(CultureInfo.InvariantCulture, T("Clicks"), 0), 40, UiKit.Ink);
+        driver.Clicks = UiKit.Text(buttons, "TextClicks", 432, -76, 170, 80, string.Format(CultureInfo.InvariantCulture, T("Clicks"), 0), 40, UiKit.Ink);
 
         // ---- icons ----
-        var icons = Section(root, "Icons", -480, 230, T("Icons"));
+        var icons = Section(root, "Icons", -480, 224, T("Icons"));
         var sprites = new[]
         {
             art.Coin, art.Force, art.Resistance, art.CoinIncome, art.Star, art.Lock, art.RankBadges[0], art.RankBadges[1],
@@ -81,7 +93,7 @@ public static class UiGallery
         {
             int row = i / 8, col = i % 8;
             bool tinted = i >= 8 && i < 15;
-            var holder = Ui.Rect(icons, "Icon" + i, -427 + col * 122, 38 - row * 104, 96, 96);
+            var holder = Ui.Rect(icons, "Icon" + i, -427 + col * 122, 44 - row * 100, 96, 96);
             if (tinted)
             {
                 var disk = Ui.Image(holder.Node, "Back", 0, 0, 92, 92, art.Circle, i == 14 ? UiKit.Green : UiKit.Blue);
@@ -91,117 +103,119 @@ public static class UiGallery
         }
 
         // ---- text ----
-        var text = Section(root, "Text", -725, 470, T("Text"));
+        var text = Section(root, "Text", -714, 600, T("Text"));
         var langs = UiGalleryTexts.Languages;
         for (int i = 0; i < 3; i++)
         {
-            var clear = UiKit.Text(text, "TextClear" + langs[i], -320 + i * 320, 170, 310, 70, UiGalleryTexts.Get("Clear", langs[i]), 44, UiKit.Yellow, 5f);
-            clear.ShrinkToFit = true;
-            clear.Wrap = false;
-            var para = UiKit.Text(text, "TextParagraph" + langs[i], -320 + i * 320, 66, 300, 140, UiGalleryTexts.Get("Paragraph", langs[i]), 30, UiKit.Ink);
+            var clear = UiKit.Text(text, "TextClear" + langs[i], -330 + i * 330, 235, 320, 110, UiGalleryTexts.Get("Clear", langs[i]), 42, UiKit.Yellow, 5f);
+            clear.LineSpacing = 0.95f;
+            var para = UiKit.Text(text, "TextParagraph" + langs[i], -330 + i * 330, 40, 316, 280, UiGalleryTexts.Get("Paragraph", langs[i]), 40, UiKit.Ink);
             para.HAlign = UiHAlign.Left;
             para.VAlign = UiVAlign.Top;
         }
-        var rich = UiKit.Text(text, "TextRich", 0, -30, 960, 70, T("Rich"), 46, UiKit.Ink);
+        var rich = UiKit.Text(text, "TextRich", 0, -128, 960, 64, T("Rich"), 44, UiKit.Ink);
         rich.Wrap = false;
         var alignBox = new[] { UiHAlign.Left, UiHAlign.Center, UiHAlign.Right };
         var alignKey = new[] { "Left", "Center", "Right" };
         for (int i = 0; i < 3; i++)
         {
-            var back = Ui.Image(text, "AlignBox" + i, -320 + i * 320, -105, 300, 64, art.PanelInner, Color.Hex("#DDE7FF"), UiImageType.Sliced);
+            var back = Ui.Image(text, "AlignBox" + i, -330 + i * 330, -192, 316, 60, art.PanelInner, Color.Hex("#DDE7FF"), UiImageType.Sliced);
             back.SliceScale = 0.5f;
             back.RaycastTarget = false;
-            var l = UiKit.Text(back.Node, "Text", 0, 0, 270, 60, T(alignKey[i]), 36, UiKit.Ink);
+            var l = UiKit.Text(back.Node, "Text", 0, 0, 286, 56, T(alignKey[i]), 40, UiKit.Ink);
             l.HAlign = alignBox[i];
         }
-        var shrinkBack = Ui.Image(text, "ShrinkBox", -250, -185, 440, 70, art.PanelInner, Color.Hex("#FFE7A8"), UiImageType.Sliced);
+        var shrinkBack = Ui.Image(text, "ShrinkBox", -210, -258, 580, 64, art.PanelInner, Color.Hex("#FFE7A8"), UiImageType.Sliced);
         shrinkBack.SliceScale = 0.5f;
-        var shrink = UiKit.Text(shrinkBack.Node, "Text", 0, 0, 410, 60, T("Shrink"), 48, Color.Hex("#8A4B00"));
+        var shrink = UiKit.Text(shrinkBack.Node, "Text", 0, 0, 550, 58, T("Shrink"), 52, Color.Hex("#8A4B00"));
         shrink.Wrap = false;
         shrink.ShrinkToFit = true;
-        var big = UiKit.Text(text, "TextGold", 250, -185, 400, 100, "+1,250", 80, UiKit.Yellow, 7f);
+        // It may shrink to fit, never below what reads at a glance.
+        shrink.MinFontSize = MinTextSize;
+        var big = UiKit.Text(text, "TextGold", 310, -250, 400, 88, "+1,250", 76, UiKit.Yellow, 7f);
         big.ShadowOffset = new Vector2(0, -7);
 
         // ---- bars and count-down ----
-        var bars = Section(root, "Bars", -1210, 240, T("Bars"));
-        UiKit.Text(bars, "TextForce", -300, 60, 300, 50, T("Force"), 36, UiKit.Ink).HAlign = UiHAlign.Left;
-        driver.Gauge = UiKit.ProgressBar(bars, "BarBase", -200, 14, 500, 44, UiKit.Orange, 0.6f);
-        UiKit.Text(bars, "TextStage", -300, -44, 300, 50, T("Wave"), 36, UiKit.Ink).HAlign = UiHAlign.Left;
-        var stageBar = UiKit.ProgressBar(bars, "StageBarBase", -200, -90, 500, 44, UiKit.Green, 0.5f);
+        var bars = Section(root, "Bars", -1324, 210, T("Bars"));
+        UiKit.Text(bars, "TextForce", -300, 62, 300, 48, T("Force"), 40, UiKit.Ink).HAlign = UiHAlign.Left;
+        driver.Gauge = UiKit.ProgressBar(bars, "BarBase", -230, 22, 440, 36, UiKit.Orange, 0.6f);
+        UiKit.Text(bars, "TextStage", -300, -24, 300, 48, T("Wave"), 40, UiKit.Ink).HAlign = UiHAlign.Left;
+        var stageBar = UiKit.ProgressBar(bars, "StageBarBase", -230, -64, 440, 36, UiKit.Green, 0.5f);
         for (int i = 1; i < 4; i++)
         {
-            var mark = Ui.Image(stageBar.Node.Parent!, "UIDivisionLine" + i, -250 + 500 * i / 4f, 0, 8, 44, null, Color.Hex("#FFFFFFCC"));
+            var mark = Ui.Image(stageBar.Node.Parent!, "UIDivisionLine" + i, -220 + 440 * i / 4f, 0, 8, 36, null, Color.Hex("#FFFFFFCC"));
             mark.RaycastTarget = false;
         }
-        driver.CountDown = BuildCountDown(bars, 320, -10, T("Continue"));
+        driver.CountDown = BuildCountDown(bars, 210, -4, T("Continue"));
 
         // ---- animations ----
-        var anim = Section(root, "Animations", -1465, 270, T("Animations"));
+        var anim = Section(root, "Animations", -1544, 230, T("Animations"));
         var kinds = new[] { UICommonAnimation.AnimationType.Scale, UICommonAnimation.AnimationType.ScaleX, UICommonAnimation.AnimationType.ScaleY };
         for (int i = 0; i < 3; i++)
         {
-            var box = UiKit.Panel(anim, "Anim" + kinds[i], -420 + i * 150, 40, 136, 120, Color.Hex("#FFF4D6"));
+            var box = UiKit.Panel(anim, "Anim" + kinds[i], -430 + i * 160, 44, 150, 96, Color.Hex("#FFF4D6"));
             var ca = box.Node.AddComponent<UICommonAnimation>();
             ca.root = box.Node;
             ca.animationType = kinds[i];
-            UiKit.Text(box.Node, "Text", 0, 0, 120, 50, kinds[i].ToString(), 30, UiKit.Ink);
+            UiKit.Text(box.Node, "Text", 0, 0, 140, 50, kinds[i].ToString(), 40, UiKit.Ink);
             driver.Openers.Add(box.Node);
         }
         var eases = new[] { UiEase.Linear, UiEase.OutQuad, UiEase.OutBack, UiEase.OutBounce, UiEase.OutElastic };
         for (int i = 0; i < eases.Length; i++)
         {
-            var lane = Ui.Rect(anim, "Ease" + eases[i], 190, 90 - i * 34, 520, 30);
-            var name = UiKit.Text(lane.Node, "Text", -180, 0, 170, 30, eases[i].ToString(), 24, UiKit.Ink);
+            var lane = Ui.Rect(anim, "Ease" + eases[i], 250, 90 - i * 40, 520, 40);
+            var name = UiKit.Text(lane.Node, "Text", -150, 0, 210, 40, eases[i].ToString(), 40, UiKit.Ink);
             name.HAlign = UiHAlign.Right;
-            var dot = Ui.Image(lane.Node, "Dot", -60, 0, 26, 26, art.Circle, colors[i % colors.Length]);
+            var dot = Ui.Image(lane.Node, "Dot", -20, 0, 26, 26, art.Circle, colors[i % colors.Length]);
             dot.RaycastTarget = false;
             driver.EaseDots.Add((dot.Node, eases[i]));
         }
-        driver.Options = BuildOptionList(anim, -360, -90, T("Options"), driver);
-        for (int i = 0; i < 5; i++)
+        driver.Options = BuildOptionList(anim, -370, -58, T("Options"), driver);
+
+        // ---- scroll view with a grid, and a row of coins that flip ----
+        var scroll = Section(root, "Scroll", -1786, 130, T("Scroll"));
+        for (int i = 0; i < 3; i++)
         {
-            var c = Ui.Image(anim, "BobCoin" + i, 110 + i * 90, -95, 70, 70, art.Coin, Color.White);
+            var c = Ui.Image(scroll, "BobCoin" + i, 300 + i * 82, -6, 64, 64, art.Coin, Color.White);
             c.RaycastTarget = false;
             var an = c.Node.AddComponent<UiAnimator>();
-            var home = new Vector2(110 + i * 90, -95);
+            var home = new Vector2(300 + i * 82, -14);
             an.AddState(new UiClip("Bob", 1.2f, loop: true)
-                .Move("", 0f, 0.6f, home, home + new Vector2(0, 24), UiEase.InOutSine)
-                .Move("", 0.6f, 0.6f, home + new Vector2(0, 24), home, UiEase.InOutSine)
+                .Move("", 0f, 0.6f, home, home + new Vector2(0, 16), UiEase.InOutSine)
+                .Move("", 0.6f, 0.6f, home + new Vector2(0, 16), home, UiEase.InOutSine)
                 .Add("", UiAnimProperty.ScaleX, 0f, 0.6f, new Vector4(1f), new Vector4(0.2f), UiEase.InOutSine)
                 .Add("", UiAnimProperty.ScaleX, 0.6f, 0.6f, new Vector4(0.2f), new Vector4(1f), UiEase.InOutSine), isDefault: true);
             c.Node.AddComponent<RandomStartAnimation>();
         }
 
-        // ---- scroll view with a grid ----
-        var scroll = Section(root, "Scroll", -1750, 160, T("Scroll"));
-        var view = Ui.Rect(scroll, "Viewport", -60, -6, 860, 136);
+        var view = Ui.Rect(scroll, "Viewport", -230, -8, 560, 100);
         view.Node.AddComponent<UiRectMask>();
         var hit = view.Node.AddComponent<GraphicCast>();
         hit.RaycastTarget = true;
         var sv = view.Node.AddComponent<UiScrollView>();
-        var content = Ui.Rect(view.Node, "Content", 0, 0, 860, 400, 0.5f, 1f);
+        var content = Ui.Rect(view.Node, "Content", 0, 0, 560, 400, 0.5f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
         var grid = content.Node.AddComponent<UiGridLayout>();
-        grid.CellSize = new Vector2(120, 120);
-        grid.Spacing = new Vector2(16, 16);
-        grid.Columns = 6;
+        grid.CellSize = new Vector2(96, 96);
+        grid.Spacing = new Vector2(12, 12);
+        grid.Columns = 5;
         grid.Padding = new Vector4(0, 10, 0, 10);
         sv.Content = content;
         var ballColors = new[] { "#FF6B6B", "#FFD93D", "#6BCB77", "#4D96FF", "#B983FF", "#FF9F45", "#2EC4B6", "#F15BB5", "#9B5DE5", "#00BBF9", "#FEE440", "#00F5D4" };
         for (int i = 0; i < 24; i++)
         {
-            var cell = Ui.Image(content.Node, "Skin" + i, 0, 0, 120, 120, art.PanelInner, i == 2 ? Color.Hex("#FFF1B8") : Color.White, UiImageType.Sliced);
+            var cell = Ui.Image(content.Node, "Skin" + i, 0, 0, 96, 96, art.PanelInner, i == 2 ? Color.Hex("#FFF1B8") : Color.White, UiImageType.Sliced);
             cell.SliceScale = 0.6f;
             cell.RaycastTarget = false;
-            var ball = Ui.Image(cell.Node, "Ball", 0, 0, 86, 86, art.Circle, Color.Hex(ballColors[i % ballColors.Length]));
+            var ball = Ui.Image(cell.Node, "Ball", 0, 0, 70, 70, art.Circle, Color.Hex(ballColors[i % ballColors.Length]));
             ball.RaycastTarget = false;
-            var shine = Ui.Image(cell.Node, "Shine", -16, 18, 26, 18, art.Circle, Color.White.WithAlpha(0.6f));
+            var shine = Ui.Image(cell.Node, "Shine", -13, 15, 21, 15, art.Circle, Color.White.WithAlpha(0.6f));
             shine.RaycastTarget = false;
-            if (i >= 9) UiKit.Icon(cell.Node, "IconLock", 30, -30, 48, art.Lock);
-            if (i == 2) UiKit.Icon(cell.Node, "IconCheck", 34, -34, 44, art.Check, UiKit.Green);
+            if (i >= 9) UiKit.Icon(cell.Node, "IconLock", 25, -25, 40, art.Lock);
+            if (i == 2) UiKit.Icon(cell.Node, "IconCheck", 28, -28, 38, art.Check, UiKit.Green);
         }
         driver.Scroll = sv;
-        driver.ScrollText = UiKit.Text(scroll, "TextScroll", 440, -8, 160, 60, "1.00", 36, UiKit.Ink);
+        driver.ScrollText = UiKit.Text(scroll, "TextScroll", 130, -8, 140, 60, "1.00", 40, UiKit.Ink);
 
         // ---- effects over everything ----
         UiEffects.Add(root, "EffectConfetti", 0, 10, 1080, 20, UiEffects.Confetti(1080));
@@ -215,10 +229,10 @@ public static class UiGallery
     {
         var panel = UiKit.Panel(root, "Section" + name, 0, top - height / 2f, 1040, height);
         panel.RaycastTarget = false;
-        var t = UiKit.Text(panel.Node, "TextSection", 0, height / 2f - 4, 600, 44, title, 30, Color.White, 4f, Color.Hex("#4A5A9ACC"));
+        var t = UiKit.Text(panel.Node, "TextSection", 0, height / 2f - 4, 600, 56, title, MinTextSize, Color.White, 4f, Color.Hex("#4A5A9ACC"));
         t.Wrap = false;
-        var tag = Ui.Image(panel.Node, "Tag", 0, height / 2f - 4, 320, 48, UiArt.Get().PillFlat, Color.Hex("#7B8CDE"), UiImageType.Sliced);
-        tag.SliceScale = 48 / 104f;
+        var tag = Ui.Image(panel.Node, "Tag", 0, height / 2f - 4, 460, 60, UiArt.Get().PillFlat, Color.Hex("#7B8CDE"), UiImageType.Sliced);
+        tag.SliceScale = 60 / 104f;
         tag.RaycastTarget = false;
         tag.Node.SetSiblingIndex(0);
         tag.Node.SetAsFirstSibling();
@@ -228,8 +242,8 @@ public static class UiGallery
     private static CountDownHelper BuildCountDown(Node parent, float x, float y, string continueText)
     {
         var art = UiArt.Get();
-        var layout = Ui.Rect(parent, "UICountDown", x, y, 360, 220);
-        var circle = Ui.Rect(layout.Node, "CountDownCircle", -100, 0, 150, 150);
+        var layout = Ui.Rect(parent, "UICountDown", x, y, 600, 196);
+        var circle = Ui.Rect(layout.Node, "CountDownCircle", -120, 0, 150, 150);
         var back = Ui.Image(circle.Node, "Back", 0, 0, 150, 150, art.Circle, Color.Hex("#1F2A5540"));
         back.RaycastTarget = false;
         var fill = Ui.Image(circle.Node, "Circle", 0, 0, 150, 150, art.Ring, UiKit.Pink);
@@ -237,7 +251,7 @@ public static class UiGallery
         fill.FillMethod = UiFillMethod.Radial360;
         fill.RaycastTarget = false;
         UiKit.Text(circle.Node, "TextCountDownNumber", 0, 2, 120, 110, "5", 84, Color.White, 6f);
-        UiKit.PillButton(layout.Node, "UIButtonContinue", 90, 0, 190, 90, UiKit.Green, continueText);
+        UiKit.PillButton(layout.Node, "UIButtonContinue", 134, 0, 290, 96, UiKit.Green, continueText, MinTextSize);
         return layout.Node.AddComponent<CountDownHelper>();
     }
 
@@ -245,7 +259,7 @@ public static class UiGallery
     {
         var art = UiArt.Get();
         var holder = Ui.Rect(parent, "UISkinAndOption", x, y, 300, 100);
-        var toggle = UiKit.PillButton(holder.Node, "ButtonOptions", -20, 0, 240, 86, UiKit.Purple, text);
+        var toggle = UiKit.PillButton(holder.Node, "ButtonOptions", -20, 0, 250, 96, UiKit.Purple, text, MinTextSize);
         toggle.Clicked += driver.ToggleOptions;
         var list = UiKit.Panel(holder.Node, "UIOptionList", 250, 0, 250, 110, Color.Hex("#EEF1FF"));
         var sound = UiKit.PillButton(list.Node, "ButtonSoundOn", -55, 2, 86, 80, UiKit.Blue, "");

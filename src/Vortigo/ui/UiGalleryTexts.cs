@@ -30,7 +30,7 @@ public static class UiGalleryTexts
             "¡Arrastra para empujar tu bola contra los enemigos y sácalos del escenario!",
             "ドラッグしてボールを押し、敵をステージから落とそう！",
         },
-        ["Shrink"] = new[] { "Unlock a random skin now!", "¡Desbloquea un aspecto al azar ahora!", "今すぐランダムなスキンを解放！" },
+        ["Shrink"] = new[] { "Unlock a skin now!", "¡Desbloquea un aspecto!", "スキンを解放！" },
         ["Rich"] = new[]
         {
             "<b>Bold</b>, <color=#FF5A5A>colour</color> and <size=130%>size</size>",

@@ -3,6 +3,7 @@ using Vortigo.Art;
 using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
+using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Game;
 
@@ -21,7 +22,16 @@ public sealed class UiModule : GameModule
     public override void Configure(GameEngine engine, LaunchOptions options)
     {
         UiArt.Register(engine);
+        ScreenArt.Register(engine);
+        engine.Templates.Register(UIController.DivisionLineTemplate, Layer.HudLayer.BuildDivisionLine);
         engine.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
+    }
+
+    public override void BuildGameScene(GameScene scene, LaunchOptions options)
+    {
+        Layer.CanvasUILayer.Build(scene, showDeveloperOverlays: options.Debug);
+        if (options.UiScreen != null)
+            scene.CreateNode("UiScreenView").AddComponent(new UiScreenView { screen = options.UiScreen, language = options.Language });
     }
 
     public override string? FirstScene(LaunchOptions options) => options.UiGallery ? UiGallery.SceneName : null;
@@ -51,9 +61,10 @@ public sealed class UiModule : GameModule
                     try
                     {
                         using var doc = JsonDocument.Parse(File.ReadAllText(file));
-                        AddStrings(set, doc.RootElement);
+                        int broken = AddStrings(set, doc.RootElement);
+                        if (broken > 0) Log.Warning($"[Vortigo] Locale table {Path.GetFileName(file)}: {broken} texts that are not valid text left out of the font");
                     }
-                    catch (Exception e) when (e is JsonException or IOException)
+                    catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                     {
                         Log.Warning($"[Vortigo] Locale table {Path.GetFileName(file)} skipped for the font: {e.Message}");
                     }
@@ -63,14 +74,30 @@ public sealed class UiModule : GameModule
         return set;
     }
 
-    private static void AddStrings(SortedSet<int> set, JsonElement e)
+    /// <summary>Adds the characters of every text under <paramref name="e"/>; the count of texts that would not decode.</summary>
+    private static int AddStrings(SortedSet<int> set, JsonElement e)
     {
+        int broken = 0;
         switch (e.ValueKind)
         {
-            case JsonValueKind.String: AddText(set, e.GetString() ?? ""); break;
-            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) AddStrings(set, x); break;
-            case JsonValueKind.Object: foreach (var p in e.EnumerateObject()) { AddText(set, p.Name); AddStrings(set, p.Value); } break;
+            case JsonValueKind.String: broken += AddDecoded(set, e.GetString); break;
+            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) broken += AddStrings(set, x); break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    broken += AddDecoded(set, () => p.Name);
+                    broken += AddStrings(set, p.Value);
+                }
+                break;
         }
+        return broken;
+    }
+
+    // A lone surrogate escape or broken UTF-8 fails only when the text is decoded.
+    private static int AddDecoded(SortedSet<int> set, Func<string?> decode)
+    {
+        try { AddText(set, decode() ?? ""); return 0; }
+        catch (InvalidOperationException) { return 1; }
     }
 
     private static void AddText(SortedSet<int> set, string s)
@@ -78,7 +105,12 @@ public sealed class UiModule : GameModule
         for (int i = 0; i < s.Length; i++)
         {
             int cp = s[i];
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            if (char.IsSurrogate(s[i]))
+            {
+                if (!char.IsSurrogatePair(s, i)) continue; // half a character has no glyph
+                cp = char.ConvertToUtf32(s[i], s[i + 1]);
+                i++;
+            }
             if (cp >= 32) set.Add(cp);
         }
     }

@@ -15,7 +15,8 @@ public class ArtCacheTests
         test.Engine.Scenes.Register(sceneName, _ => { });
         var scene = test.Engine.Scenes.LoadScene(sceneName)!;
         var ball = scene.Instantiate(CharacterController.CharacterPrefabs + BallTemplates.PlayerDefaultSkin)!;
-        return ball.Find("Ball")!.GetComponent<MeshRenderer>()!;
+        // The body is the first renderer under the ball.
+        return ball.GetComponentInChildren<MeshRenderer>()!;
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class StartUpFailureTests
     [InlineData("Data/themes.json", "themes", "[null]")]
     [InlineData("Data/themes.json", "themes", "[{\"id\":null}]")]
     [InlineData("Data/stageTypes.json", "stages", "[null]")]
-    public void A_damaged_data_file_ends_in_play_or_in_one_clear_line(string file, string key, string value)
+    public void A_damaged_data_file_ends_in_play_with_one_clear_line(string file, string key, string value)
     {
         using var folderScope = TestEngines.Folder("damaged");
         var folder = folderScope.Path;
@@ -24,9 +24,10 @@ public class StartUpFailureTests
         var r = GameProcess.Run(["--headless", "--frames", "150", "--data-dir", data], 120, gameDll: dll);
         var output = r.StdOut + r.StdErr;
 
-        Assert.True(r.ExitCode is 0 or 1, $"exit {r.ExitCode}\n{output}");
+        // The file is repaired as it is read: the game plays on and names the file once.
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{output}");
         Assert.DoesNotContain("   at ", output);
-        if (r.ExitCode == 1)
-            Assert.Single(r.StdErr.Split('\n'), l => l.StartsWith("[Vortigo] The game could not start: ", StringComparison.Ordinal));
+        string resource = Path.ChangeExtension(file, null);
+        Assert.Single(r.StdErr.Split('\n'), l => l.Contains(resource, StringComparison.Ordinal));
     }
 }

@@ -73,7 +73,7 @@ public sealed class CharacterTestScene : IDisposable
         inflation.Initialize();
         s.Updates.SetInflationUtils(inflation);
         s.Updates.CalculateUpdates(1);
-        s.Spawner.InitControllers(s.Updates, null);
+        s.Spawner.InitControllers(s.Updates, null, null);
         s.Spawner.SetInflationUtils(inflation);
         host.Frame();
         return s;

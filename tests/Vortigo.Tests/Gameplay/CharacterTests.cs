@@ -92,4 +92,40 @@ public class CharacterTests
         s.Spawner.MoveCharacterToPosition(new Vector3(1f, 1f, 5f));
         Assert.Equal(-0.3375f, p.Node.LocalPosition.Z, 4);
     }
+
+    [Fact]
+    public void ARedrawnBallLeavesTheEnemiesEffectsAndGoldBurstsAlone()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("charger", ai: 6), CharacterTestScene.Ball("jumper", ai: 7),
+                                          CharacterTestScene.Ball("friend", speed: 0f));
+        var p = s.DrawPlayer();
+        CharacterTestScene.Place(p.Node, 0f, -2f);
+        var charger = s.Enemy("charger", -1.5f, 1.5f);
+        var jumper = s.Enemy("jumper", 1.5f, 1.5f);
+        var faller = s.Enemy("friend", 0f, 2f);
+        s.Frames(1);
+        CharacterTestScene.Place(faller.Node, 0f, 4.3f);
+        s.Frames(2);
+        var gold = s.Scene.Find("EffectLayer")!.Find("EffectGoldM");
+        Assert.NotNull(gold);
+
+        s.DrawPlayer(); // the respawn after a fall
+        s.Spawner.ReStartEnemyMovement();
+
+        foreach (var fx in new[] { charger.chargeEffect, jumper.jumpEffect, jumper.jumpLandingEffect, gold })
+        {
+            Assert.NotNull(fx);
+            Assert.False(fx!.IsDestroyed, fx.Name + " went with the player's old ball");
+        }
+        bool charged = false, jumped = false;
+        for (int i = 0; i < 90 && !(charged && jumped); i++)
+        {
+            s.Frames(1);
+            CharacterTestScene.Place(s.Spawner.PlayerController!.Node, 0f, -2f);
+            charged |= charger.ai6FlagCharging && charger.aiChargeEffect!.IsPlaying;
+            jumped |= jumper.ai7FlagJumping && jumper.aiJumpEffect!.IsPlaying;
+        }
+        Assert.True(charged, "the charge shows its effect");
+        Assert.True(jumped, "the jump shows its effect");
+    }
 }

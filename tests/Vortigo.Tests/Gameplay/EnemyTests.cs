@@ -27,6 +27,25 @@ public class EnemyTests
         Assert.Equal(3, seen.Count);
     }
 
+    [Fact]
+    public void AMoodyEnemyWithARangeOfZeroToZeroSwitchesOnlyOnItsFirstStep()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("settled", ai: 4, switchFrom: 0, switchTo: 0));
+        s.DrawPlayer();
+        var e = s.Enemy("settled", 0f, 1f);
+        s.Frames(1);
+        Assert.True(e.timeElapsed > 1f, "the first AI step switches");
+        Assert.Equal(0, e.currentAiSwithTime);
+        var chosen = e.currentAiType;
+        for (int i = 0; i < 360; i++)
+        {
+            float before = e.timeElapsed;
+            s.Frames(1);
+            Assert.Equal(before + CharacterTestScene.Step, e.timeElapsed, 4); // no second switch
+            Assert.Equal(chosen, e.currentAiType);
+        }
+    }
+
     [Theory]
     [InlineData(0f, true)]     // far from the rim: flees
     [InlineData(3.15f, true)]  // 0.85 from the rim
@@ -107,6 +126,41 @@ public class EnemyTests
         Assert.Equal(startZ, e.Node.LocalPosition.Z, 4);
         Assert.Equal(orig, e.Collider!.Radius, 4);
         Assert.False(e.IncreaseEnemyForce(playerBody));
+    }
+
+    [Fact]
+    public void AJumperTumblesAsAWholeWhileItsShadowStaysFlatUnderIt()
+    {
+        var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("jumper", ai: 7));
+        var p = s.DrawPlayer();
+        CharacterTestScene.Place(p.Node, 0f, -2.5f);
+        var e = s.Enemy("jumper", 0f, 1f);
+        var shadow = e.Node.Find("FakeShadow")!;
+        s.Frames(1);
+        float groundZ = shadow.Position.Z;
+        var turn = Vortigo.Engine.MathUtil.FromEuler(new Vector3(EnemyConstants.EnemyJumpRotationSpeed));
+        int airborne = 0;
+        for (int i = 0; i < 240 && !e.ai7FlagImpacting; i++)
+        {
+            var before = e.Node.LocalRotation;
+            bool wasUp = e.ai7FlagJumping || e.ai7FlagSecondJump;
+            s.Frames(1);
+            CharacterTestScene.Place(p.Node, 0f, -2.5f);
+            if (!wasUp || e.ai7FlagImpacting) continue;
+            airborne++;
+            // The ball's own node takes the turn of the rule, as every node under it does.
+            float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(before * turn), e.Node.LocalRotation));
+            Assert.True(dot > 0.9999f, $"the ball itself turned by another amount (dot {dot})");
+            // The shadow stays on the ground under the ball while the ball is in the air.
+            Assert.True(MathF.Abs(shadow.Position.Z - groundZ) < 1e-3f, "the shadow left the ground");
+            // Under the ball, slid along the light as far as the ball is lifted.
+            var look = e.Node.GetComponent<Vortigo.Scene.BallLook>()!;
+            float r = Vortigo.Scene.BallTemplates.BallRadius * MathF.Abs(e.Node.LossyScale.X);
+            var under = new Vector2(e.Node.Position.X, e.Node.Position.Y) + Vortigo.Scene.BallLook.RestOffset * r + Vortigo.Scene.BallLook.LightSlide * MathF.Max(0f, look.Height);
+            Assert.True(Vector2.Distance(under, new Vector2(shadow.Position.X, shadow.Position.Y)) < 1e-3f, "the shadow left its place under the ball");
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, shadow.Rotation)) > 0.9999f, "the shadow tilted");
+        }
+        Assert.True(airborne > 20, $"the jump lasted {airborne} steps");
     }
 
     /// <summary>The ball rolls into a resting splitter at the given speed.</summary>

@@ -30,6 +30,27 @@ public class PlayerTests
     }
 
     [Fact]
+    public void TheFireBallLookFollowsTheBallAndLeavesItsTurnAlone()
+    {
+        var s = CharacterTestScene.Create(3);
+        var p = s.DrawPlayer();
+        var ball = p.Node;
+        var effect = s.Scene.Instantiate("Prefabs/Effect/EffectCharge", s.Scene.Find(Vortigo.Scene.PlayModule.PlayerEffectLayerName))!;
+        var look = ball.GetComponentInChildren<PlayerBallEffect>(true)!;
+        look.Initialize(ball, effect, 1);
+        CharacterTestScene.Place(ball, 1.5f, -1f);
+        var twist = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        ball.Rotation = twist;
+        p.StopMovement();
+        s.Frames(5);
+        var at = ball.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(effect.Position.X, effect.Position.Y)) < 1e-3f,
+                    $"the effect is at {effect.Position}, the ball at {at}");
+        Assert.True(MathF.Abs(Quaternion.Dot(twist, ball.Rotation)) > 0.999f, "the ball's own turn was cleared");
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, look.Node.Rotation)) > 0.9999f, "the look's node keeps no turn");
+    }
+
+    [Fact]
     public void AHeldFingerAndTwoFingersGiveNoImpulse()
     {
         using var s = CharacterTestScene.Create();

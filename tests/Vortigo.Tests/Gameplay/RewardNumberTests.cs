@@ -66,7 +66,7 @@ public sealed class RewardNumberTests
         bot.Host.Frame();
         Assert.NotEmpty(label.Glyphs);
         float y0 = label.Node.LocalPosition.Y;
-        bot.Host.RunSeconds(0.7f);
+        bot.Host.RunSeconds(EffectGoldNumber.Length - 0.15f);
         Assert.False(label.Node.IsDestroyed);
         Assert.True(label.Node.LocalPosition.Y > y0 + EffectGoldNumber.Rise * 0.5f);
         Assert.True(number.Find("Root")!.GetComponent<UiGroup>()!.Alpha < 0.8f);

@@ -125,4 +125,16 @@ public class StageDataTests
                     Assert.True(doc.RootElement.TryGetProperty(key, out _), $"{lang}: {key}");
         }
     }
+
+    [Fact]
+    public void The_shipped_files_need_no_repair_when_read()
+    {
+        using var t = new Vortigo.Tests.QvCore.QvTestEngine();
+        Assert.True(global::QvCore.JsonUtils<AllBallsModel>.LoadFromResource(CharacterController.BallsResource, out _));
+        Assert.True(global::QvCore.JsonUtils<GameModel>.LoadFromResource(StageController.StagesResource, out _));
+        Assert.True(global::QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageController.StageTypesResource, out _));
+        Assert.True(global::QvCore.JsonUtils<ThemeModel>.LoadFromResource(ThemeController.ThemeDataResource, out _));
+        foreach (var lang in global::QvCore.TranslationService.locales) global::QvCore.TranslationService.SetLocale(lang);
+        Assert.Empty(t.Warnings.Concat(t.Errors));
+    }
 }

@@ -98,7 +98,7 @@ public sealed class UpgradesTests : IDisposable
         var (u, _) = Fresh();
         for (int i = 0; i < 3; i++) u.BuyForceUpdate();   // counter 4: level 3
         u.BuyResistanceUpdate();                           // counter 2: level 2
-        u.SetIncreaseBySkin(2, 3, 10);
+        u.SetIncreaseBySkin(new Skin { increaseForce = 2, increaseResistance = 3, increaseCoins = 10 });
         u.CalculateUpdates(10);
         var p = u.playerUpdates;
         Assert.Equal(10.5f, p.playerForce, 4);

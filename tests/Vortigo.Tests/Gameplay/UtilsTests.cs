@@ -89,6 +89,9 @@ public class UtilsTests
     [InlineData(42.5, 0, "42")]
     [InlineData(43.5, 0, "44")]
     [InlineData(0, 1, "0")]
+    [InlineData(-0.4, 0, "0")] // rounds to −0, shown without a sign
+    [InlineData(-0.5, 2, "0")]
+    [InlineData(-0.6, 0, "-1")]
     [InlineData(1000, 0, "1 K")]
     [InlineData(1500, 1, "1.5 K")]
     [InlineData(999999, 0, "1,000 K")]

@@ -21,6 +21,82 @@ public class JsonUtilsTests
         public string Shadow = "untouched";
     }
 
+    public sealed class RangedModel
+    {
+        [JsonRange(0.25, 2)] public float size = 1f;
+        [JsonRange(1, 7)] public int kind = 1;
+        public double weight = 0.5;
+        public float free = 3f;
+        [JsonMaxCount(2)] public List<WaveModel> waves = new();
+        public WaveModel inner = new();
+        public string[] names = [];
+    }
+
+    [Theory]
+    [InlineData("""{"name":null,"waves":null,"extra":null}""", "name is null; waves is null")]
+    [InlineData("""{"waves":[null,{"count":4,"balls":[null,"Lion",null]},null]}""", "waves[0] is null (dropped); waves[1].balls[0] is null (dropped); waves[1].balls[2] is null (dropped); waves[2] is null (dropped)")]
+    public void NullsReadAsAbsentKeysAndNullEntriesAreDropped(string json, string fixes)
+    {
+        using var t = new QvTestEngine();
+        t.Engine.Resources.Override("Data/test", json);
+
+        Assert.True(JsonUtils<StageModel>.LoadFromResource("Data/test", out var stage));
+
+        Assert.Equal("unnamed", stage!.name);
+        Assert.DoesNotContain(null, stage.waves);
+        Assert.All(stage.waves, w => Assert.DoesNotContain(null, w.balls));
+        Assert.Null(stage.extra); // its initial value is none
+        Assert.Single(t.Warnings, w => w == "-[QVCORE] JsonUtils: Resource file Data/test has values the game cannot use, read as their defaults: " + fixes);
+    }
+
+    [Theory]
+    [InlineData("""{"size":30}""", 2f, 1, 0.5, true)]
+    [InlineData("""{"size":-1,"kind":99}""", 0.25f, 7, 0.5, true)]
+    [InlineData("""{"size":1e39,"weight":1e999,"kind":-5}""", 1f, 1, 0.5, true)] // beyond the type: the initial value, then the range
+    [InlineData("""{"size":-1e999,"free":1e39}""", 1f, 1, 0.5, true)]
+    [InlineData("""{"size":1.5,"kind":3,"weight":1e300}""", 1.5f, 3, 1e300, false)] // fine as it is
+    [InlineData("""{"size":0.25,"kind":7}""", 0.25f, 7, 0.5, false)]                // the limits themselves are inside
+    public void NumbersAreKeptFiniteAndInsideTheirRanges(string json, float size, int kind, double weight, bool repaired)
+    {
+        using var t = new QvTestEngine();
+        t.Engine.Resources.Override("Data/ranged", json);
+
+        Assert.True(JsonUtils<RangedModel>.LoadFromResource("Data/ranged", out var r));
+
+        Assert.Equal((size, kind, weight), (r!.size, r.kind, r.weight));
+        Assert.True(float.IsFinite(r.free));
+        Assert.Equal(repaired ? 1 : 0, t.Warnings.Count(w => w.StartsWith("-[QVCORE] JsonUtils: Resource file Data/ranged has values")));
+        // A repaired record can be written back.
+        Assert.True(JsonUtils<RangedModel>.Save("ranged.json", r));
+    }
+
+    [Fact]
+    public void ListsAreCutToTheirLengthAndArraysLoseTheirNulls()
+    {
+        using var t = new QvTestEngine();
+        t.Engine.Resources.Override("Data/ranged", """{"waves":[{},{},{},{}],"inner":null,"names":["a",null,"b"]}""");
+        Assert.True(JsonUtils<RangedModel>.LoadFromResource("Data/ranged", out var r));
+        Assert.Equal(2, r!.waves.Count);
+        Assert.NotNull(r.inner);
+        Assert.Equal(["a", "b"], r.names);
+    }
+
+    [Fact]
+    public void AResourceWithTheSameProblemIsReportedOnceHoweverOftenItIsRead()
+    {
+        using var t = new QvTestEngine();
+        t.Engine.Resources.Override("Data/ranged", """{"size":30}""");
+        t.Engine.Resources.Override("Data/broken", """{"size":""");
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(JsonUtils<RangedModel>.LoadFromResource("Data/ranged", out var r));
+            Assert.Equal(2f, r!.size);
+            Assert.False(JsonUtils<RangedModel>.LoadFromResource("Data/broken", out _));
+        }
+        Assert.Single(t.Warnings);
+        Assert.Single(t.Errors);
+    }
+
     [Fact]
     public void KeysAreFieldNamesCaseCountsAbsentKeysKeepDefaultsUnknownKeysAreIgnored()
     {

@@ -110,6 +110,72 @@ public class ObjectFileTests
         Assert.Equal(["Player/BallPlayerMetal01", "Player/BallPlayerLion", "Player/BallPlayerMetal01"], list);
     }
 
+    [Theory]
+    [InlineData(70_000, 131_072, true)]  // a grown list: its spare capacity is no reason to refuse it
+    [InlineData(3, 3, true)]
+    [InlineData(100_001, 131_072, false)] // more items than any player could own
+    [InlineData(4, 1 << 20, false)]       // an array far larger than its items
+    [InlineData(5, 4, false)]             // a size beyond the array
+    public void AListIsCheckedByItsItemCountNotItsArrayLength(int size, int slots, bool loads)
+    {
+        using var t = new QvTestEngine();
+        var b = new Nrbf();
+        b.ListHead(size: size);
+        int strings = Math.Min(size, slots);
+        b.W.Write((byte)17); b.W.Write(2); b.W.Write(slots);
+        for (int i = 0; i < strings; i++) b.String(3 + i, "s" + (i % 10));
+        if (slots > strings) { b.W.Write((byte)14); b.W.Write(slots - strings); } // the unused slots, as nulls
+        b.End();
+        File.WriteAllBytes(t.PathOf("buyedSkins"), b.Bytes);
+
+        var back = Settings.LoadObjectFromFile("buyedSkins");
+        if (loads)
+        {
+            var list = Assert.IsType<List<string>>(back);
+            Assert.Equal(size, list.Count);
+            Assert.Equal("s" + ((size - 1) % 10), list[^1]);
+            Assert.Empty(t.Errors);
+        }
+        else
+        {
+            Assert.Null(back);
+            Assert.Single(t.Errors, e => e.StartsWith(LoadError + "buyedSkins. Exception: "));
+        }
+    }
+
+    [Fact]
+    public void AnObjectTooLargeToReadBackIsRefusedAndTheOldFileKept()
+    {
+        using var t = new QvTestEngine();
+        Assert.True(Settings.SaveObjectToFile(new List<string> { "Player/BallPlayerMetal01" }, "buyedSkins"));
+        // Within the item limit, but over the size the reader accepts.
+        var huge = Enumerable.Range(0, 40_000).Select(i => "Player/BallPlayerSkinNumber" + i.ToString("D6")).ToList();
+
+        Assert.False(Settings.SaveObjectToFile(huge, "buyedSkins"));
+
+        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Save: Exception Saving object to file. Filename: buyedSkins. Exception: "));
+        Assert.Equal(["Player/BallPlayerMetal01"], Assert.IsType<List<string>>(Settings.LoadObjectFromFile("buyedSkins")));
+        Assert.False(File.Exists(t.PathOf("buyedSkins.tmp")));
+    }
+
+    [Theory]
+    [InlineData("buyedSkins")]
+    [InlineData("GameSettings.qvf")]
+    public void AnUnfinishedSaveLeftByAKillIsRemovedAtTheNextRead(string name)
+    {
+        using var t = new QvTestEngine();
+        object graph = name == "buyedSkins" ? new List<string> { "Player/BallPlayerLion" } : new QvGameSettings { pointsRecord = 12 };
+        Assert.True(Settings.SaveObjectToFile(graph, name));
+        File.WriteAllBytes(t.PathOf(name + ".tmp"), [0, 1, 0, 0]); // the write was cut short
+
+        var back = Settings.LoadObjectFromFile(name);
+
+        Assert.NotNull(back);
+        Assert.False(File.Exists(t.PathOf(name + ".tmp")));
+        Assert.Single(t.Warnings, w => w.Contains("unfinished save of " + name));
+        Assert.Empty(t.Errors);
+    }
+
     public static TheoryData<string, byte[]> Hostile()
     {
         var d = new TheoryData<string, byte[]>

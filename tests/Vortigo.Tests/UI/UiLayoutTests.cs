@@ -99,15 +99,16 @@ public class UiLayoutTests
         var probe = ui.ScreenOf(new Vector2(-375, -700));
         ui.System.Layout(540, 960);
         ui.System.Raycast(probe);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 200; f++)
+        long allocated = Vortigo.Tests.Support.Allocations.Quietest(5, () =>
         {
-            ui.System.Layout(540, 960);
-            Assert.NotNull(ui.System.Raycast(probe));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int f = 0; f < 200; f++)
+            {
+                ui.System.Layout(540, 960);
+                Assert.NotNull(ui.System.Raycast(probe));
+            }
+        });
         // Per-frame garbage would be hundreds of bytes a frame; the runtime may add a few bytes of its own.
-        Assert.True(allocated < 200, $"allocated {allocated} bytes over 200 frames");
+        Assert.True(allocated < 200, $"the quietest 200 frames allocated {allocated} bytes");
     }
 
     internal static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.05f)

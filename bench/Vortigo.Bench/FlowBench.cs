@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Vortigo.Engine;
+using Vortigo.Engine.Input;
+using Vortigo.Engine.Platform;
+using Vortigo.Game;
+using Vortigo.UI;
+
+namespace Vortigo.Bench;
+
+/// <summary>
+/// The game flow headless: how soon after launch the home screen takes input (against the loading screen's
+/// 1.5 s), then bytes and time per frame of the idle home screen and of play with the whole heads-up display.
+/// </summary>
+public static class FlowBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
+        var dataDir = Path.Combine(Path.GetTempPath(), $"vortigo-bench-flow-{Environment.ProcessId}");
+        Log.MinimumLevel = LogLevel.Warning;
+        try
+        {
+            var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Headless = true };
+            var launch = Stopwatch.StartNew();
+            using var engine = GameApp.CreateEngine(options, openLogFile: false);
+            // The bench calls the game between frames too.
+            using var ambient = AmbientEngine.Enter(engine);
+            var input = new ScriptedInput();
+            engine.Input.Source = input;
+            GameApp.Boot(engine, options);
+
+            // Real time, as on a device: the loading scene holds the game back until 1.5 s after launch.
+            double last = 0, built = -1, shown = -1;
+            GameController? game = null;
+            UIController? ui = null;
+            while (launch.Elapsed.TotalSeconds < 20)
+            {
+                double now = launch.Elapsed.TotalSeconds;
+                engine.Input.Poll();
+                engine.RunFrame((float)(now - last), (float)now);
+                last = now;
+                var loader = engine.ActiveScene?.FindComponent<LoadSceneController>();
+                if (built < 0 && loader?.Operation is { Progress: >= 0.9f }) built = launch.Elapsed.TotalSeconds;
+                game ??= engine.ActiveScene?.FindComponent<GameController>();
+                ui ??= engine.ActiveScene?.FindComponent<UIController>();
+                if (game is { flagInitialized: true } && ui is { Initialized: true } && ui.IsHomeScreen())
+                {
+                    shown = launch.Elapsed.TotalSeconds;
+                    break;
+                }
+            }
+            if (game == null || ui == null || shown < 0)
+            {
+                Console.WriteLine("flow: the home screen never came up");
+                return 1;
+            }
+            Console.WriteLine($"start-up: game scene built at {built:F3} s, home screen interactive at {shown:F3} s "
+                + $"(loading screen {GeneralConstants.GameLoadScreenMinTime:F1} s, ratio {shown / GeneralConstants.GameLoadScreenMinTime:F2})");
+
+            var host = new Vortigo.Engine.Hosting.HeadlessHost(engine);
+            host.Input.ScreenWidth = options.Width;
+            host.Input.ScreenHeight = options.Height;
+            if (ui.IsShowingLoginBonusScreen()) game.AcceptLoginBonus();
+            ui.HideEventRewardWindow();
+            host.Frames(600);
+            Measure(host, frames, "home screen (idle)");
+
+            game.GoToStage(10);
+            host.Frames(60);
+            game.StartPlay();
+            var driver = new BallDriver(host.Input);
+            var sc = game.stageController!;
+            var cc = game.characterController!;
+            void Step()
+            {
+                // Keep the stage busy: a fresh wave whenever one is cleared, and a fresh start after a loss.
+                if (game.flagHomeScreen || game.flagDestroying)
+                {
+                    if (game.flagDestroying) game.ShowInterstitialAndRetryStage();
+                    else game.RetryStage();
+                    game.StartPlay();
+                }
+                driver.Step(engine.ActiveScene!, cc.PlayerController, sc.GetCurrentGameStage(), sc.currentStageRadius);
+                host.Frame();
+            }
+            for (int i = 0; i < 600; i++) Step();
+            // Per frame: a steady frame must leave no garbage; a frame with an event (a wave, a fall, a coin,
+            // a screen) may build something once.
+            int quiet = 0;
+            long total = 0;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Step();
+                long d = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += d;
+                if (d == 0) quiet++;
+            }
+            sw.Stop();
+            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine($"play with the HUD (stage 11, the bot driving, a wave after wave): {quiet} of {frames} frames without garbage "
+                + $"({quiet * 100.0 / frames:F1} %), {total / (double)frames:F1} bytes/frame on average (the rest in frames with a wave, a fall or a screen change), "
+                + $"{ms:F4} ms/frame ({ms / (1000.0 / 60):P2} of 16.7 ms)");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void Measure(Vortigo.Engine.Hosting.HeadlessHost host, int frames, string title)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Frames(frames);
+        sw.Stop();
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"{title}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1} bytes/frame, "
+            + $"{ms:F4} ms/frame ({ms / (1000.0 / 60):P2} of 16.7 ms)");
+    }
+}

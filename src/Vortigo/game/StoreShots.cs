@@ -1,0 +1,105 @@
+using System.Diagnostics;
+
+namespace Vortigo.Game;
+
+/// <summary>One store picture: its file name, whether it is taken once per language, and the options that make it.</summary>
+public sealed record StoreShot(string Name, bool PerLanguage, string[] Options);
+
+/// <summary>
+/// --store-shots DIR: the pictures a store page uses, at 1080 × 1920, each taken by a run of the game itself
+/// with the options of its <see cref="StoreShot"/>. A new picture is one more line in <see cref="Shots"/>.
+/// </summary>
+public static class StoreShots
+{
+    public const int Width = 1080, Height = 1920;
+    /// <summary>Frames each run plays before its picture is taken.</summary>
+    public const int Frames = 150;
+    public static readonly string[] Languages = ["en", "es", "ja"];
+
+    /// <summary>The pictures, in the order a store page shows them.</summary>
+    public static readonly StoreShot[] Shots =
+    [
+        new("play-flat01", false, ["--playground", "22", "--view-theme", "Flat01", "--store-pose"]),
+        new("play-candy", false, ["--playground", "18", "--view-theme", "Candy", "--store-pose"]),
+        new("play-nebula", false, ["--playground", "16", "--view-theme", "Nebula", "--store-pose"]),
+        new("bonus-stage", false, ["--playground", "15", "--store-pose"]),
+    ];
+
+    /// <summary>The file a shot writes, per language when it has text to show.</summary>
+    public static string FileName(StoreShot shot, string? lang) => shot.PerLanguage ? $"{shot.Name}-{lang}.png" : $"{shot.Name}.png";
+
+    /// <summary>The command line of one picture's run.</summary>
+    public static List<string> Arguments(StoreShot shot, string? lang, string file, string dataDir, int seed)
+    {
+        var args = new List<string>(shot.Options)
+        {
+            "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataDir,
+            "--screenshot", file,
+        };
+        if (lang != null) { args.Add("--lang"); args.Add(lang); }
+        return args;
+    }
+
+    /// <summary>Takes every picture into the folder; 0 when all were written.</summary>
+    public static int Run(LaunchOptions options, TextWriter progress, IReadOnlyList<StoreShot>? shots = null)
+    {
+        shots ??= Shots;
+        string dir;
+        try { dir = Path.GetFullPath(options.StoreShotsDir!); Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            progress.WriteLine($"Vortigo: cannot use the folder '{options.StoreShotsDir}': {e.Message}");
+            return 1;
+        }
+        // Every run gets a fresh save of its own, so no picture depends on what the player has done.
+        var scratch = Path.Combine(Path.GetTempPath(), "vortigo-store-" + Environment.ProcessId);
+        var (exe, prefix) = Self();
+        int total = shots.Sum(s => s.PerLanguage ? Languages.Length : 1), done = 0, failed = 0;
+        try
+        {
+            foreach (var shot in shots)
+                foreach (string? lang in shot.PerLanguage ? Languages : new string?[] { null })
+                {
+                    var file = Path.Combine(dir, FileName(shot, lang));
+                    var data = Path.Combine(scratch, Path.GetFileNameWithoutExtension(file));
+                    Directory.CreateDirectory(data);
+                    File.Delete(file);
+                    done++;
+                    progress.WriteLine($"[{done}/{total}] {Path.GetFileName(file)}");
+                    var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                    foreach (var a in prefix) psi.ArgumentList.Add(a);
+                    foreach (var a in Arguments(shot, lang, file, data, options.Seed ?? 7)) psi.ArgumentList.Add(a);
+                    using var p = Process.Start(psi);
+                    if (p == null) { progress.WriteLine("  could not start the game"); failed++; continue; }
+                    var err = p.StandardError.ReadToEndAsync();
+                    var outText = p.StandardOutput.ReadToEndAsync();
+                    if (!p.WaitForExit(180_000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+                    if (!p.HasExited || p.ExitCode != 0 || !File.Exists(file))
+                    {
+                        failed++;
+                        string why = (err.Result + outText.Result).Trim();
+                        progress.WriteLine($"  failed (exit {(p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout")}){(why.Length > 0 ? ": " + why[^Math.Min(why.Length, 400)..] : "")}");
+                    }
+                }
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        progress.WriteLine(failed == 0 ? $"Store pictures written to {dir}" : $"{failed} of {total} store pictures failed");
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>How to start this game again: its own executable, or the host and its assembly.</summary>
+    private static (string exe, string[] prefix) Self()
+    {
+        var path = Environment.ProcessPath ?? "dotnet";
+        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return (path, [typeof(StoreShots).Assembly.Location]);
+        return (path, []);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Scene;
+using Vortigo.Engine.UI;
+
+namespace Vortigo.Scene;
+
+/// <summary>
+/// Keeps the marker over the player's ball from hiding an enemy: while any enemy's picture overlaps the
+/// marker, the marker fades nearly out, and it comes back once the enemy has moved on.
+/// </summary>
+public sealed class MarkerClearance : Component
+{
+    /// <summary>The marker's alpha while it would cover an enemy.</summary>
+    public const float ClearAlpha = 0.22f;
+    /// <summary>Seconds to fade either way.</summary>
+    public const float FadeTime = 0.12f;
+
+    private UiImage? image;
+    private readonly List<Node> enemies = new();
+    private float alpha = 1f;
+
+    /// <summary>Whether an enemy is under the marker now.</summary>
+    public bool Covering { get; private set; }
+    public float Alpha => alpha;
+
+    protected override void Awake() => image = GetComponent<UiImage>();
+
+    protected override void OnEnable()
+    {
+        alpha = 1f;
+        Apply();
+    }
+
+    protected override void LateUpdate()
+    {
+        var rect = GetComponent<UiRect>();
+        var cam = Camera.MainOf(Engine);
+        Covering = false;
+        if (rect != null && cam != null)
+        {
+            var (min, max) = rect.ScreenBounds();
+            // A little room round the arrow: an enemy just touching it is covered too.
+            var pad = (max - min) * 0.12f;
+            min -= pad; max += pad;
+            var view = cam.View;
+            enemies.Clear();
+            Scene.FindAllWithTag("Enemy", enemies);
+            for (int i = 0; i < enemies.Count && !Covering; i++)
+            {
+                var e = enemies[i];
+                if (!e.Showing) continue;
+                var p = view.WorldToScreenPoint(e.Position);
+                if (p.Z <= 0f) continue;
+                float r = view.ScreenRadius(e.Position, BallTemplates.BallRadius * MathF.Abs(e.LossyScale.X));
+                var q = Vector2.Clamp(new Vector2(p.X, p.Y), min, max);
+                Covering = Vector2.DistanceSquared(q, new Vector2(p.X, p.Y)) < r * r;
+            }
+            enemies.Clear();
+        }
+        float target = Covering ? ClearAlpha : 1f;
+        float k = Time.UnscaledDeltaTime <= 0f ? 1f : 1f - MathF.Exp(-Time.UnscaledDeltaTime / FadeTime);
+        alpha += (target - alpha) * k;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (image == null) return;
+        var c = image.Color;
+        if (MathF.Abs(c.A - alpha) > 1e-3f) image.Color = c.WithAlpha(alpha);
+    }
+}

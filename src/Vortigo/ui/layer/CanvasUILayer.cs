@@ -1,0 +1,52 @@
+using Vortigo.Engine.Scene;
+using Vortigo.Engine.UI;
+using Vortigo.Scene;
+
+namespace Vortigo.UI.Layer;
+
+/// <summary>
+/// Builds the one UI layer of the game scene, "CanvasUI": every screen and window with the names and nesting
+/// the UI controller looks up, back to front, then the controller itself with the references a scene gives.
+/// </summary>
+public static class CanvasUILayer
+{
+    public const string CanvasName = "CanvasUI";
+
+    public static UIController Build(GameScene scene, bool showDeveloperOverlays = false)
+    {
+        var canvas = Ui.Canvas(scene, CanvasName);
+        var root = canvas.Node;
+        var ui = new UIController();
+
+        // Behind everything: the current skin's stage effect.
+        ui.skinEffectsLayer = LayerKit.Layer(root, "SkinEffectsLayer");
+
+        HudLayer.BuildStageStats(root, ui);
+        HomeScreenLayer.Build(root, ui);
+        PowerUpLayer.Build(root, ui);
+        PlayScreenLayer.Build(root, ui);
+        DeadScreenLayer.Build(root, ui);
+        CompleteScreenLayer.Build(root, ui);
+        // Coins over the screens that end a stage, under the windows.
+        HudLayer.BuildCoinCounter(root, ui);
+        HudLayer.BuildConfetti(root, ui);
+        SkinScreenLayer.Build(root, ui);
+        ThemeScreenLayer.Build(root, ui);
+        RewardWindowsLayer.Build(root, ui);
+        ReviewWindowLayer.Build(root, ui);
+        MessageWindowsLayer.Build(root, ui);
+        HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
+        // The badge over the ball joins the play's marker canvas when the controller is created: that
+        // canvas comes later in the scene, after the camera it follows.
+
+        // The controllers come last: they look their elements up when they are created.
+        root.AddComponent<UpgradeTabController>();
+        ui.upgradeTabController = root.GetComponent<UpgradeTabController>();
+        root.AddComponent(ui);
+        root.AddComponent<HighResSS>();
+
+        var translation = scene.FindComponent<TranslationManager>(includeHidden: true);
+        if (translation != null) translation.uIController = ui;
+        return ui;
+    }
+}

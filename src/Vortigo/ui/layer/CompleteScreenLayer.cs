@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vortigo.Art;
+using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Scene;
+using Vortigo.Engine.UI;
+
+namespace Vortigo.UI.Layer;
+
+/// <summary>
+/// The stage-complete window: the clear title on a ribbon, the coins earned, the theme map with its progress,
+/// the hint at an upgrade that doubled coins would pay for, and the double and no-thanks buttons.
+/// </summary>
+public static class CompleteScreenLayer
+{
+    public const float PanelTop = 300f, PanelWidth = 860f;
+
+    public static void Build(Node root, UIController ui)
+    {
+        var art = UiArt.Get();
+        var screen = ScreenArt.Get();
+        var window = LayerKit.Window(root, "UICompleteScreen", PanelWidth, 760f, out var r);
+        window.GetComponent<UiImage>()!.Color = new Color(0.07f, 0.09f, 0.2f, 0.4f);
+        ui.UICompleteScreen = window;
+
+        // The panel keeps its top edge while its height follows the double offer.
+        var panel = LayerKit.Panel(r, "Panel", 0f, PanelTop, PanelWidth, UIController.CompletePanelHeightWithDouble);
+        var pr = panel.Node.RectOf();
+        pr.Pivot = new Vector2(0.5f, 1f);
+        pr.AnchoredPosition = new Vector2(0f, PanelTop);
+
+        LayerKit.Image(r, "Ribbon", 0f, PanelTop + 10f, 760f, 150f, screen.Ribbon, UiKit.Orange, sliced: true, sliceScale: 1.3f);
+        var clear = LayerKit.Title(r, "TextStageClear", 0f, PanelTop + 22f, 560f, 100f, 68f);
+        clear.OutlineColor = Color.Hex("#9A4A00");
+
+        LayerKit.Icon(r, "IconCoin", -175f, 180f, 100f, art.Coin);
+        var coins = LayerKit.Title(r, "TextDouble", 75f, 184f, 360f, 100f, 90f, UiKit.Yellow);
+        coins.OutlineColor = Color.Hex("#8A5A00");
+        coins.HAlign = UiHAlign.Left;
+        coins.Node.AddComponent<RollingNumber>().prefix = "+";
+
+        BuildMap(r);
+        BuildUpgradeInfo(r);
+
+        var dbl = LayerKit.Pill(r, "UIButtonDoubleCoin", 0f, -90f, 600f, 140f, UiKit.Green, "TextDouble", 64f);
+        LayerKit.Icon(dbl.Node, "IconVideo", -225f, 6f, 88f, screen.VideoBadge);
+        dbl.Node.Find("TextDouble")!.RectOf().AnchoredPosition = new Vector2(45f, 6f);
+        dbl.Node.AddComponent<UiAnimator>().AddState(new UiClip("Nudge", 1.4f, loop: true)
+            .Add("", UiAnimProperty.RotationZ, 0.9f, 0.12f, new Vector4(0f), new Vector4(3f), UiEase.OutQuad)
+            .Add("", UiAnimProperty.RotationZ, 1.02f, 0.12f, new Vector4(3f), new Vector4(-3f), UiEase.InOutSine)
+            .Add("", UiAnimProperty.RotationZ, 1.14f, 0.12f, new Vector4(-3f), new Vector4(0f), UiEase.InQuad));
+        LayerKit.Pill(r, "UIButtonNoThanks", 0f, UIController.CompleteNoThanksYWithDouble, 420f, 90f, UiKit.Blue, "TextNoThanks", 44f);
+    }
+
+    private static void BuildMap(Node r)
+    {
+        var art = UiArt.Get();
+        var map = LayerKit.Box(r, "UIMapStats", 0f, 80f, 760f, 110f);
+        LayerKit.Image(map, "CurrentStageIcon", -310f, 0f, 110f, 110f, ScreenArt.Get().ThemeIsland, Color.White);
+        LayerKit.Image(map, "NextStageIcon", 310f, 0f, 110f, 110f, ScreenArt.Get().ThemeIsland, Color.White);
+        var track = LayerKit.Image(map, "MapeBarBase", 0f, -6f, 440f, 52f, art.BarTrack, Color.White, sliced: true, sliceScale: 52f / 48f);
+        // The fill is scaled along x, so its pivot sits on the bar's left edge.
+        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 440f, 52f, art.BarFill, UiKit.Blue, sliced: true, sliceScale: 52f / 48f);
+        var fr = fill.Node.RectOf();
+        fr.Anchor(0f, 0.5f);
+        fr.Pivot = new Vector2(0f, 0.5f);
+        fr.AnchoredPosition = Vector2.Zero;
+        var number = LayerKit.Title(track.Node, "TextNumber", 0f, 2f, 200f, 48f, 38f);
+        number.MinFontSize = 24f;
+    }
+
+    private static void BuildUpgradeInfo(Node r)
+    {
+        var art = UiArt.Get();
+        // Floats over the window: the hint belongs to the offer, whatever the panel's height.
+        var info = LayerKit.Box(r, "NextUpgradeInfo", 0f, 440f, 760f, 90f);
+        var infoRoot = LayerKit.Box(info, "Root", 0f, 0f, 760f, 90f);
+        Hint(infoRoot, "Power", art.Force);
+        Hint(infoRoot, "Resistance", art.Resistance);
+        Hint(infoRoot, "Coin", art.CoinIncome);
+    }
+
+    private static void Hint(Node parent, string name, UiSprite icon)
+    {
+        var art = UiArt.Get();
+        var hint = LayerKit.Box(parent, name, 0f, 0f, 760f, 90f, active: false);
+        var root = LayerKit.Image(hint, "Root", 0f, 0f, 720f, 84f, art.PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 84f / 104f);
+        LayerKit.Opening(hint, root.Node, UICommonAnimation.AnimationType.ScaleX, 0.3f);
+        LayerKit.Icon(root.Node, "Icon", -310f, 2f, 70f, icon);
+        var text = LayerKit.Text(root.Node, "TextNextUpgrade", -40f, 2f, 420f, 60f, 36f, Color.Hex("#8A4B00"));
+        text.Wrap = false;
+        text.HAlign = UiHAlign.Left;
+        LayerKit.Icon(root.Node, "IconCoin", 220f, 2f, 56f, art.Coin);
+        var price = LayerKit.Text(root.Node, "TextCoinNumber", 300f, 2f, 110f, 60f, 40f, Color.Hex("#8A4B00"));
+        price.Wrap = false;
+    }
+}

@@ -1,0 +1,133 @@
+using QvCore;
+using Vortigo.Engine.Platform;
+using Vortigo.Game;
+using Xunit;
+
+namespace Vortigo.Tests.Game;
+
+/// <summary>Pause, focus and quit of the app around the game component, and the life saver's two ways back.</summary>
+public sealed class AppLifecycleTests
+{
+    [Fact]
+    public void A_pause_before_the_start_step_saves_nothing_and_the_next_focus_gain_still_runs()
+    {
+        using var g = new GameHarness(waitForStart: false);
+        // Build the game scene at once: every creation step has run, no start step yet.
+        g.Engine.Scenes.LoadScene(GameScenes.Game);
+        var game = g.Game;
+        Assert.False(game.flagInitialized);
+        game.currentCoins = 77;
+        g.Host.SendPause(true);
+        Assert.False(game.flagAppResumed);
+        Assert.False(g.Engine.Services.Get<IPreferencesStore>()?.HasKey(SettingsKeys.SettingsCurrenCoins) ?? false);
+        g.Host.Frame();
+        Assert.True(game.flagInitialized);
+        g.Host.SendFocus(true);
+        Assert.True(game.flagAppResumed);
+    }
+
+    [Fact]
+    public void Leaving_the_foreground_saves_the_coins_and_a_second_focus_gain_does_nothing()
+    {
+        using var g = new GameHarness();
+        g.Game.currentCoins = 123;
+        g.Game.remainSumCoins = 7;
+        g.Host.SendFocus(false);
+        g.Host.SendPause(true);
+        Assert.Equal(130, g.SavedInt(SettingsKeys.SettingsCurrenCoins));
+        g.Host.SendPause(false);
+        Assert.True(g.Game.flagAppResumed);
+        g.Host.SendFocus(true); // the second notification of the same return
+        Assert.True(g.Game.flagAppResumed);
+        g.Game.currentCoins = 200;
+        g.Host.SendQuit();
+        Assert.Equal(207, g.SavedInt(SettingsKeys.SettingsCurrenCoins));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sent_to_the_background_during_play_the_game_comes_back_paused(bool alreadyPaused)
+    {
+        using var g = new GameHarness();
+        g.StartPlayAndWaitForEnemies();
+        if (alreadyPaused) g.Game.PauseResume();
+        g.Host.SendFocus(false);
+        g.Host.SendPause(true);
+        g.Host.SendPause(false);
+        g.Host.SendFocus(true);
+        Assert.True(g.Game.flagPaused, "the game is paused on return and a pause is never toggled back");
+        g.Host.Frames(20);
+        Assert.Equal(0f, g.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Leaving_the_foreground_on_the_home_screen_or_while_a_loss_is_handled_pauses_nothing()
+    {
+        using var g = new GameHarness();
+        g.Host.SendPause(true);
+        g.Host.SendPause(false);
+        Assert.False(g.Game.flagPaused);
+        g.StartPlayAndWaitForEnemies();
+        g.PushBallOut();
+        g.Host.Frame();
+        g.Host.SendFocus(false);
+        g.Host.SendFocus(true);
+        Assert.False(g.Game.flagPaused);
+    }
+
+    [Fact]
+    public void A_life_saver_in_the_foreground_brings_the_ball_back_after_the_camera_returns()
+    {
+        using var g = new GameHarness();
+        g.StartPlayAndWaitForEnemies();
+        g.Game.lifeSaveCount = 2;
+        g.PushBallOut();
+        g.Host.Frame();
+        Assert.True(g.Game.flagRespawn);
+        Assert.Equal(2, g.Game.lifeSaveCount);
+        g.Host.RunSeconds(1.4f);
+        Assert.True(g.Ball!.IsOut());
+        Assert.True(g.Host.RunUntil(() => !g.Game.flagRespawn, 600), "the ball comes back");
+        Assert.Equal(1, g.Game.lifeSaveCount);
+        Assert.False(g.Ball!.IsOut());
+        Assert.False(g.Game.flagDestroying);
+        Assert.Equal(0, g.Game.timesDeadInStage);
+        Assert.False(g.Ball!.IsStopped(), "the new ball takes input");
+        Assert.True(g.EnemyCount > 0);
+
+        // The second saver goes the same way; with none left the loss counts.
+        g.PushBallOut();
+        g.Host.Frame();
+        Assert.True(g.Host.RunUntil(() => !g.Game.flagRespawn, 600));
+        Assert.Equal(0, g.Game.lifeSaveCount);
+        g.PushBallOut();
+        g.Host.Frame();
+        Assert.True(g.Game.flagDestroying);
+        Assert.Equal(1, g.Game.timesDeadInStage);
+    }
+
+    [Fact]
+    public void A_life_saver_in_the_background_brings_the_ball_back_at_once()
+    {
+        using var g = new GameHarness();
+        g.StartPlayAndWaitForEnemies();
+        g.Game.lifeSaveCount = 1;
+        g.Host.SendFocus(false);
+        g.PushBallOut();
+        g.Host.Frame();
+        Assert.False(g.Game.flagRespawn);
+        Assert.Equal(0, g.Game.lifeSaveCount);
+        Assert.False(g.Ball!.IsOut());
+        Assert.False(g.Game.flagDestroying);
+    }
+
+    [Fact]
+    public void The_window_quit_ends_the_run_through_the_engine()
+    {
+        using var g = new GameHarness();
+        Assert.False(g.Engine.QuitRequested);
+        g.Game.QuitGame();
+        Assert.True(g.Engine.QuitRequested);
+    }
+}

@@ -1,0 +1,206 @@
+using QvCore;
+using Vortigo.Engine.Input;
+using Vortigo.Engine.Platform;
+using Vortigo.Game;
+using Vortigo.Tests.Progress;
+using Vortigo.UI;
+using Xunit;
+using static Vortigo.UI.UIControllerBase;
+
+namespace Vortigo.Tests.Game;
+
+/// <summary>The game component and its screens together: what shows first, the windows that are due, the back key.</summary>
+public sealed class GameScreenTests
+{
+    /// <summary>A day without a seasonal event ball.</summary>
+    private static FixedClock Day() => FixedClock.AtLocal(2026, 6, 1, 10);
+
+    private static long StoredLastPlayTime(GameHarness g) =>
+        long.Parse(g.Engine.Services.Get<IPreferencesStore>()!.GetString(SettingsKeys.SettingsLastPlayTime, "0"), System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_first_launch_shows_the_home_screen_with_the_ball_and_the_login_bonus_over_it()
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        var ui = g.Game.uiController!;
+        Assert.True(ui.Initialized);
+        Assert.Equal(UIScreens.LOGIN_BONUS, ui.CurrentScreen());
+        Assert.True(ui.IsHomeScreen(), "the home screen stays beneath the window");
+        Assert.NotNull(g.Ball);
+        Assert.True(g.Ball!.IsStopped());
+        Assert.Single(g.Ads.InitCalls); // consent settled, the videos initialised last
+        g.Tap(ui.UILoginBonusScreenRoot, "ButtonOK");
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+        Assert.Equal(2, g.Game.loginBonusController!.lastBonusCount);
+        Assert.Single(g.Named("Login Bonus"));
+    }
+
+    [Fact]
+    public void Back_two_hours_later_the_welcome_reward_shows_and_pays_into_the_counter()
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
+        int coins = g.Game.currentCoins;
+        g.Tap(ui.UIWelcomeRewardScreen, "UIComeBackReward/Root/ButtonCollect");
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+        Assert.Equal(coins + 155, g.SavedInt(SettingsKeys.SettingsCurrenCoins)); // 50, and one per minute beyond the first 15
+        g.Host.RunUntil(() => g.Game.remainSumCoins == 0, 600);
+        Assert.Equal(coins + 155, g.Game.currentCoins);
+        Assert.False(g.Game.welcomeReward.IsRewardTime());
+    }
+
+    [Fact]
+    public void The_doubled_welcome_reward_pays_twice_what_it_offered_though_the_video_pauses_the_app()
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        g.WaitForVideo();
+        // Two hours in the background; back, the welcome window offers its doubling.
+        g.Host.SendFocus(false);
+        g.Host.SendPause(true);
+        clock.Advance(TimeSpan.FromHours(2));
+        g.Host.SendPause(false);
+        g.Host.SendFocus(true);
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
+        int coins = g.Game.currentCoins;
+        g.Tap(ui.UIWelcomeRewardScreen, "UIComeBackReward/Root/ButtonDouble");
+        // The video takes the screen: the app loses focus and pauses, and the reward stops being due.
+        g.Host.RunUntil(() => g.Ads.IsShowing, 10);
+        Assert.False(g.Game.flagAppResumed);
+        clock.Advance(TimeSpan.FromSeconds(6));
+        g.WatchVideo();
+        Assert.True(g.Game.flagAppResumed);
+        Assert.Equal(0, g.Game.welcomeReward.GetReward(100f));
+        Assert.True(ui.UIWelcomeRewardCollect!.Showing);
+        g.Tap(ui.UIWelcomeRewardScreen, "UICollectReward/Root/ButtonCollect");
+        Assert.Equal(coins + 310, g.SavedInt(SettingsKeys.SettingsCurrenCoins));
+        g.Host.RunUntil(() => g.Game.remainSumCoins == 0, 600);
+        Assert.Equal(coins + 310, g.Game.currentCoins);
+        Assert.Single(g.Named("Offline Earnings"));
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+    }
+
+    [Fact]
+    public void A_return_with_nothing_due_sets_the_taken_marker_once()
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        g.Host.SendFocus(false);
+        clock.Advance(TimeSpan.FromMinutes(3));
+        g.Host.SendFocus(true);
+        long marker = clock.Unix * 2;
+        Assert.Equal(marker, StoredLastPlayTime(g));
+        clock.Advance(TimeSpan.FromHours(1));
+        g.Host.SendFocus(true); // a second gain without a loss in between
+        Assert.Equal(marker, StoredLastPlayTime(g));
+        Assert.Equal(UIScreens.HOME, g.Game.uiController!.CurrentScreen());
+    }
+
+    [Theory]
+    [InlineData(3, true)]   // clearing stage 4
+    [InlineData(5, false)]  // stage 6 gives none
+    [InlineData(7, true)]   // stage 8
+    public void Every_fourth_stage_gives_a_free_skin_when_the_player_goes_on(int stage, bool gives)
+    {
+        using var g = new GameHarness(clock: Day());
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        var skins = g.Game.skinController!;
+        g.Game.GoToStage(stage);
+        g.StartPlayAndWaitForEnemies();
+        g.ClearStage();
+        int owned = skins.buyedSkinCount;
+        g.Tap(g.Game.uiController!.UICompleteScreenRoot, "UIButtonNoThanks");
+        Assert.Equal(owned + (gives ? 1 : 0), skins.buyedSkinCount);
+        Assert.Equal(gives, g.Game.flagShowSkinNotification);
+    }
+
+    [Fact]
+    public void The_back_key_acts_on_the_topmost_screen()
+    {
+        using var g = new GameHarness(clock: Day());
+        var ui = g.Game.uiController!;
+        void Back() { g.Host.Input.PressKey(Key.Escape); g.Host.Frames(2); }
+
+        Back(); // the login bonus is taken
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+        Assert.Equal(2, g.Game.loginBonusController!.lastBonusCount);
+        Back();
+        Assert.True(ui.UIQuitConfirmWindow!.Showing);
+        Back();
+        Assert.False(ui.UIQuitConfirmWindow!.Showing);
+
+        g.Game.ShowSkinsLayer();
+        Assert.Equal(UIScreens.BALL_SKIN, ui.CurrentScreen());
+        ui.ShowMessageWindow("MessageWindowTitleError", "MessageWindowErrorNoVideo");
+        Back();
+        Assert.Equal(UIScreens.BALL_SKIN, ui.CurrentScreen()); // the message went first
+        Back();
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+
+        g.StartPlayAndWaitForEnemies();
+        Back();
+        Assert.True(g.Game.flagPaused);
+        Back();
+        Assert.False(g.Game.flagPaused);
+
+        g.PushBallOut();
+        g.Host.RunSeconds(2.2f);
+        Assert.Equal(UIScreens.DEAD, ui.CurrentScreen());
+        Assert.True(ui.UIDeadRetryLayout!.Showing); // no continue after the first wave
+        Back();
+        Assert.True(g.Game.flagHomeScreen);
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+
+        g.StartPlayAndWaitForEnemies();
+        g.RemoveEnemies();
+        g.Host.RunSeconds(1.6f);
+        Assert.Equal(UIScreens.COMPLETE, ui.CurrentScreen());
+        Back();
+        Assert.Equal(1, g.Stages.currentStage);
+    }
+
+    [Theory]
+    [InlineData(100.7f, 100, false, 100)]
+    [InlineData(100.7f, 101, true, 1)]
+    [InlineData(50f, 50, true, 0)]
+    public void An_upgrade_is_bought_only_for_a_price_within_the_coins_and_takes_its_whole_part(float price, int coins, bool bought, int left)
+    {
+        using var g = new GameHarness(clock: Day());
+        var game = g.Game;
+        game.inflationUtils.inflationUpgradeForceCoins!.currentRate = price;
+        game.currentCoins = coins;
+        int level = game.updatesController!.GetForceLevels().level;
+        game.BuyUpdateForce(true);
+        Assert.Equal(bought ? level + 1 : level, game.updatesController.GetForceLevels().level);
+        Assert.Equal(left, game.currentCoins);
+        if (bought) Assert.Equal(left, g.SavedInt(SettingsKeys.SettingsCurrenCoins));
+    }
+
+    [Fact]
+    public void An_upgrade_waits_for_its_own_animation_but_not_for_the_other()
+    {
+        using var g = new GameHarness(clock: Day());
+        var game = g.Game;
+        game.currentCoins = 100_000;
+        var uc = game.updatesController!;
+        game.BuyUpdateForce(true);
+        Assert.True(game.uiController!.IsShowingForceAnimation());
+        var force = uc.GetForceUpdate();
+        game.BuyUpdateForce(true);
+        Assert.Equal(force, uc.GetForceUpdate());
+        var resistance = uc.GetResistanceUpdate();
+        game.BuyUpdateResistance(true);
+        Assert.NotEqual(resistance, uc.GetResistanceUpdate());
+        g.Host.RunSeconds(1f);
+        game.BuyUpdateForce(true);
+        Assert.NotEqual(force, uc.GetForceUpdate());
+    }
+}
