@@ -25,7 +25,6 @@ public sealed class PlaygroundCrowd : Component
     private CharacterController? spawner;
     private StageController? stages;
     private readonly List<WavesEnemiesModel> kinds = new();
-    private readonly List<Node> found = new();
     private readonly StageEnemyModel model = new() { speed = 1f };
     private int next;
     private bool filled;
@@ -53,16 +52,19 @@ public sealed class PlaygroundCrowd : Component
         }
         if (!filled) Fill();
         if (kinds.Count == 0) return;
-        found.Clear();
-        Scene.FindAllWithTag("Enemy", found);
+        // The enemies' layer holds them all: no walk of the whole scene every frame.
+        int live = 0;
+        var layer = spawner.enemyLayer;
+        if (layer != null)
+            for (int i = 0; i < layer.Children.Count; i++)
+                if (layer.Children[i].Showing && layer.Children[i].Tag == "Enemy") live++;
         var stage = stages!.GetCurrentGameStage()!;
-        for (int i = found.Count; i < crowd; i++)
+        for (int i = live; i < crowd; i++)
         {
             spawner!.CreateBall(model, kinds[next], true, stage, stages.currentStageRadius, 0f);
             next = (next + 1) % kinds.Count;
             CrowdTopUps++;
         }
-        found.Clear();
     }
 
     /// <summary>The pools are filled once, as a wave fills them: three times the crowd, every kind in turn.</summary>
