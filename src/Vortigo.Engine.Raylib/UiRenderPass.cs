@@ -423,12 +423,9 @@ public sealed unsafe class UiRenderPass : IRenderPass
         {
             var img = new Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = RL.LoadTextureFromImage(img);
-            if (s.Width > 8 && s.Height > 8)
-            {
-                RL.GenTextureMipmaps(ref tex);
-                RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
-            else RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Bilinear from the picture itself: the UI is drawn at about half its pictures' size at the smallest
+            // window, where bilinear holds up; mipmaps cost every upload and trilinear doubles every pixel's reads.
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             RL.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }

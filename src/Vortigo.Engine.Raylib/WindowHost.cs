@@ -95,6 +95,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private volatile bool closeRequested;
     private string? captureNext;
     private WorldRenderPass? world;
+    private Vortigo.Engine.Scene.GameScene? liveScene;
     private double[] passMs = [];
     private long[] passBytes = [];
     private long drawStart, drawEnd, presented;
@@ -188,6 +189,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         RL.SetTargetFPS(targetFps);
         open = true;
         openedAt = RL.GetTime();
+        Log.Info($"Window open {LaunchClock.Seconds:F2} s after launch");
         audio = new RaylibAudio();
         engine.Audio.UseBackend(audio);
         engine.Input.Source = new RaylibInput();
@@ -229,6 +231,13 @@ public sealed class WindowHost : IGameWindow, IDisposable
         if (FixedStep) engine.RunFrame(FixedFrameTime, (frames + 1) * FixedFrameTime, draw);
         else engine.RunFrame(RL.GetFrameTime(), (float)LaunchClock.Seconds, draw);
         long end = Stopwatch.GetTimestamp();
+        var shown = engine.ActiveScene;
+        if (!ReferenceEquals(shown, liveScene))
+        {
+            // Real time since launch even in the fixed-step mode: this is what the player waits.
+            liveScene = shown;
+            if (shown != null) Log.Info($"Scene {shown.Name} live {LaunchClock.Seconds:F2} s after launch (frame {frames + 1})");
+        }
         if (presented != 0)
             LastSplit = new FrameSplit(Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, drawEnd), Ms(drawEnd, presented));
         frames++;
