@@ -299,7 +299,7 @@ public static class PhysicsBench
 
     // ---- our layer, through the engine's frame ----
 
-    private sealed class OurStage
+    internal sealed class OurStage
     {
         private readonly HeadlessHost host;
         private readonly PhysicsWorld2D world;
@@ -384,7 +384,7 @@ public static class PhysicsBench
 
     // ---- the bare library world with the same bodies and listeners ----
 
-    private sealed class BareStage
+    internal sealed class BareStage
     {
         private readonly World world;
         private readonly Body[] bodies;
@@ -439,7 +439,7 @@ public static class PhysicsBench
     }
 
     /// <summary>What a bare world does for contacts that ours does too: record begins, sum their impulses.</summary>
-    private sealed class BareContacts(int capacity)
+    internal sealed class BareContacts(int capacity)
     {
         private readonly Contact?[] begun = new Contact?[capacity];
         private readonly float[] impulses = new float[capacity];
