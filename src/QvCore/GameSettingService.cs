@@ -71,15 +71,24 @@ public sealed class GameSettingService : Singleton<GameSettingService>
         else
         {
             // A volume outside 0…1 (or not a number) would leave a channel silent or clipping for good.
-            loaded.musicVolume = SaneVolume(loaded.musicVolume);
-            loaded.sfxVolume = SaneVolume(loaded.sfxVolume);
+            float music = loaded.musicVolume, sfx = loaded.sfxVolume;
+            loaded.musicVolume = SaneVolume(music, nameof(QvGameSettings.musicVolume));
+            loaded.sfxVolume = SaneVolume(sfx, nameof(QvGameSettings.sfxVolume));
             gameSettings = loaded;
+            // The repaired record is kept, so the warning is not repeated at every start.
+            if (!music.Equals(loaded.musicVolume) || !sfx.Equals(loaded.sfxVolume)) SaveSettings();
         }
         SetLevel(musicMixer, musicMixerExposedParameter, gameSettings.musicEnabled ? Level(gameSettings.musicVolume) : OffLevel);
         SetLevel(sfxMixer, sfxMixerExposedParameter, gameSettings.sfxEnabled ? Level(gameSettings.sfxVolume) : OffLevel);
     }
 
-    private static float SaneVolume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+    /// <summary>A damaged volume goes back to its default (full), with one line saying so.</summary>
+    private float SaneVolume(float v, string member)
+    {
+        if (v >= 0f && v <= 1f) return v;
+        Log.Warning($"-[QVCORE] GameSettingService: {member} in {gameSettingsFileName} is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not 0 to 1; using 1.");
+        return 1f;
+    }
 
     public void SaveSettings() => Settings.SaveObjectToFile(gameSettings, gameSettingsFileName);
 

@@ -5,10 +5,20 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Engine.Raylib;
 
-/// <summary>Reads the window's mouse, touches and keys; converts to bottom-left pixel positions.</summary>
+/// <summary>Reads the window's mouse, touches, keys and first gamepad; converts to bottom-left pixel positions.</summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey rl)[] keyMap = BuildKeyMap();
+    private static readonly (PadButton button, GamepadButton rl)[] padMap =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    };
+    private const int MaxPads = 4;
     private readonly Dictionary<int, Vector2> lastTouch = new();
     private readonly HashSet<int> seen = new();
 
@@ -59,6 +69,27 @@ public sealed class RaylibInput : IInputSource
             if (RL.IsKeyPressed(rl)) frame.KeysDown.Add(key);
             if (RL.IsKeyDown(rl)) frame.KeysHeld.Add(key);
         }
+        // The numeric pad's Enter presses like Enter.
+        if (RL.IsKeyPressed(KeyboardKey.KpEnter)) frame.KeysDown.Add(Key.Enter);
+        if (RL.IsKeyDown(KeyboardKey.KpEnter)) frame.KeysHeld.Add(Key.Enter);
+
+        PollPad(frame);
+    }
+
+    private static void PollPad(InputFrame frame)
+    {
+        int pad = -1;
+        for (int i = 0; i < MaxPads; i++)
+            if (RL.IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad < 0) return;
+        frame.PadConnected = true;
+        // Raylib's stick y grows downwards.
+        frame.PadStick = new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        foreach (var (button, rl) in padMap)
+        {
+            if (RL.IsGamepadButtonPressed(pad, rl)) frame.PadDown.Add(button);
+            if (RL.IsGamepadButtonDown(pad, rl)) frame.PadHeld.Add(button);
+        }
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
@@ -70,6 +101,8 @@ public sealed class RaylibInput : IInputSource
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.RightShift, KeyboardKey.RightShift), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         };
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));

@@ -21,6 +21,8 @@ public sealed class WindowOptions
     /// <summary>Write the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
     public bool Msaa { get; init; }
+    /// <summary>Where the window was last time (restored onto a display that is there now); null: centred at the given size.</summary>
+    public WindowPlacement? Placement { get; init; }
     /// <summary>
     /// Advance the game by exactly one 60th of a second per frame, real time included, so a run is repeatable
     /// picture for picture (null: whenever <see cref="Frames"/> is given).
@@ -99,6 +101,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private double[] passMs = [];
     private long[] passBytes = [];
     private long drawStart, drawEnd, presented;
+    private readonly WindowPlacementControl placement = new();
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -113,6 +116,9 @@ public sealed class WindowHost : IGameWindow, IDisposable
     public IPainter2D Painter => painter;
     public Vortigo.Engine.Rendering.Color ClearColor { get; set; } = new(0.62f, 0.80f, 0.95f);
     public bool IsOpen => open;
+
+    /// <summary>Where the window was when it closed (fullscreen or not, with its windowed rectangle).</summary>
+    public WindowPlacement? LastPlacement { get; private set; }
 
     /// <summary>Called once the window exists (fonts and textures can load from then on).</summary>
     public event Action<WindowHost>? Opened;
@@ -185,6 +191,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");
         RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        placement.Restore(options.Placement, options.MinWidth, options.MinHeight);
         targetFps = options.FrameCap ?? engine.TargetFrameRate;
         RL.SetTargetFPS(targetFps);
         open = true;
@@ -226,6 +233,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
 
         lastFrame = options.Frames is int mx && frames == mx - 1;
         long start = Stopwatch.GetTimestamp();
+        if (WindowPlacementControl.ToggleRequested()) placement.Toggle();
         drawStart = drawEnd = presented = 0;
         engine.Input.Poll();
         if (FixedStep) engine.RunFrame(FixedFrameTime, (frames + 1) * FixedFrameTime, draw);
@@ -314,6 +322,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         font?.Dispose();
         font = null;
         audio?.Shutdown();
+        LastPlacement = placement.Current();
         RL.CloseWindow();
     }
 

@@ -103,6 +103,7 @@ public sealed class GameEngine : IDisposable
         for (int s = 0; s < steps; s++)
         {
             Clock.InFixedStep = true;
+            Input.BeginPhysicsStep(Clock.FixedDeltaTime, Clock.TimeScale);
             RunHook(fixedList, ComponentHooks.FixedUpdate);
             StepSystems(Persistent);
             if (ActiveScene != null) StepSystems(ActiveScene);

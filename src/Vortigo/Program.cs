@@ -85,12 +85,16 @@ internal static class Program
 
     private static int RunWindow(GameEngine engine, LaunchOptions options)
     {
+        // A player's window comes back where it was; a scripted run (--frames) or a given size leaves that alone.
+        bool keepPlace = options.Frames == null && !options.SizeGiven;
+        var store = QvCore.Settings.StoreOf(engine);
         using var window = new WindowHost(engine, new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            Placement = keepPlace ? WindowSettings.Load(store) : null,
         });
         window.Opened += GameApp.ConfigureWindow;
         // Asked to stop by the system (logging out, a terminal's Ctrl+C): quit as the close button does, saving.
@@ -110,6 +114,7 @@ internal static class Program
         }
         GameApp.Boot(engine, options);
         int code = window.Run();
+        if (keepPlace && window.LastPlacement is { } place) WindowSettings.Save(store, place);
         return options.Autoplay != null && code == 0 ? AutoplayExitCode(engine) : code;
     }
 }

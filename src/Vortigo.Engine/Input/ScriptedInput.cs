@@ -12,6 +12,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> pendingKeys = new();
     private readonly List<Key> heldKeys = new();
     private readonly Dictionary<int, Vector2> lastTouch = new();
+    private readonly List<PadButton> pendingPad = new();
+    private readonly List<PadButton> heldPad = new();
 
     public Vector2 MousePosition { get; set; }
     public bool MouseLeft { get; set; }
@@ -52,6 +54,25 @@ public sealed class ScriptedInput : IInputSource
 
     public void ClearTouches() { touches.Clear(); lastTouch.Clear(); }
 
+    /// <summary>A gamepad is plugged in (pad buttons and the stick are reported only then).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The gamepad's left stick, each axis −1…1, y up.</summary>
+    public Vector2 PadStick { get; set; }
+
+    /// <summary>Presses a pad button for one poll (plugging the pad in if it was not).</summary>
+    public void PressPad(PadButton button) { PadConnected = true; pendingPad.Add(button); }
+
+    public void HoldPad(PadButton button, bool held)
+    {
+        PadConnected = true;
+        if (held) { if (!heldPad.Contains(button)) heldPad.Add(button); }
+        else heldPad.Remove(button);
+    }
+
+    /// <summary>Tilts the left stick (plugging the pad in if it was not).</summary>
+    public void TiltStick(Vector2 stick) { PadConnected = true; PadStick = stick; }
+
     public void PressKey(Key key) => pendingKeys.Add(key);
     public void HoldKey(Key key, bool held) { if (held) { if (!heldKeys.Contains(key)) heldKeys.Add(key); } else heldKeys.Remove(key); }
 
@@ -68,6 +89,15 @@ public sealed class ScriptedInput : IInputSource
         frame.KeysHeld.AddRange(heldKeys);
         frame.KeysHeld.AddRange(pendingKeys);
         pendingKeys.Clear();
+        frame.PadConnected = PadConnected;
+        if (PadConnected)
+        {
+            frame.PadStick = PadStick;
+            frame.PadDown.AddRange(pendingPad);
+            frame.PadHeld.AddRange(heldPad);
+            frame.PadHeld.AddRange(pendingPad);
+        }
+        pendingPad.Clear();
 
         for (int i = 0; i < touches.Count; i++)
         {

@@ -325,10 +325,20 @@ public sealed class SimulatedAdMediation : IAdMediation, IOverlayDrawer
         }
     }
 
-    /// <summary>A click (press and release) on the close button closes the video.</summary>
+    /// <summary>
+    /// A click (press and release) on the close button closes the video; so do Escape and a pad's B at any
+    /// time, and Enter, Space or a pad's A once the reward is earned.
+    /// </summary>
     public void HandleInput(InputState input)
     {
         if (!showing) return;
+        bool confirm = (input.RawKeyDown(Key.Enter) && !input.RawKey(Key.LeftAlt) && !input.RawKey(Key.RightAlt))
+                       || input.RawKeyDown(Key.Space) || input.RawPadButtonDown(PadButton.A);
+        if (input.RawKeyDown(Key.Escape) || input.RawPadButtonDown(PadButton.B) || (countdownDone && confirm))
+        {
+            PressClose();
+            return;
+        }
         var pos = input.MousePosition;
         // Input is bottom-left; the layout is top-left like the painter.
         var top = new Vector2(pos.X, input.ScreenHeight - pos.Y);
@@ -399,7 +409,7 @@ public sealed class SimulatedAdMediation : IAdMediation, IOverlayDrawer
 
         // Count-down and its bar.
         float remaining = MathF.Max(0f, VideoSeconds - VideoElapsed);
-        string line = countdownDone ? "Reward earned! Close the video" : $"Reward in {MathF.Ceiling(remaining):0}";
+        string line = countdownDone ? "Reward earned! Close the video (Enter)" : $"Reward in {MathF.Ceiling(remaining):0}";
         float lineSize = MathF.Max(14f, w * 0.045f);
         var lm = p.MeasureText(line, lineSize);
         p.DrawText(line, (w - lm.X) / 2, py + ph + h * 0.05f, lineSize, countdownDone ? accent : Color.White);

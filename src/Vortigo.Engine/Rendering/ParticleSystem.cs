@@ -183,8 +183,22 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="n"/> particles now, whether or not the system is playing.</summary>
     public void Emit(int n)
     {
+        share = SpawnShare();
         for (int i = 0; i < n; i++) Spawn(0f);
     }
+
+    // With less motion wanted, only a share of the births happen: evenly, so a stream stays a stream.
+    private float share = 1f, spawnCredit;
+
+    private float SpawnShare()
+    {
+        if (node == null) return 1f;
+        var motion = MotionPreferences.Of(Engine);
+        return IsFlash && motion.ReducedMotion ? 0f : motion.ParticleShare;
+    }
+
+    /// <summary>A flash of light: it is left out altogether while the player asks for less motion.</summary>
+    public bool IsFlash { get; set; }
 
     private void PlaySelf()
     {
@@ -235,7 +249,11 @@ public sealed class ParticleSystem : Component
     {
         if (dt <= 0) return;
         AgeParticles(dt);
-        if (playing && emitting) EmitOver(dt);
+        if (playing && emitting)
+        {
+            share = SpawnShare();
+            EmitOver(dt);
+        }
         if (playing && !emitting && count == 0) playing = false;
     }
 
@@ -322,6 +340,13 @@ public sealed class ParticleSystem : Component
     private void Spawn(float age)
     {
         if (count >= particles.Length) return;
+        if (share <= 0f) return;
+        if (share < 1f)
+        {
+            spawnCredit += share;
+            if (spawnCredit < 1f) return;
+            spawnCredit -= 1f;
+        }
         ref var p = ref particles[count++];
         Vector3 dir, pos;
         float r = ShapeRadius;

@@ -56,5 +56,17 @@ public static class Ui
         return l;
     }
 
+    /// <summary>
+    /// Declares the button at <paramref name="path"/> under <paramref name="under"/> the main button of its screen or
+    /// window: keyboard and gamepad focus starts there whenever it shows.
+    /// </summary>
+    public static UiButton MainButton(Node under, string path)
+    {
+        var n = path.Length == 0 ? under : under.Find(path) ?? throw new InvalidOperationException($"{under.Path}/{path} does not exist.");
+        var b = n.GetComponent<UiButton>() ?? throw new InvalidOperationException($"{n.Path} is not a button.");
+        b.IsMain = true;
+        return b;
+    }
+
     public static UiRect RectOf(this Node n) => n.GetComponent<UiRect>() ?? throw new InvalidOperationException($"{n.Path} is not a UI element.");
 }

@@ -29,6 +29,9 @@ public sealed class UiCanvas : Component
     /// <summary>The canvas rectangle in reference units (the window divided by the scale).</summary>
     public Vector2 CanvasSize { get; private set; } = DefaultReferenceResolution;
 
+    /// <summary>The engine's text size as of the last layout.</summary>
+    public float TextScale { get; private set; } = 1f;
+
     public int ScreenWidth => lastWidth;
     public int ScreenHeight => lastHeight;
 
@@ -51,6 +54,11 @@ public sealed class UiCanvas : Component
     /// <summary>Lays out every showing element for a window of the given pixel size; unchanged elements keep their cached results.</summary>
     public void Layout(int width, int height)
     {
+        Layout(width, height, null);
+    }
+
+    internal void Layout(int width, int height, UiFocusNavigator? focus)
+    {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         bool all = width != lastWidth || height != lastHeight || ReferenceResolution != lastReference;
@@ -68,11 +76,16 @@ public sealed class UiCanvas : Component
         layoutStamp++;
         var root = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(width / 2f, height / 2f);
         var metrics = Scene.Feature<UiSystem>().Metrics;
+        TextScale = UiFonts.Of(Scene.Engine).TextScale;
         var kids = Node.Children;
         var rootMin = -CanvasSize / 2f;
+        collecting = focus;
         for (int i = 0; i < kids.Count; i++)
             Visit(kids[i], root, rootMin, CanvasSize, all, 1f, 0, metrics);
+        collecting = null;
     }
+
+    private UiFocusNavigator? collecting;
 
     private void Visit(Node n, in Matrix3x2 parentWorld, Vector2 parentMin, Vector2 parentSize, bool parentDirty, float alpha, int clip, IUiFontMetrics metrics)
     {
@@ -120,6 +133,7 @@ public sealed class UiCanvas : Component
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is UiGroup g) alpha *= g.Alpha;
             else if (c is UiGridLayout gl) grid = gl;
+            else if (c is IUiSelectable && rect != null) collecting?.Collect(c);
         }
         if (rect != null)
         {

@@ -168,6 +168,17 @@ public sealed class UiGroup : Component
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>No enabled group at or above <paramref name="node"/> has switched interaction off.</summary>
+    public static bool AllowInteraction(Node node)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            var g = n.GetComponent<UiGroup>();
+            if (g != null && g.Enabled && !g.Interactable) return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>Clips the element's children (drawing and touches) to its rectangle (axis-aligned bounds).</summary>

@@ -26,6 +26,7 @@ public sealed class UiLabel : UiGraphic
     private bool parseDirty = true, layoutDirty = true;
     private Vector2 laidOutBox, laidOutMin;
     private int laidOutMetrics = -1;
+    private float textScale = 1f, laidOutScale = 1f;
     private IUiFontMetrics? laidOutWith;
     private UiTextLayout.Result result;
 
@@ -61,6 +62,9 @@ public sealed class UiLabel : UiGraphic
     public UiHAlign HAlign { get => hAlign; set { if (hAlign != value) { hAlign = value; layoutDirty = true; } } }
     public UiVAlign VAlign { get => vAlign; set { if (vAlign != value) { vAlign = value; layoutDirty = true; } } }
 
+    /// <summary>Whether the player's text size applies to this label (numbers in tight spots may keep their size).</summary>
+    public bool FollowsTextSize { get; set; } = true;
+
     /// <summary>Outline thickness in reference units (0: none).</summary>
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.Hex("#00000099");
@@ -81,7 +85,8 @@ public sealed class UiLabel : UiGraphic
     public void LayoutNow(IUiFontMetrics metrics, Vector2 min, Vector2 box)
     {
         if (parseDirty) { UiTextLayout.Parse(CurrentText, rich, chars); parseDirty = false; }
-        result = UiTextLayout.Layout(chars, metrics, fontSize, min, box, wrap, shrink, minFontSize, hAlign, vAlign, lineSpacing, glyphs);
+        result = UiTextLayout.Layout(chars, metrics, fontSize * textScale, min, box, wrap, shrink, minFontSize, hAlign, vAlign, lineSpacing, glyphs);
+        laidOutScale = textScale;
         laidOutBox = box;
         laidOutMin = min;
         laidOutMetrics = metrics.Version;
@@ -94,7 +99,8 @@ public sealed class UiLabel : UiGraphic
     {
         if (parseDirty) { UiTextLayout.Parse(CurrentText, rich, chars); parseDirty = false; }
         var tmp = measureGlyphs ??= new List<UiGlyph>();
-        var r = UiTextLayout.Layout(chars, metrics, fontSize, Vector2.Zero, new Vector2(1e6f, 1e6f), false, false, fontSize, hAlign, vAlign, lineSpacing, tmp);
+        float size = fontSize * textScale;
+        var r = UiTextLayout.Layout(chars, metrics, size, Vector2.Zero, new Vector2(1e6f, 1e6f), false, false, size, hAlign, vAlign, lineSpacing, tmp);
         tmp.Clear();
         layoutDirty = true;
         return new Vector2(r.Width, r.Height);
@@ -105,6 +111,8 @@ public sealed class UiLabel : UiGraphic
         var r = Rect;
         if (r == null) return;
         var (min, box) = r.LocalRect;
+        textScale = FollowsTextSize && Canvas != null ? Canvas.TextScale : 1f;
+        if (textScale != laidOutScale) layoutDirty = true;
         if (!layoutDirty && box == laidOutBox && min == laidOutMin && metrics.Version == laidOutMetrics && ReferenceEquals(metrics, laidOutWith)) return;
         LayoutNow(metrics, min, box);
     }

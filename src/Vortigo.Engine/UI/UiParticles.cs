@@ -52,6 +52,7 @@ public sealed class UiParticles : UiGraphic
 {
     private UiParticle[] particles = Array.Empty<UiParticle>();
     private int count;
+    private float spawnCredit;
     private float runTime, emitCarry;
     private bool emitting;
 
@@ -96,6 +97,14 @@ public sealed class UiParticles : UiGraphic
 
     private void Emit(int n)
     {
+        // With less motion wanted, only a share of the particles are born.
+        float share = MotionPreferences.Of(Engine).ParticleShare;
+        if (share < 1f)
+        {
+            spawnCredit += n * share;
+            n = (int)spawnCredit;
+            spawnCredit -= n;
+        }
         var s = Settings;
         var rnd = Engine.Random;
         for (int i = 0; i < n && count < particles.Length; i++)

@@ -144,6 +144,25 @@ public sealed class UiPointerRouter
 
     private enum SendKind { Down, Up, Click }
 
+    /// <summary>The element that takes a press landing on <paramref name="n"/> (the nearest with pointer handlers).</summary>
+    public static Node? PressTargetOf(Node n) => FindPressTarget(n);
+
+    // The keyboard and the pad press a control through the very handlers a tap reaches.
+    internal static void SendDown(Node target, Vector2 at, float scale) => Send(target, new UiPointerEvent(at, Vector2.Zero, scale), SendKind.Down);
+
+    internal static void SendUp(Node target, Vector2 at, float scale, bool click)
+    {
+        var e = new UiPointerEvent(at, Vector2.Zero, scale);
+        Send(target, e, SendKind.Up);
+        if (click && target.Showing) Send(target, e, SendKind.Click);
+    }
+
+    internal static void Tap(Node target, Vector2 at, float scale)
+    {
+        SendDown(target, at, scale);
+        SendUp(target, at, scale, click: true);
+    }
+
     private static Node? FindPressTarget(Node n)
     {
         for (Node? p = n; p != null; p = p.Parent)
@@ -207,7 +226,7 @@ public sealed class UiPointerRouter
 /// A button: press, release and click events, an interactable switch, and optionally the pressed look
 /// (scaled to <see cref="PressedScale"/> while held, e.g. 0.9).
 /// </summary>
-public sealed class UiButton : Scene.Component, IUiPointerDownHandler, IUiPointerUpHandler, IUiPointerClickHandler
+public sealed class UiButton : Scene.Component, IUiPointerDownHandler, IUiPointerUpHandler, IUiPointerClickHandler, IUiSelectable
 {
     private Vector3 restScale;
     private bool scaledDown;
@@ -219,21 +238,18 @@ public sealed class UiButton : Scene.Component, IUiPointerDownHandler, IUiPointe
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>The screen's main button: the keyboard's focus starts on it when it shows.</summary>
+    public bool IsMain { get; set; }
+
+    /// <summary>Corner radius of the focus ring in reference units; negative: from the button's shape.</summary>
+    public float FocusCorner { get; set; } = -1f;
+
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;
 
     /// <summary>Interactable itself and not inside a group that switched interaction off.</summary>
-    public bool IsInteractable()
-    {
-        if (!Interactable) return false;
-        for (Node? n = Node; n != null; n = n.Parent)
-        {
-            var g = n.GetComponent<UiGroup>();
-            if (g != null && g.Enabled && !g.Interactable) return false;
-        }
-        return true;
-    }
+    public bool IsInteractable() => Interactable && UiGroup.AllowInteraction(Node);
 
     public void OnUiPointerDown(in UiPointerEvent e)
     {

@@ -55,6 +55,27 @@ public sealed class UiScrollView : Component, IUiDragHandler
         }
     }
 
+    /// <summary>Scrolls just enough that <paramref name="item"/> (an element of the content) shows whole, with a margin.</summary>
+    public void ScrollIntoView(UiRect item, float marginUnits = 24f)
+    {
+        var view = Viewport ?? GetComponent<UiRect>();
+        if (Content == null || view == null) return;
+        var (vmin, vmax) = view.ScreenBounds();
+        var (imin, imax) = item.ScreenBounds();
+        var m = view.LocalToScreen;
+        float pxPerUnit = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (!(pxPerUnit > 0f) || !float.IsFinite(pxPerUnit)) return;
+        float margin = marginUnits * pxPerUnit;
+        float shiftPx = 0f;
+        if (imin.Y < vmin.Y + margin) shiftPx = vmin.Y + margin - imin.Y;        // below: the content moves up
+        else if (imax.Y > vmax.Y - margin) shiftPx = vmax.Y - margin - imax.Y;   // above: it moves down
+        if (shiftPx == 0f) return;
+        float y = Math.Clamp(Content.AnchoredPosition.Y + shiftPx / pxPerUnit, 0f, Range);
+        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, y);
+        velocity = 0f;
+        springVelocity = 0f;
+    }
+
     public void OnUiBeginDrag(in UiPointerEvent e)
     {
         if (Content == null) return;

@@ -19,7 +19,14 @@ public sealed class UiSystem : ISceneFeature, IFrameSystem
     public UiTweenRunner Tweens { get; } = new();
     public UiPointerRouter Pointer { get; }
 
-    public UiSystem() => Pointer = new UiPointerRouter(this);
+    public UiSystem()
+    {
+        Pointer = new UiPointerRouter(this);
+        Focus = new UiFocusNavigator(this);
+    }
+
+    /// <summary>Keyboard and gamepad navigation over this scene's controls.</summary>
+    public UiFocusNavigator Focus { get; }
 
     public void Attach(GameScene s)
     {
@@ -63,14 +70,22 @@ public sealed class UiSystem : ISceneFeature, IFrameSystem
         Tweens.Advance(engine.Clock.DeltaTime, engine.Clock.UnscaledDeltaTime);
         Layout(engine.Input.ScreenWidth, engine.Input.ScreenHeight);
         Pointer.Route(engine.Input);
+        Focus.Update(engine.Input, engine.Clock.UnscaledDeltaTime);
+        Focus.EnsureRing();
     }
 
-    /// <summary>Lays out every showing canvas for the window size.</summary>
+    /// <summary>Lays out every showing canvas for the window size; the focus ring goes on its control as laid out now.</summary>
     public void Layout(int width, int height)
     {
         var list = Canvases;
+        Focus.BeginCollect();
+        float realTime = scene?.Engine.Clock.RealtimeSinceStartup ?? 0f;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].IsActiveAndEnabled) list[i].Layout(width, height);
+        {
+            if (!list[i].IsActiveAndEnabled) continue;
+            if (list[i] == Focus.RingCanvas) Focus.PlaceRing(width, height, realTime);
+            list[i].Layout(width, height, Focus);
+        }
     }
 
     /// <summary>The topmost graphic that takes touches under a screen pixel (bottom-left origin), over every canvas.</summary>
@@ -94,6 +109,14 @@ public sealed class UiSystem : ISceneFeature, IFrameSystem
 public sealed class UiFonts
 {
     private IUiFontMetrics metrics = UiFallbackMetrics.Instance;
+    private float textScale = 1f;
+
+    /// <summary>The player's text size: every label that follows it is laid out at its size times this.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
 
     public IUiFontMetrics Metrics
     {

@@ -460,8 +460,47 @@ public static class BallFaceArt
         return t;
     }
 
+    /// <summary>Faces in an atlas: three cells across, two up; the last cell holds the ears' white.</summary>
+    public const int AtlasColumns = 3, AtlasRows = 2;
+
+    /// <summary>Texture coordinates of a face-shell point in the atlas cell of face <paramref name="index"/> (0 … 4).</summary>
+    public static Vector2 AtlasUv(int index, Vector2 uv) =>
+        new((index % AtlasColumns + uv.X) / AtlasColumns, (index / AtlasColumns + uv.Y) / AtlasRows);
+
+    /// <summary>Where the 3D parts sample their white: the middle of the atlas's last cell.</summary>
+    public static Vector2 AtlasWhite => AtlasUv(AtlasColumns * AtlasRows - 1, new Vector2(0.5f, 0.5f));
+
+    /// <summary>
+    /// One theme's five faces in one texture, so every face of the theme is drawn with the same picture (and
+    /// so can be drawn together); the last cell has a white middle for the ears and antennae.
+    /// </summary>
+    public static Texture2D PaintFaceAtlas(int cell, IReadOnlyList<Func<Vector3, Rgba>> faces, string name)
+    {
+        int w = cell * AtlasColumns, h = cell * AtlasRows;
+        var t = new Texture2D(w, h, name);
+        for (int k = 0; k < AtlasColumns * AtlasRows; k++)
+        {
+            byte[] data;
+            if (k < faces.Count) data = Paint(cell, cell, (u, v) => BallMeshes.CapDirection(u, v) is var d && d != Vector3.Zero ? d : -Front, faces[k]);
+            else
+            {
+                data = new byte[cell * cell * 4];
+                int from = cell * 3 / 10, to = cell * 7 / 10;
+                for (int j = from; j < to; j++)
+                    for (int i = from; i < to; i++) { int q = (j * cell + i) * 4; data[q] = data[q + 1] = data[q + 2] = data[q + 3] = 255; }
+            }
+            // Cell k's rows sit in the atlas with v growing upward: the bottom row of cells is the last in memory.
+            int cx = k % AtlasColumns, cy = AtlasRows - 1 - k / AtlasColumns;
+            for (int j = 0; j < cell; j++)
+                Buffer.BlockCopy(data, j * cell * 4, t.Pixels, ((cy * cell + j) * w + cx * cell) * 4, cell * 4);
+        }
+        t.Wrap = TextureWrap.Clamp;
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Least colour distance between a ball's body and the stage top it rolls on.</summary>
-    public const float MinStageContrast = 0.25f;
+    public const float MinStageContrast = 0.32f;
 
     /// <summary>
     /// A theme's version of an animal: the body's hue drawn toward the theme's tint (little for the bee and lion,
@@ -479,17 +518,21 @@ public static class BallFaceArt
             BallKind.Panda => 0.3f,
             _ => 0.55f,
         };
-        foreach (float share in new[] { 1f, 0.5f, 0f })
+        BallPalette Tinted(float share) => p with
         {
-            var q = p with
-            {
-                Base = TowardHue(p.Base, t, k * share),
-                Accent = TowardHue(p.Accent, t, 0.3f * share),
-                Light = Rgba.Lerp(p.Light, t, 0.15f * share),
-            };
+            Base = TowardHue(p.Base, t, k * share),
+            Accent = TowardHue(p.Accent, t, 0.3f * share),
+            Light = Rgba.Lerp(p.Light, t, 0.15f * share),
+        };
+        // Never all the way back to the plain colours: each theme's animals keep a touch of its hue.
+        foreach (float share in new[] { 1f, 0.5f, 0.25f })
+        {
+            var q = Tinted(share);
             if (Contrast(q.Base, stageColors) >= MinStageContrast) return q;
         }
-        return Separate(p, stageColors);
+        // Still too close: keep half the theme's hue and darken or lighten until it stands apart, so two
+        // themes' animals never end up the same.
+        return Separate(Tinted(0.5f), stageColors);
     }
 
     private static BallPalette Separate(BallPalette p, IReadOnlyList<Rgba>? stageColors)

@@ -18,7 +18,7 @@ public static class BallMeshes
     /// A cap of the sphere round <see cref="BallFaceArt.Front"/>: rings outward from the centre, the texture
     /// mapped by angle and direction from the centre (so the middle of the texture is the middle of the face).
     /// </summary>
-    public static Mesh FaceCap(float radius, int rings = 9, int segments = 24, string name = "BallFaceCap")
+    public static Mesh FaceCap(float radius, int rings = 5, int segments = 16, string name = "BallFaceCap")
     {
         int cols = segments + 1;
         var pos = new Vector3[1 + rings * cols];
@@ -83,6 +83,21 @@ public static class BallMeshes
         else { idx.Add(a); idx.Add(c); idx.Add(b); }
     }
 
+    /// <summary>
+    /// The face shell and the 3D parts of an animal as one mesh, drawn in one go, its texture coordinates in
+    /// face <paramref name="atlasIndex"/>'s cell of a theme's face atlas; the parts sample the atlas's white
+    /// and keep their own vertex colours.
+    /// </summary>
+    public static Mesh FaceWithEars(Mesh cap, Mesh? ears, int atlasIndex)
+    {
+        var parts = ears == null ? new[] { new Part(cap, Matrix4x4.Identity) } : new[] { new Part(cap, Matrix4x4.Identity), new Part(ears, Matrix4x4.Identity) };
+        var m = StageMeshes.Combine(cap.Name + (ears?.Name ?? ""), parts);
+        for (int i = 0; i < m.VertexCount; i++)
+            m.Uvs[i] = i < cap.VertexCount ? BallFaceArt.AtlasUv(atlasIndex, cap.Uvs[i]) : BallFaceArt.AtlasWhite;
+        m.MarkChanged();
+        return m;
+    }
+
     /// <summary>A point on the ball of radius <paramref name="radius"/> at face-plane coordinates (x right, y up).</summary>
     public static Vector3 OnFace(float x, float y, float radius, float lift = 0f)
     {
@@ -98,8 +113,8 @@ public static class BallMeshes
     public static Mesh? Ears(BallKind kind, BallPalette p, float radius)
     {
         var parts = new List<Part>();
-        var ball = Meshes.UvSphere(1f, 6, 10);
-        var bead = Meshes.UvSphere(1f, 4, 6);
+        var ball = Meshes.UvSphere(1f, 3, 6);
+        var bead = Meshes.UvSphere(1f, 3, 4);
         Color C(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         // An ellipsoid at a point of the face, its thin axis along the ball's normal there.
         void Blob(float x, float y, Vector3 size, Rgba color, float sink) => Ellipsoid(OnFace(x, y, radius), null, size, color, sink);
@@ -137,20 +152,20 @@ public static class BallMeshes
             case BallKind.Bee:
                 foreach (float sx in new[] { -1f, 1f })
                 {
-                    for (int i = 0; i < 4; i++)
+                    for (int i = 0; i < 2; i++)
                     {
-                        float t = i / 3f;
-                        Blob(sx * (0.22f + 0.1f * t), 0.78f + 0.06f * t, new Vector3(0.045f, 0.045f, 0.045f), p.Dark, -0.06f - 0.2f * t);
+                        float t = i;
+                        Blob(sx * (0.22f + 0.1f * t), 0.78f + 0.06f * t, new Vector3(0.06f, 0.06f, 0.06f), p.Dark, -0.05f - 0.15f * t);
                     }
                     Blob(sx * 0.34f, 0.86f, new Vector3(0.12f, 0.12f, 0.12f), p.Dark, -0.34f);
                 }
                 break;
             case BallKind.Hedgehog:
                 // A crown of soft quills leaning back over the head.
-                var quill = Meshes.Cone(1f, 1f, 6);
-                for (int i = 0; i < 7; i++)
+                var quill = Meshes.Cone(1f, 1f, 5);
+                for (int i = 0; i < 5; i++)
                 {
-                    float a = (i - 3f) / 3f;
+                    float a = (i - 2f) / 2f;
                     var at = OnFace(a * 0.55f, 0.7f + 0.12f * (1f - a * a), radius);
                     var n = Vector3.Normalize(at);
                     var dir = Vector3.Normalize(n + BallFaceArt.Up * 0.6f - BallFaceArt.Front * 0.5f);

@@ -38,7 +38,7 @@ public sealed class SkyLayer : Component
     public static Mesh? MeshFor(StageArtLook look) => look.Id switch
     {
         "Nebula" => Stars(look, 230, 0.008f, 0.032f, look.Seed, new[] { Color.White, Color.Hex("#CFE2FF"), Color.Hex("#FFE9B8"), look.Accent }, upperBias: 0.35f),
-        "Bonus" or "SpecialBonus" => Stars(look, 60, 0.016f, 0.05f, look.Seed, new[] { Color.Hex("#FFF6C8"), look.Deco, Color.White }, upperBias: 1.4f),
+        "Bonus" or "SpecialBonus" => Stars(look, 110, 0.014f, 0.07f, look.Seed, new[] { Color.Hex("#FFF6C8"), look.Deco, Color.White }, upperBias: 1.8f),
         _ => null,
     };
 
@@ -74,22 +74,48 @@ public sealed class SkyLayer : Component
         return new Mesh("SkyStars" + look.Id, pos, nor, uv, idx, col);
     }
 
+    /// <summary>
+    /// The Nebula's clouds of coloured gas: a few soft glows on the sky, kept few and small enough that they
+    /// cost little to fill, placed where the sky shows round the stage.
+    /// </summary>
+    public static Mesh Clouds(StageArtLook look)
+    {
+        (float x, float y, float r, Color c)[] clouds =
+        {
+            (-0.62f, 0.62f, 0.3f, Color.Hex("#C2409A").WithAlpha(0.42f)),
+            (0.5f, 0.78f, 0.26f, Color.Hex("#3A8FC8").WithAlpha(0.38f)),
+            (0.02f, 0.36f, 0.22f, Color.Hex("#7A4AE0").WithAlpha(0.38f)),
+            (0.72f, -0.72f, 0.24f, Color.Hex("#C2409A").WithAlpha(0.22f)),
+        };
+        var parts = new List<StageMeshes.Part>();
+        var quad = Meshes.Quad(2f, 2f);
+        foreach (var (x, y, r, c) in clouds)
+            parts.Add(new StageMeshes.Part(quad, Matrix4x4.CreateScale(r * 1.4f, r, 1f) * Matrix4x4.CreateTranslation(x, y, 0.01f), c));
+        return StageMeshes.Combine("SkyClouds" + look.Id, parts);
+    }
+
     /// <summary>Adds the theme's sky layer under its fog object, if the theme has one.</summary>
     public static void Attach(Node fogNode, FogImage fog, StageArtLook look)
     {
         var mesh = MeshFor(look);
         if (mesh == null) return;
-        var node = fogNode.AddChild("SkyLayer");
+        if (look.Id == "Nebula") Add(fogNode, fog, "SkyClouds", Clouds(look), EffectArt.Soft(fogNode.Scene.Engine), -11, look);
+        Add(fogNode, fog, "SkyLayer", mesh, EffectArt.Star(fogNode.Scene.Engine), -10, look);
+    }
+
+    private static void Add(Node fogNode, FogImage fog, string name, Mesh mesh, Texture2D texture, int order, StageArtLook look)
+    {
+        var node = fogNode.AddChild(name);
         var mat = new Material
         {
             Name = "Sky" + look.Id,
-            Texture = EffectArt.Star(fogNode.Scene.Engine),
+            Texture = texture,
             Transparent = true,
             Unlit = true,
             Fog = false,
             DoubleSided = true,
             Blend = BlendMode.Additive,
-            SortingOrder = -10,
+            SortingOrder = order,
         };
         node.AddComponent(new MeshRenderer(mesh, mat));
         node.AddComponent(new SkyLayer { material = mat, fog = fog });

@@ -38,6 +38,28 @@ public sealed class UiPixelCanvas
 
     public void Fill(Func<float, float, float> sdf, Color color, float softness = 1f) => Fill(sdf, (_, _) => color, softness);
 
+    /// <summary>
+    /// Paints a shape that lies inside the box <paramref name="x0"/>…<paramref name="x1"/>, <paramref name="y0"/>…<paramref name="y1"/>
+    /// (pixels, clamped to the canvas): only the box is visited, so small shapes on a large picture cost little.
+    /// </summary>
+    public void Fill(Func<float, float, float> sdf, Func<float, float, Color> color, float softness, float x0, float y0, float x1, float y1)
+    {
+        int ax = Math.Max(0, (int)MathF.Floor(x0)), ay = Math.Max(0, (int)MathF.Floor(y0));
+        int bx = Math.Min(Width, (int)MathF.Ceiling(x1)), by = Math.Min(Height, (int)MathF.Ceiling(y1));
+        for (int y = ay; y < by; y++)
+            for (int x = ax; x < bx; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                float d = sdf(fx, fy);
+                float cov = Math.Clamp(0.5f - d / Math.Max(0.01f, softness), 0f, 1f);
+                if (cov <= 0f) continue;
+                Blend(x, y, color(fx, fy), cov);
+            }
+    }
+
+    public void Fill(Func<float, float, float> sdf, Color color, float softness, float x0, float y0, float x1, float y1) =>
+        Fill(sdf, (_, _) => color, softness, x0, y0, x1, y1);
+
     private void Blend(int x, int y, Color c, float cov)
     {
         int i = (y * Width + x) * 4;

@@ -23,6 +23,7 @@ public static class GameApp
     /// <item>Sound before core services: the settings service collects the showing sources under "MusicAndSound" when it is created.</item>
     /// <item>Core services before the rest: the analytics sink, haptics and rewarded videos other modules build on.</item>
     /// <item>Translation before every module whose nodes show text: the language is chosen in its creation step.</item>
+    /// <item>Player settings before the UI: the text size, motion and palette are in effect when the first screen is built.</item>
     /// <item>World before play: the play's upgrade effect goes under the world's "StaticEffectLayer".</item>
     /// <item>Render adds no nodes; window passes draw in their own pass order, whatever the order here.</item>
     /// <item>Flow last: the game component takes its references from every other module's nodes.</item>
@@ -35,6 +36,7 @@ public static class GameApp
         new SoundModule(),
         new CoreServicesModule(),
         new TranslationModule(),
+        new PlayerSettingsModule(),
         new UiModule(),
         new WorldModule(),
         new RenderModule(),
@@ -63,6 +65,7 @@ public static class GameApp
         var composition = new GameComposition(options, CreateModules());
         engine.Services.Register(options);
         engine.Services.Register(composition);
+        if (options.Clock is { } start) engine.Services.Register<TimeProvider>(new Vortigo.Engine.Time.OffsetClock(start));
         engine.TargetFrameRate = GeneralConstants.GameFrameRate;
         GameScenes.Register(engine);
         using (AmbientEngine.Enter(engine))

@@ -209,6 +209,9 @@ public abstract class GameBaseWithAd : GameBase
     protected static int ClampDouble(int coins) =>
         (int)Math.Clamp((long)coins * ADRewardCoinMultiplicate, 0L, ADRewardClearDoubleMaxLimit);
 
+    /// <summary>Coins still to count in plus more, kept within a whole number.</summary>
+    protected static int ClampAdd(int coins, int more) => (int)Math.Clamp((long)coins + more, 0L, int.MaxValue);
+
     // ---- home-screen offers ----
 
     public void ShowAdForDoubleCharacterSize()

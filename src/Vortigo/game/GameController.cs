@@ -731,7 +731,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void AcceptWelcomeReward()
     {
         uiController?.HideWelcomeRewardScreen();
-        remainSumCoins = welcomeReward.GetRewardAndProcess(CoinPercent);
+        // Added to coins still being counted in (a stage's), never in their place.
+        remainSumCoins = ClampAdd(remainSumCoins, welcomeReward.GetRewardAndProcess(CoinPercent));
         // The reward is marked as taken in the store; the coins it gave are kept with it.
         SaveCoins();
         CheckIngameNotifications();
@@ -740,11 +741,11 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void GetDoubleWelcomeReward()
     {
         uiController?.HideWelcomeRewardCollectScreen();
-        if (welcomeReward.GetReward(CoinPercent) != 0) remainSumCoins = ClampDouble(welcomeReward.GetRewardAndProcess(CoinPercent));
+        if (welcomeReward.GetReward(CoinPercent) != 0) remainSumCoins = ClampAdd(remainSumCoins, ClampDouble(welcomeReward.GetRewardAndProcess(CoinPercent)));
         else
         {
             // The app's pause during the video reset the reward: pay twice what was noted when it began.
-            remainSumCoins = ClampDouble(addTemporalReward);
+            remainSumCoins = ClampAdd(remainSumCoins, ClampDouble(addTemporalReward));
             long now = UnixNow();
             welcomeReward.SendRewardGetEvent(now - addTemporalRewardTime);
             welcomeReward.SetLastPlayTime(now * 2);

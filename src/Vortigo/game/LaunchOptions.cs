@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public string? DataDir { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>--width or --height was given: the window takes that size, not the one kept from last time.</summary>
+    public bool SizeGiven { get; set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public int? Frames { get; set; }
@@ -32,10 +34,13 @@ public sealed class LaunchOptions
     public static readonly string[] UiScreenNames =
     {
         "home", "home-upgrades", "play", "pause", "dead-retry", "dead-continue", "dead-powerup", "complete", "complete-noad",
-        "collect", "message", "quit", "skins", "themes", "login", "welcome", "welcome-collect", "event", "age", "review",
+        "collect", "message", "quit", "skins", "skins-list", "themes", "login", "welcome", "welcome-collect", "event", "age", "review",
+        "settings",
     };
     /// <summary>The debug commands are on keys.</summary>
     public bool Debug { get; set; }
+    /// <summary>Developer run: the calendar clock starts at this local time (reminders, daily bonus, events, time away).</summary>
+    public DateTimeOffset? Clock { get; set; }
     /// <summary>The bot plays the game: the number of stages to clear, 0 to play on; none without --autoplay.</summary>
     public int? Autoplay { get; set; }
     /// <summary>Folder to write the store pictures into (--store-shots).</summary>
@@ -63,8 +68,10 @@ public sealed class LaunchOptions
           --notification ID    start as if opened from reminder ID (a whole number)
           --ui-screen NAME     developer view: the game with one screen open (home, home-upgrades, play, pause,
                                dead-retry, dead-continue, dead-powerup, complete, complete-noad, collect, message,
-                               quit, skins, themes, login, welcome, welcome-collect, event, age, review)
+                               quit, skins, skins-list, themes, login, welcome, welcome-collect, event, age, review,
+                               settings)
           --lang CODE          language of this run: en, es or ja (not saved)
+          --clock TIME         developer run: the calendar starts at local TIME (2026-12-24T09:30) and runs on
           --debug              debug commands on keys (below)
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
@@ -79,6 +86,8 @@ public sealed class LaunchOptions
         """ + GameBaseWithAdAndDebug.DebugKeys;
 
     public const int MinWindowSide = 200, MaxWindowSide = 16384;
+
+    private static readonly string[] ClockFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd" };
 
     /// <summary>Parses the command line; null with a reason for an unknown or malformed option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -127,10 +136,10 @@ public sealed class LaunchOptions
                     break;
                 case "--width":
                     if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--width needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
-                    o.Width = n; break;
+                    o.Width = n; o.SizeGiven = true; break;
                 case "--height":
                     if (!Int(out n, MinWindowSide, MaxWindowSide)) { error = $"--height needs a number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
-                    o.Height = n; break;
+                    o.Height = n; o.SizeGiven = true; break;
                 case "--seed":
                     if (!Int(out n, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = n; break;
@@ -166,6 +175,11 @@ public sealed class LaunchOptions
                     var screen = Next();
                     if (screen == null || Array.IndexOf(UiScreenNames, screen) < 0) { error = "--ui-screen takes one of: " + string.Join(", ", UiScreenNames); return null; }
                     o.UiScreen = screen; break;
+                case "--clock":
+                    var clock = Next();
+                    if (!DateTime.TryParseExact(clock, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var at))
+                    { error = "--clock needs a local date and time such as 2026-12-24T09:30"; return null; }
+                    o.Clock = new DateTimeOffset(at); break;
                 case "--lang":
                     var lang = Next();
                     if (lang is not ("en" or "es" or "ja")) { error = "--lang takes en, es or ja"; return null; }

@@ -21,7 +21,7 @@ public static class StoreShots
     [
         new("play-flat01", false, ["--playground", "22", "--view-theme", "Flat01", "--store-pose"]),
         new("play-candy", false, ["--playground", "18", "--view-theme", "Candy", "--store-pose"]),
-        new("play-nebula", false, ["--playground", "16", "--view-theme", "Nebula", "--store-pose"]),
+        new("play-nebula", false, ["--playground", "19", "--view-theme", "Nebula", "--store-pose"]),
         new("bonus-stage", false, ["--playground", "15", "--store-pose"]),
     ];
 
@@ -45,7 +45,8 @@ public static class StoreShots
     }
 
     /// <summary>Takes every picture into the folder; 0 when all were written.</summary>
-    public static int Run(LaunchOptions options, TextWriter progress, IReadOnlyList<StoreShot>? shots = null)
+    /// <param name="game">How to start the game for each picture (its executable and leading arguments); this one by default.</param>
+    public static int Run(LaunchOptions options, TextWriter progress, IReadOnlyList<StoreShot>? shots = null, (string exe, string[] prefix)? game = null)
     {
         shots ??= Shots;
         string dir;
@@ -57,7 +58,7 @@ public static class StoreShots
         }
         // Every run gets a fresh save of its own, so no picture depends on what the player has done.
         var scratch = Path.Combine(Path.GetTempPath(), "vortigo-store-" + Environment.ProcessId);
-        var (exe, prefix) = Self();
+        var (exe, prefix) = game ?? Self();
         int total = shots.Sum(s => s.PerLanguage ? Languages.Length : 1), done = 0, failed = 0;
         try
         {
@@ -81,8 +82,10 @@ public static class StoreShots
                     if (!p.HasExited || p.ExitCode != 0 || !File.Exists(file))
                     {
                         failed++;
-                        string why = (err.Result + outText.Result).Trim();
-                        progress.WriteLine($"  failed (exit {(p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout")}){(why.Length > 0 ? ": " + why[^Math.Min(why.Length, 400)..] : "")}");
+                        // The game says why on its first line of errors (the usage follows a bad option).
+                        string why = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+                        if (why.Length == 0) { var o = outText.Result.Trim(); why = o[^Math.Min(o.Length, 300)..]; }
+                        progress.WriteLine($"  failed (exit {(p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout")}){(why.Length > 0 ? ": " + why : "")}");
                     }
                 }
         }

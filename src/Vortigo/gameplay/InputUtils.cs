@@ -6,7 +6,8 @@ namespace Vortigo.Gameplay;
 
 /// <summary>
 /// Reads the single finger. Fingers win when any touch the screen; otherwise the mouse stands in for
-/// exactly one finger, as on a desktop development run.
+/// exactly one finger, as on a desktop development run. The keys and a gamepad's stick move a finger of
+/// their own (the engine's <see cref="PlayFinger"/>), which play reads here like any other.
 /// </summary>
 public static class InputUtils
 {
@@ -15,16 +16,12 @@ public static class InputUtils
 
     public static bool IsScreenPressed(InputState input, int limitTouchCount)
     {
-        int count = input.TouchCount > 0 ? input.TouchCount : (input.GetMouseButton(0) ? 1 : 0);
+        int count = input.Finger.Count;
         return limitTouchCount == -1 ? count > 0 : count == limitTouchCount;
     }
 
     /// <summary>Bottom-left pixel position of the only finger (or the mouse); (0, 0) while several fingers touch.</summary>
     public static Vector2 GetOneTouchPosition() => GetOneTouchPosition(AmbientEngine.Current.Input);
 
-    public static Vector2 GetOneTouchPosition(InputState input)
-    {
-        if (input.TouchCount == 0) return input.MousePosition;
-        return input.TouchCount == 1 ? input.GetTouch(0).Position : Vector2.Zero;
-    }
+    public static Vector2 GetOneTouchPosition(InputState input) => input.Finger.Position;
 }

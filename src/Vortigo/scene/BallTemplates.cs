@@ -28,9 +28,9 @@ public static class BallTemplates
 
     /// <summary>The ball mesh of an engine, shared by every ball it draws.</summary>
     internal static Mesh Sphere(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/sphere", () => Meshes.UvSphere(BallRadius, 10, 16, "BallSphere"));
-    /// <summary>The face shell, just clear of the body so it never fights it for depth.</summary>
-    internal static Mesh FaceCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/faceCap", () => BallMeshes.FaceCap(BallRadius * 1.012f));
-    internal static Mesh GlassCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/glassCap", () => BallMeshes.FaceCap(BallRadius * 1.004f, 10, 28, "BallGlassCap"));
+    /// <summary>The face shell, clear of the body even in the middle of its flat facets, so it never fights it for depth.</summary>
+    internal static Mesh FaceCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/faceCap", () => BallMeshes.FaceCap(BallRadius * 1.025f));
+    internal static Mesh GlassCap(GameEngine engine) => engine.Assets.GetOrAdd("BallTemplates/glassCap", () => BallMeshes.FaceCap(BallRadius * 1.02f, 8, 24, "BallGlassCap"));
 
     /// <summary>Holds a made part that may be none (an animal without ears), so the none is kept too.</summary>
     private sealed class Maybe<T>(T? value) where T : class { public readonly T? Value = value; }
@@ -83,6 +83,18 @@ public static class BallTemplates
     private static Texture2D FaceTextureFor(GameScene scene, string key, Func<Vector3, Rgba> shade) =>
         scene.Engine.Assets.GetOrAdd("BallTemplates/face/" + key, () => BallFaceArt.PaintFaceTexture(FaceTextureSize, shade, key));
 
+    private static Texture2D FaceAtlas(GameScene scene, string theme, IReadOnlyList<Rgba>? stageColors) =>
+        scene.Engine.Assets.GetOrAdd("BallTemplates/faceAtlas/" + theme + SafePalette.KeySuffix(scene.Engine), () =>
+        {
+            var faces = new List<Func<Vector3, Rgba>>();
+            foreach (var kind in Enum.GetValues<BallKind>())
+            {
+                var palette = SafePalette.AnimalOr(scene.Engine, kind, BallFaceArt.ThemePalette(kind, BallFaceArt.ThemeTint(theme), stageColors));
+                faces.Add(d => BallFaceArt.FaceMask(kind, palette, d));
+            }
+            return BallFaceArt.PaintFaceAtlas(FaceTextureSize, faces, theme + "Faces");
+        });
+
     private static Mesh? EarsFor(GameScene scene, string key, BallKind kind, BallPalette palette) =>
         scene.Engine.Assets.GetOrAdd("BallTemplates/ears/" + key, () => new Maybe<Mesh>(BallMeshes.Ears(kind, palette, BallRadius))).Value;
 
@@ -127,45 +139,24 @@ public static class BallTemplates
         return root;
     }
 
-    private static BallLook LookOf(Node ball) => ball.GetComponent<BallLook>() ?? throw new InvalidOperationException(ball.Name + " was not built by BuildBall");
-
     /// <summary>A visible part that rolls with the body.</summary>
-    public static Node AddRolling(Node ball, string name, Mesh mesh, Material material)
-    {
-        var look = LookOf(ball);
-        var n = look.squash!.AddChild(name);
-        n.AddComponent(new MeshRenderer(mesh, material));
-        look.rollingParts.Add(n);
-        return n;
-    }
+    public static Node AddRolling(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.rollingParts);
 
     /// <summary>A part that leans with a roll but turns back to look at the camera (a face, ears).</summary>
-    public static Node AddFace(Node ball, string name, Mesh mesh, Material material)
-    {
-        var look = LookOf(ball);
-        var n = look.squash!.AddChild(name);
-        n.AddComponent(new MeshRenderer(mesh, material));
-        look.faceParts.Add(n);
-        return n;
-    }
+    public static Node AddFace(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.faceParts);
 
     /// <summary>A part that always shows the camera the same side (a glass shine, a mirror's reflection).</summary>
-    public static Node AddFacingCamera(Node ball, string name, Mesh mesh, Material material)
-    {
-        var look = LookOf(ball);
-        var n = look.squash!.AddChild(name);
-        n.AddComponent(new MeshRenderer(mesh, material));
-        look.cameraParts.Add(n);
-        return n;
-    }
+    public static Node AddFacingCamera(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.cameraParts);
 
     /// <summary>A part that keeps the world's turn whatever the ball does.</summary>
-    public static Node AddStill(Node ball, string name, Mesh mesh, Material material)
+    public static Node AddStill(Node ball, string name, Mesh mesh, Material material) => AddPart(ball, name, mesh, material, l => l.stillParts);
+
+    private static Node AddPart(Node ball, string name, Mesh mesh, Material material, Func<BallLook, List<Node>> kind)
     {
-        var look = LookOf(ball);
+        var look = ball.GetComponent<BallLook>() ?? throw new InvalidOperationException(ball.Name + " was not built by BuildBall");
         var n = look.squash!.AddChild(name);
         n.AddComponent(new MeshRenderer(mesh, material));
-        look.stillParts.Add(n);
+        kind(look).Add(n);
         return n;
     }
 
@@ -188,8 +179,9 @@ public static class BallTemplates
 
     private static Node BuildAnimal(GameScene scene, string name, string theme, BallKind kind, IReadOnlyList<Rgba>? stageColors)
     {
-        var palette = AnimalPalette(theme, kind, stageColors);
-        string key = theme + "/" + name;
+        // The colour-blind palette, when chosen, replaces the theme's colours of the kind.
+        var palette = SafePalette.AnimalOr(scene.Engine, kind, AnimalPalette(theme, kind, stageColors));
+        string key = theme + "/" + name + SafePalette.KeySuffix(scene.Engine);
         var coat = new Material
         {
             Name = name,
@@ -199,17 +191,17 @@ public static class BallTemplates
             RimPower = 3f,
         };
         var root = BuildBall(scene, name, coat);
-        AddFace(root, "Face", FaceCap(scene.Engine), new Material
+        // The face and its ears are one mesh, one draw; all of a theme's faces share one picture.
+        var faceMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/faceWithEars/" + key, () => BallMeshes.FaceWithEars(FaceCap(scene.Engine), EarsFor(scene, key, kind, palette), (int)kind));
+        AddFace(root, "Face", faceMesh, new Material
         {
             Name = name + "Face",
-            Texture = FaceTextureFor(scene, key + "Face", d => BallFaceArt.FaceMask(kind, palette, d)),
+            Texture = FaceAtlas(scene, theme, stageColors),
             Transparent = true,
             Glossiness = 0.85f,
             RimColor = new Color(0.42f, 0.42f, 0.46f),
             RimPower = 3f,
         });
-        var earMesh = EarsFor(scene, key, kind, palette);
-        if (earMesh != null) AddFace(root, "Ears", earMesh, new Material { Name = name + "Ears", Glossiness = 0.6f, RimColor = new Color(0.3f, 0.3f, 0.34f) });
         return root;
     }
 

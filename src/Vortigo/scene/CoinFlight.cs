@@ -69,7 +69,8 @@ public sealed class CoinFlight : Component
             var img = Ui.Image(Node, "Coin" + i, 0f, 0f, CoinSize, CoinSize, sprite, Color.White);
             img.RaycastTarget = false;
             img.Node.RectOf().Anchor(0f, 0f);
-            img.Node.SetActive(false);
+            // Hidden by alpha, not switched off: turning nodes on and off each flight would cost every time.
+            img.Color = Color.White.WithAlpha(0f);
             coins.Add(img);
         }
     }
@@ -132,7 +133,7 @@ public sealed class CoinFlight : Component
         {
             ref var f = ref flights[i];
             var img = coins[i];
-            if (!f.Live) { if (img.Node.ActiveSelf) img.Node.SetActive(false); continue; }
+            if (!f.Live) continue;
             f.Age += dt;
             float t = f.Age - f.Delay;
             if (t < 0f) continue;
@@ -158,12 +159,12 @@ public sealed class CoinFlight : Component
                 {
                     f.Live = false;
                     InFlight--;
-                    img.Node.SetActive(false);
+                    img.Color = Color.White.WithAlpha(0f);
                     Land();
                     continue;
                 }
             }
-            if (!img.Node.ActiveSelf) img.Node.SetActive(true);
+            if (img.Color.A < 1f) img.Color = Color.White;
             PlayerArrow.PlaceAtScreen(img.Node, canvas, at);
             // A coin spinning as it flies: its width swings.
             float spin = MathF.Abs(MathF.Cos(f.Spin + f.Age * 9f));

@@ -55,6 +55,7 @@ public static class EffectTemplates
     private static void Flash(Node parent, float size, float life, Color color)
     {
         var ps = OneShot(parent.AddChild("Flash"), 2);
+        ps.IsFlash = true;
         ps.Duration = life;
         ps.Bursts.Add(new ParticleBurst(0f, 1));
         ps.StartLifetime = new FloatRange(life);
@@ -143,10 +144,10 @@ public static class EffectTemplates
         float big = sizeClass switch { "L" => 1.35f, "M" => 1.15f, _ => 1f };
         var puff = OneShot(burst.AddChild("Puff"), 16, EffectArt.Puff(scene.Engine), additive: false);
         puff.Duration = 0.7f;
-        puff.Bursts.Add(new ParticleBurst(0f, 9, 11));
-        puff.StartLifetime = new FloatRange(0.45f, 0.7f);
-        puff.StartSpeed = new FloatRange(1.2f * big, 2.6f * big);
-        puff.StartSize = new FloatRange(0.45f * big, 0.8f * big);
+        puff.Bursts.Add(new ParticleBurst(0f, 7, 9));
+        puff.StartLifetime = new FloatRange(0.4f, 0.6f);
+        puff.StartSpeed = new FloatRange(1.4f * big, 2.8f * big);
+        puff.StartSize = new FloatRange(0.3f * big, 0.55f * big);
         puff.StartColor = new ColorRange(new Color(1f, 1f, 1f, 0.95f), new Color(0.95f, 0.95f, 1f, 0.85f));
         puff.StartRotation = new FloatRange(0f, 360f);
         puff.RotationSpeed = new FloatRange(-60f, 60f);
@@ -156,11 +157,11 @@ public static class EffectTemplates
         puff.Gravity = new Vector3(0f, 0f, -0.8f);
         puff.Space = SimulationSpace.World;
         puff.SizeOverLifetime = new Curve((0f, 0.6f), (0.4f, 1.15f), (1f, 1.4f));
-        puff.ColorOverLifetime = new Gradient((0f, Color.White), (0.55f, Color.White.WithAlpha(0.85f)), (1f, Color.White.WithAlpha(0f)));
+        puff.ColorOverLifetime = new Gradient((0f, Color.White), (0.4f, Color.White.WithAlpha(0.7f)), (1f, Color.White.WithAlpha(0f)));
 
         Flash(burst, 1.5f * big, 0.16f, new Color(1f, 0.92f, 0.6f));
         Stars(burst, "Stars", 7, 5f * big, 0.5f * big, 0.55f, GoldLight, Gold);
-        GroundRing(node, 0.5f, 2.4f * big, 0.42f, new Color(1f, 0.9f, 0.55f), 0.85f);
+        GroundRing(node, 0.4f, 1.7f * big, 0.35f, new Color(1f, 0.88f, 0.5f), 0.6f);
         node.AddComponent(new KnockOffCue { sizeClass = sizeClass });
         return node;
     }

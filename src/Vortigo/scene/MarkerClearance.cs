@@ -17,7 +17,7 @@ public sealed class MarkerClearance : Component
     public const float FadeTime = 0.12f;
 
     private UiImage? image;
-    private readonly List<Node> enemies = new();
+    private Node? layer;
     private float alpha = 1f;
 
     /// <summary>Whether an enemy is under the marker now.</summary>
@@ -44,19 +44,19 @@ public sealed class MarkerClearance : Component
             var pad = (max - min) * 0.12f;
             min -= pad; max += pad;
             var view = cam.View;
-            enemies.Clear();
-            Scene.FindAllWithTag("Enemy", enemies);
-            for (int i = 0; i < enemies.Count && !Covering; i++)
+            // The enemies live on their layer: no need to walk the whole scene every frame.
+            layer ??= Scene.Find("Enemies");
+            var list = layer?.Children;
+            for (int i = 0; list != null && i < list.Count && !Covering; i++)
             {
-                var e = enemies[i];
-                if (!e.Showing) continue;
+                var e = list[i];
+                if (!e.Showing || e.IsDestroyed || e.Tag != "Enemy") continue;
                 var p = view.WorldToScreenPoint(e.Position);
                 if (p.Z <= 0f) continue;
                 float r = view.ScreenRadius(e.Position, BallTemplates.BallRadius * MathF.Abs(e.LossyScale.X));
                 var q = Vector2.Clamp(new Vector2(p.X, p.Y), min, max);
                 Covering = Vector2.DistanceSquared(q, new Vector2(p.X, p.Y)) < r * r;
             }
-            enemies.Clear();
         }
         float target = Covering ? ClearAlpha : 1f;
         float k = Time.UnscaledDeltaTime <= 0f ? 1f : 1f - MathF.Exp(-Time.UnscaledDeltaTime / FadeTime);

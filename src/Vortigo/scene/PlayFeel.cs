@@ -116,6 +116,7 @@ public sealed class CameraKick : Component
     /// <summary>A lunge of the view toward a world point, springing back.</summary>
     public void Punch(Vector3 toward, float strength)
     {
+        if (MotionPreferences.Of(Engine).ReducedMotion) return;
         var dir = toward - Node.Position;
         if (dir.LengthSquared() < 1e-8f) return;
         velocity += Vector3.Normalize(dir) * strength * 9f;
@@ -124,6 +125,7 @@ public sealed class CameraKick : Component
     /// <summary>A short rattle of the view of about <paramref name="amplitude"/> world units.</summary>
     public void Shake(float amplitude)
     {
+        if (MotionPreferences.Of(Engine).ReducedMotion) return;
         shake = MathF.Max(shake, amplitude);
         shakeTime = 0.18f;
     }

@@ -18,8 +18,21 @@ public sealed partial class UIController
     {
         BindGame(UISkinScreenRoot, "ButtonClose", g => g.HideSkinLayer());
         BindGame(UISkinScreenRoot, "ButtonADReward", g => g.ShowAdForFreeBall());
+        BindGame(UISkinScreenRoot, "ButtonUnlock", g => g.BuyNewSkinWithCoins());
         Bind(UISkinTutorialInternal, "Root/ButtonOK", HideSkinTutorialInternal);
         BindGame(UIThemeScreenRoot, "ButtonClose", g => g.HideThemeLayer());
+
+        skinController ??= Scene.FindComponent<SkinController>(includeHidden: true);
+        // The theme controller asks the screen to draw its list whenever the theme in use changes.
+        themeController ??= Scene.FindComponent<ThemeController>(includeHidden: true);
+        var themeList = UIThemeScreen?.GetComponent<ThemeListView>();
+        if (themeController != null && themeList != null) themeList.Attach(this, themeController);
+    }
+
+    /// <summary>The fixed labels of the skin screen that the registry's table leaves out.</summary>
+    private void UpdateSkinScreenTexts()
+    {
+        SetTextMeshTranslation(UISkinShowAdButton, "TextFree", "BallSkinsFree");
     }
 
     public void ShowSkinScreen(StageController stageController)
@@ -48,9 +61,13 @@ public sealed partial class UIController
             UISkinBuyButton?.GetComponent<UpgradeButton>()?.SetInsufficientCoins(true);
             if (UISkinBuyButtonText != null) UISkinBuyButtonText.Text = "-";
             ad?.Enable(false);
+            ShowSkinBuyDot(false);
         }
         else ad?.Enable(true);
     }
+
+    /// <summary>The dot on the unlock button: the coins already pay for the next skin.</summary>
+    private void ShowSkinBuyDot(bool show) => UISkinBuyButton?.Find("Notification")?.SetActive(show);
 
     public void SetSkinNumber(SkinController skinController)
     {
@@ -60,7 +77,10 @@ public sealed partial class UIController
     public void UpdateBuySkinButton(float currentCoins)
     {
         if (updatesController == null) return;
-        UISkinBuyButton?.GetComponent<UpgradeButton>()?.SetInsufficientCoins(currentCoins < updatesController.GetNeccessaryCoinsForNewSkin());
+        bool left = skinController?.CanBuyNewSkin() ?? true;
+        bool shortOfCoins = !left || currentCoins < updatesController.GetNeccessaryCoinsForNewSkin();
+        UISkinBuyButton?.GetComponent<UpgradeButton>()?.SetInsufficientCoins(shortOfCoins);
+        ShowSkinBuyDot(!shortOfCoins);
     }
 
     public bool CanShowSkinTutorial(StageController stageController) =>
@@ -80,7 +100,12 @@ public sealed partial class UIController
     public void ShowThemeScreen()
     {
         themeController ??= Scene.FindComponent<ThemeController>(includeHidden: true);
-        themeController?.ReDrawThemeList();
+        var list = UIThemeScreen?.GetComponent<ThemeListView>();
+        if (themeController != null)
+        {
+            if (list != null) list.DrawForOpening(themeController);
+            else themeController.ReDrawThemeList();
+        }
         UIThemeScreen?.SetActive(true);
     }
 

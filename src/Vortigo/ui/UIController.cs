@@ -98,6 +98,7 @@ public sealed partial class UIController : UIControllerBase
         SetTextMeshTranslation(UIHomeScreen, "UITitle/TextGameTitle", "GameName");
         SetTextMeshTranslation(UIDeadCountDownLayout, "TextContinueTitle", "UiDeadContinueTitle");
         SetTextMeshTranslation(UIPowerUpTutorialLayer, "TextHint", "UiPowerUpTutorialHint");
+        UpdateSkinAndRewardTexts();
     }
 
     public void RepaintText()

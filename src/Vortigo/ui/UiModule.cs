@@ -23,6 +23,8 @@ public sealed class UiModule : GameModule
     {
         UiArt.Register(engine);
         ScreenArt.Register(engine);
+        RewardArt.Register(engine);
+        Layer.ThemeScreenLayer.RegisterTemplates(engine);
         engine.Templates.Register(UIController.DivisionLineTemplate, Layer.HudLayer.BuildDivisionLine);
         engine.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
     }
@@ -38,6 +40,8 @@ public sealed class UiModule : GameModule
 
     public override void ConfigureWindow(IGameWindow window, GameEngine engine)
     {
+        // The reward windows' pictures are painted while the game loads.
+        engine.Services.Get<RewardArt.Prepaint>()?.Start();
         window.AddPass(window.CreateUiPass());
         window.UseFont(FontPath(), GlyphSet(engine.Resources.Root), AtlasSizes);
     }

@@ -27,6 +27,12 @@ public sealed class UiScreenView : Engine.Scene.Component
         Settings.Save(SettingsKeys.SettingsCurrenCoins, Coins);
         Settings.Save(SettingsKeys.SettingsTutorialShowed, screen == "dead-powerup" ? 0 : 1);
         Settings.Save(SettingsKeys.SettingsSkinTutorialShowed, screen == "skins" ? 0 : 1);
+        if (screen != "login")
+        {
+            // Today's bonus taken: it would pop up again whenever the window regains focus.
+            Settings.Save(SettingsKeys.SettingsLastBonusCount, 2L);
+            Settings.Save(SettingsKeys.SettingsLastBonusTime, WallClock.Of(Engine).UnixNow());
+        }
     }
 
     protected override void Start() => StartRoutine(Open());
@@ -55,13 +61,11 @@ public sealed class UiScreenView : Engine.Scene.Component
         }
         // The home screen's own opening first, then the windows start-up may have popped.
         yield return new WaitSeconds(0.4f);
-        if (screen is not ("login" or "welcome" or "event" or "age"))
-        {
-            ui.HideLoginBonusScreen();
-            ui.HideWelcomeRewardScreen();
-            ui.HideEventRewardWindow();
-            ui.UIAgeConfirmWindow?.SetActive(false);
-        }
+        // Only the window asked for stays over the home screen.
+        if (screen != "login") ui.HideLoginBonusScreen();
+        if (screen != "welcome") ui.HideWelcomeRewardScreen();
+        if (screen != "event") ui.HideEventRewardWindow();
+        if (screen != "age") ui.UIAgeConfirmWindow?.SetActive(false);
         int n = StageNumber;
         switch (screen)
         {
@@ -113,6 +117,7 @@ public sealed class UiScreenView : Engine.Scene.Component
                 ui.UIQuitConfirmWindow?.SetActive(true);
                 break;
             case "skins":
+            case "skins-list":
                 game.ShowSkinsLayer();
                 break;
             case "themes":
@@ -133,6 +138,11 @@ public sealed class UiScreenView : Engine.Scene.Component
             case "age":
                 Settings.Save(SettingsKeys.SettingsAgeConfirmChecked, 0);
                 ui.ShowAgeConfirmationScreen();
+                break;
+            case "settings":
+                Scene.FindComponent<SettingsWindow>()?.Open();
+                // As a keyboard player sees it: the focus ring on its main button.
+                Scene.Feature<Engine.UI.UiSystem>().Focus.RingVisible = true;
                 break;
             case "review":
                 ui.ShowCompleteScreen(game.themeController, n, 240, game.currentCoins, true, false);

@@ -93,7 +93,7 @@ public sealed class UpgradeButton : ButtonLookBase
     private void Price(Color c)
     {
         var label = Node.Find("TextCoinNeed")?.GetComponent<UiLabel>();
-        if (label != null) label.Color = c;
+        if (label != null) label.Color = Art.SafePalette.Of(Engine).Map(c);
     }
 }
 

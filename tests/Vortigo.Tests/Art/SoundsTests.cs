@@ -19,6 +19,10 @@ public class SoundsTests
         { SoundNames.JumpArrive, 0.1f, 0.6f },
         { SoundNames.BonusCoinGet, 0.2f, 1f },
         { SoundNames.UIClick, 0.02f, 0.1f },
+        { SoundNames.Hit, 0.1f, 0.4f },
+        { SoundNames.CoinCount, 0.05f, 0.3f },
+        { SoundNames.WaveClear, 0.5f, 1.5f },
+        { SoundNames.StageClear, 1f, 2.5f },
     };
 
     [Theory]

@@ -53,6 +53,48 @@ public class StageLookTests
         }
     }
 
+    private static float Distance(Color a, Color b) => new Vector3(a.R - b.R, a.G - b.G, a.B - b.B).Length();
+
+    [Fact]
+    public void Every_themes_stage_and_rim_stand_apart_from_the_sky_around_them()
+    {
+        foreach (var t in Themes)
+        {
+            var sky = new RenderSettings();
+            ThemeLighting.Apply(sky, ThemeColors.Of(t.lighting));
+            var look = new StageArtLook(t);
+            float top = 9f, rim = 9f;
+            // The top meets the sky along its far edge and sides (upper middle of the picture), the rim lower down.
+            for (float y = 0.25f; y <= 0.55f; y += 0.01f) top = MathF.Min(top, Distance(look.Top, sky.SkyAt(y)));
+            for (float y = 0.45f; y <= 0.9f; y += 0.01f) rim = MathF.Min(rim, Distance(look.Rim, sky.SkyAt(y)));
+            Assert.True(top >= 0.2f, $"{t.id}: the stage top is only {top:0.00} from its sky");
+            Assert.True(rim >= 0.15f, $"{t.id}: the rim is only {rim:0.00} from its sky");
+        }
+    }
+
+    [Fact]
+    public void A_three_colour_sky_meets_each_colour_and_eases_through_it_without_a_crease()
+    {
+        var sky = new RenderSettings { SkyTop = Color.Hex("#112288"), SkyMiddle = Color.Hex("#CC44AA"), SkyBottom = Color.Hex("#FFEECC"), SkyMiddleAt = 0.4f };
+        Assert.Equal(sky.SkyTop.ToHex(), sky.SkyAt(0f).ToHex());
+        Assert.Equal(sky.SkyMiddle.ToHex(), sky.SkyAt(0.4f).ToHex());
+        Assert.Equal(sky.SkyBottom.ToHex(), sky.SkyAt(1f).ToHex());
+        // The slope on either side of the middle is the same (flat), so no edge shows there.
+        float before = Distance(sky.SkyAt(0.39f), sky.SkyAt(0.4f)), after = Distance(sky.SkyAt(0.4f), sky.SkyAt(0.41f));
+        Assert.True(before < 0.002f && after < 0.002f, $"{before} / {after}");
+        // Drawn in bands, the largest step between neighbouring bands stays small.
+        float worst = 0f;
+        for (int i = 0; i < RenderSettings.SkyBands; i++)
+            worst = MathF.Max(worst, Distance(sky.SkyAt(i / (float)RenderSettings.SkyBands), sky.SkyAt((i + 1) / (float)RenderSettings.SkyBands)));
+        Assert.True(worst < 0.6f);
+        // Without a middle colour it is the plain blend of old.
+        var plain = new RenderSettings { SkyTop = Color.Black, SkyBottom = Color.White };
+        Assert.Equal(0.25f, plain.SkyAt(0.25f).R, 3);
+        // The fog haze over the top eases out to nothing with no step where it ends.
+        Assert.Equal(0f, FogImagePass.Haze(1f));
+        Assert.True(FogImagePass.Haze(0.95f) < 0.005f);
+    }
+
     [Fact]
     public void Every_theme_has_its_own_real_sky_gradient()
     {

@@ -72,7 +72,8 @@ public class SkinContentTests
         Assert.Equal(ahead.Looks.Count, ahead.PaintedIcons);
         Assert.Equal(Vortigo.Art.SkinArt.Looks.Count, ahead.PaintedTextures);
 
-        var (file, look) = ahead.Looks[3];
+        // The last look: a theme skin, whose icon no window of the start-up has asked for yet (the login bonus shows its balls).
+        var (file, look) = ahead.Looks[^1];
         var sprite = UiSpriteLibrary.Of(g.Engine).Get(SkinController.IconPath(file))!;
         Assert.Equal(Vortigo.Art.SkinArt.PaintIcon(SkinTemplates.IconSize, look), sprite.Pixels);
         Assert.Equal(ahead.Looks.Count - 1, ahead.PaintedIcons); // handed over, not kept twice

@@ -241,3 +241,38 @@ public class ParticleSystemTests
         Assert.Equal(new GameRandom(5).Value, a.Engine.Random.Value);
     }
 }
+
+public class ReducedMotionParticleTests
+{
+    [Theory]
+    [InlineData(false, 100, 0f, 100)]
+    [InlineData(true, 100, 0f, 35)]      // a burst keeps its share, evenly
+    [InlineData(true, 0, 60f, 21)]       // and so does a stream: 60 a second for a second
+    public void With_less_motion_wanted_an_effect_makes_a_share_of_its_particles(bool reduced, int burst, float rate, int expected)
+    {
+        using var kit = new RenderTestKit();
+        MotionPreferences.Of(kit.Engine).ReducedMotion = reduced;
+        var ps = new ParticleSystem(256) { Looping = rate > 0f, Duration = 1f, EmissionRate = rate, StartLifetime = 5f };
+        if (burst > 0) ps.Bursts.Add(new ParticleBurst(0f, burst));
+        kit.Node("Effect").AddComponent(ps);
+        kit.Host.RunSeconds(1f);
+        Assert.InRange(ps.ParticleCount, expected - 1, expected + 1);
+    }
+
+    [Fact]
+    public void A_flash_is_left_out_altogether_while_less_motion_is_wanted()
+    {
+        using var kit = new RenderTestKit();
+        var ps = new ParticleSystem(8) { Looping = false, Duration = 1f, EmissionRate = 0f, StartLifetime = 5f, IsFlash = true };
+        ps.Bursts.Add(new ParticleBurst(0f, 1));
+        kit.Node("Flash").AddComponent(ps);
+        MotionPreferences.Of(kit.Engine).ReducedMotion = true;
+        kit.Host.RunSeconds(0.5f);
+        Assert.Equal(0, ps.ParticleCount);
+        kit.Host.RunSeconds(0.7f); // the cycle ends with nothing made
+        MotionPreferences.Of(kit.Engine).ReducedMotion = false;
+        ps.Play();
+        kit.Host.RunSeconds(0.2f);
+        Assert.Equal(1, ps.ParticleCount);
+    }
+}

@@ -19,14 +19,20 @@ internal sealed class GameUi : IDisposable
 {
     private readonly TestGame test;
 
-    public GameUi(int width = 540, int height = 960, int stage = 1, string ads = "ready")
+    /// <param name="clock">the calendar clock (daily bonus, events, time away); the system's when none</param>
+    /// <param name="prepare">writes saved state before the scene loads, as a data folder of an earlier run would hold it</param>
+    /// <param name="keepStartWindows">leaves the windows start-up opened as they are, untaken</param>
+    public GameUi(int width = 540, int height = 960, int stage = 1, string ads = "ready", TimeProvider? clock = null, Action? prepare = null,
+        bool keepStartWindows = false)
     {
         var options = new LaunchOptions { Seed = 5, Headless = true, Width = width, Height = height, Ads = ads };
         test = TestEngines.CreateGame(options);
+        if (clock != null) Engine.Services.Register(clock);
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
         // The saved stage is read when the stage controller is created.
         global::QvCore.Settings.Save(global::QvCore.SettingsKeys.SettingsCurrentStage, stage - 1);
+        prepare?.Invoke();
         Engine.Scenes.LoadScene(GameScenes.Game);
         Host.RunUntil(() => Game?.flagInitialized == true, 120);
         Scene = Engine.ActiveScene!;
@@ -40,7 +46,7 @@ internal sealed class GameUi : IDisposable
             Ui.SetControllers(Game);
             Ui.SetUpdatesController(Updates, null, null);
         }
-        CloseWindows();
+        if (!keepStartWindows) CloseWindows();
         Host.Frame();
     }
 

@@ -130,3 +130,30 @@ public class UiLabelTests
         Assert.Equal(60f, l.LaidOutFontSize);
     }
 }
+
+public class UiTextSizeTests
+{
+    [Fact]
+    public void The_large_text_size_lays_labels_out_larger_where_they_have_room_and_a_label_may_keep_its_size()
+    {
+        using var ui = new UiStage();
+        var roomy = Ui.Label(ui.Root, "Roomy", 0, 200, 900, 300, "Settings", 60f, Vortigo.Engine.Rendering.Color.White);
+        var tight = Ui.Label(ui.Root, "Tight", 0, 0, 900, 300, "42", 60f, Vortigo.Engine.Rendering.Color.White);
+        tight.FollowsTextSize = false;
+        var full = Ui.Label(ui.Root, "Full", 0, -200, 200, 70, "A long line of words", 60f, Vortigo.Engine.Rendering.Color.White);
+        full.ShrinkToFit = true;
+        full.Wrap = false;
+        ui.Host.Frame();
+        float fullBefore = full.LaidOutFontSize;
+
+        UiFonts.Of(ui.Engine).TextScale = 1.2f;
+        ui.Host.Frame();
+        Assert.Equal(72f, roomy.LaidOutFontSize, 3);
+        Assert.Equal(60f, tight.LaidOutFontSize, 3);
+        Assert.Equal(fullBefore, full.LaidOutFontSize, 1); // shrink-to-fit still holds it in its box
+
+        UiFonts.Of(ui.Engine).TextScale = 1f;
+        ui.Host.Frame();
+        Assert.Equal(60f, roomy.LaidOutFontSize, 3);
+    }
+}

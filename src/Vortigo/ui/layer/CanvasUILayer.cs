@@ -35,6 +35,7 @@ public static class CanvasUILayer
         RewardWindowsLayer.Build(root, ui);
         ReviewWindowLayer.Build(root, ui);
         MessageWindowsLayer.Build(root, ui);
+        SettingsWindowLayer.Build(root, ui);
         HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
         // The badge over the ball joins the play's marker canvas when the controller is created: that
         // canvas comes later in the scene, after the camera it follows.

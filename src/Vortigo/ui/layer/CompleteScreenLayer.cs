@@ -49,6 +49,7 @@ public static class CompleteScreenLayer
             .Add("", UiAnimProperty.RotationZ, 1.02f, 0.12f, new Vector4(3f), new Vector4(-3f), UiEase.InOutSine)
             .Add("", UiAnimProperty.RotationZ, 1.14f, 0.12f, new Vector4(-3f), new Vector4(0f), UiEase.InQuad));
         LayerKit.Pill(r, "UIButtonNoThanks", 0f, UIController.CompleteNoThanksYWithDouble, 420f, 90f, UiKit.Blue, "TextNoThanks", 44f);
+        Ui.MainButton(r, "UIButtonDoubleCoin");
     }
 
     private static void BuildMap(Node r)

@@ -20,6 +20,9 @@ public static class DeadScreenLayer
         BuildRetry(dead);
         BuildCountDown(dead);
         BuildTryPowerUp(dead);
+        Ui.MainButton(dead, "UIRetry/UIButtonRetryStage");
+        Ui.MainButton(dead, "UICountDown/UIButtonContinue");
+        Ui.MainButton(dead, "UITryPowerUp/UIButtonPowerUp");
     }
 
     private static void BuildRetry(Node dead)

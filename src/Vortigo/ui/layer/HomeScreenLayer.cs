@@ -31,6 +31,7 @@ public static class HomeScreenLayer
         BonusButton(home, "UIButtonLifeSaver", "ButtonLifeSaver", "TextLifeSaver", -BonusSlotX, ScreenArt.Get().LifeSaver, UiKit.Pink, 0.08f);
         BuildSkinAndOption(home, ui);
         BuildSkinTutorial(home);
+        Ui.MainButton(home, "UITitle/Play/ButtonPlay");
     }
 
     private static void BuildTitle(Node home)

@@ -27,6 +27,7 @@ public static class MessageWindowsLayer
         message.LineSpacing = 1.2f;
         message.MinFontSize = 26f;
         LayerKit.Pill(r, "ButtonOK", 0f, -200f, 400f, 130f, UiKit.Green, "TextOK", 60f);
+        Ui.MainButton(r, "ButtonOK");
         return window;
     }
 
@@ -40,7 +41,7 @@ public static class MessageWindowsLayer
         var yes = LayerKit.Pill(r, "ButtonYes", -180f, -140f, 300f, 120f, UiKit.Orange, "TextYes", 56f);
         var no = LayerKit.Pill(r, "ButtonNo", 180f, -140f, 300f, 120f, UiKit.Green, "TextNo", 56f);
         _ = yes;
-        _ = no;
+        no.IsMain = true; // staying is the safe answer
         return window;
     }
 }

@@ -21,6 +21,9 @@ public static class PlayScreenLayer
         var pause = LayerKit.Box(play, "UIPause", 100f, HudLayer.HudRowY, 130f, 130f, 0f, 1f);
         ImageButton(pause, "ButtonPause", screen.PauseButton, enabled: true);
         ImageButton(pause, "ButtonPlay", screen.PlayButton, enabled: false);
+        Ui.MainButton(play, "UIPauseLayer/Root/UIButtonResumeStage");
+        // While playing, the keys steer the ball; the pause button is Escape's.
+        pause.AddComponent<UiFocusSkip>();
     }
 
     /// <summary>A picture that is its own button; its image and hit area are switched, not its element.</summary>
