@@ -373,6 +373,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>The copy of a mesh to draw at <paramref name="pixelRadius"/>: textured meshes keep their own (merging would smear their seams).</summary>
     private EMesh LodFor(EMesh mesh, EMaterial material, float pixelRadius)
     {
+        while (mesh.Finer != null && pixelRadius > mesh.FinerAbovePixels) mesh = mesh.Finer;
         if (material.Texture != null || mesh.VertexCount < 150) return mesh;
         float cells = 2f * pixelRadius / LodCellPixels;
         int level = -1;

@@ -44,6 +44,10 @@ public sealed class Mesh
     /// </summary>
     public float SphereRadius { get; set; }
 
+    /// <summary>A more detailed copy drawn instead when this mesh is bigger on screen than <see cref="FinerAbovePixels"/> (radius in pixels).</summary>
+    public Mesh? Finer { get; set; }
+    public float FinerAbovePixels { get; set; } = float.MaxValue;
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }
 
