@@ -29,6 +29,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     public Vortigo.Engine.Rendering.Material? Surface;
     /// <summary>Holds sphere quads (see <see cref="AppendSphere"/>) rather than meshes.</summary>
     public bool Spheres;
+    /// <summary>The cap the spheres are cut to (a face on a ball), if they are caps.</summary>
+    public Vortigo.Engine.Rendering.SphereCap? Cap;
 
     public bool IsEmpty => IndexCount == 0;
 
@@ -38,13 +40,14 @@ internal sealed unsafe class MeshBatch : IDisposable
         IndexCount = 0;
         NearestDepth = float.MaxValue;
         Spheres = false;
+        Cap = null;
     }
 
     /// <summary>
     /// Adds a sphere as one quad facing the eye, big enough for its silhouette and a pixel of edge: the sphere
     /// shader finds the surface under each pixel from the centre, radius and turn carried by the vertices.
     /// </summary>
-    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth)
+    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, float cell = 0f)
     {
         int v0 = VertexCount;
         Reserve(v0 + 4, IndexCount + 6);
@@ -75,7 +78,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
         new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, 4).Fill(centre);
         new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, 4).Fill(turn);
-        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, 4).Fill(new Vector2(radius, 0f));
+        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, 4).Fill(new Vector2(radius, cell));
         new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, 4).Clear();
         new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, 4).Fill(0xFFFFFFFFu);
         var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);

@@ -222,11 +222,15 @@ public sealed class WindowHost : IGameWindow, IDisposable
         if (!open || closeRequested || engine.QuitRequested || RL.WindowShouldClose()) return false;
         if (options.Frames is int max && frames >= max) return false;
 
-        bool f = RL.IsWindowFocused();
-        if (f && !everFocused) { everFocused = true; focused = true; }
-        else if (everFocused && f != focused) { focused = f; engine.NotifyFocus(f); }
-        bool m = RL.IsWindowMinimized();
-        if (m != minimized) { minimized = m; engine.NotifyPause(m); }
+        // A fixed-step run is a repeatable capture: another window taking the focus must not pause it.
+        if (!FixedStep)
+        {
+            bool f = RL.IsWindowFocused();
+            if (f && !everFocused) { everFocused = true; focused = true; }
+            else if (everFocused && f != focused) { focused = f; engine.NotifyFocus(f); }
+            bool m = RL.IsWindowMinimized();
+            if (m != minimized) { minimized = m; engine.NotifyPause(m); }
+        }
 
         int cap = options.FrameCap ?? engine.TargetFrameRate;
         if (cap != targetFps) { targetFps = cap; RL.SetTargetFPS(targetFps); }

@@ -59,7 +59,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     }
 
     private const int PixelLit = 0, VertexLitTextured = 1, VertexLit = 2, Sphere = 3, Programs = 4;
-    private const int SphereCore = 0, SphereEdge = 1, SphereSeeThrough = 2;
+    private const int SphereCore = 0, SphereEdge = 1, SphereSeeThrough = 2, SphereCap = 3;
 
     /// <summary>Everything a batch's meshes must share to be drawn as one.</summary>
     private readonly record struct SurfaceKey(ETexture? Texture, EColor Color, EColor Emission, EColor Rim, float RimPower, float Gloss,
@@ -424,13 +424,15 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
                 {
                     var r = (MeshRenderer)it.Target;
                     int end = i + 1;
-                    bool sphere = IsSphere(r);
+                    bool sphere = IsSphere(r) || IsCap(r);
                     if (sphere || r.Mesh!.VertexCount <= BatchVertexLimit)
                     {
                         var key = KeyOf(r.Material, 0);
+                        var cap = r.Mesh!.Cap;
                         while (end < transparent.Count && transparent[end].Kind == Kind.Mesh && transparent[end].Order == it.Order
-                               && transparent[end].Target is MeshRenderer next && IsSphere(next) == sphere
-                               && (sphere || next.Mesh!.VertexCount <= BatchVertexLimit) && KeyOf(next.Material, 0) == key)
+                               && transparent[end].Target is MeshRenderer next && (IsSphere(next) || IsCap(next)) == sphere
+                               && (sphere || next.Mesh!.VertexCount <= BatchVertexLimit) && KeyOf(next.Material, 0) == key
+                               && SameCapShape(cap, next.Mesh!.Cap))
                             end++;
                     }
                     if (end == i + 1 && !sphere) DrawMesh(r, r.Mesh!, ProgramOf(r.Material));
@@ -455,6 +457,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         int program = spheres ? Sphere : ProgramOf(first.Material);
         batch.Program = program;
         batch.Surface = first.Material;
+        var cap = spheres ? first.Mesh!.Cap : null;
         for (int k = from; k < to; k++)
         {
             var r = (MeshRenderer)transparent[k].Target;
@@ -462,6 +465,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             {
                 if (batch.VertexCount + 4 > MeshBatch.MaxVertices) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
                 AppendSphere(batch, r, transparent[k].Depth);
+                batch.Cap = cap;
                 continue;
             }
             if (!batch.Fits(r.Mesh!)) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
@@ -474,9 +478,10 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     // ---- spheres ----
 
     /// <summary>A sphere mesh evenly scaled is drawn as an exact sphere: two triangles, smooth at any size.</summary>
-    private static bool IsSphere(MeshRenderer r)
+    private static bool IsSphere(MeshRenderer r) => r.Mesh!.SphereRadius > 0f && EvenScale(r);
+
+    private static bool EvenScale(MeshRenderer r)
     {
-        if (r.Mesh!.SphereRadius <= 0f) return false;
         var s = r.Node.LossyScale;
         float x = MathF.Abs(s.X), y = MathF.Abs(s.Y), z = MathF.Abs(s.Z);
         float max = MathF.Max(x, MathF.Max(y, z)), min = MathF.Min(x, MathF.Min(y, z));
@@ -496,12 +501,21 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         AppendSphere(batch, r, depth);
     }
 
+    /// <summary>A cap of a sphere (a face on a ball) evenly scaled, seen through (blended): drawn as an exact cap.</summary>
+    private static bool IsCap(MeshRenderer r) => r.Mesh!.Cap != null && EvenScale(r) && (r.Material.Transparent || r.Material.Color.A < 0.999f);
+
+    /// <summary>Caps that one draw can cut out alike (their pictures may be different cells of one atlas).</summary>
+    private static bool SameCapShape(SphereCap? a, SphereCap? b) =>
+        a == null || b == null ? a == b
+        : a.Front == b.Front && a.Up == b.Up && a.Right == b.Right && a.AngleDegrees == b.AngleDegrees && a.Columns == b.Columns && a.Rows == b.Rows;
+
     private void AppendSphere(MeshBatch batch, MeshRenderer r, float depth)
     {
-        float radius = r.Mesh!.SphereRadius * MathF.Abs(r.Node.LossyScale.X);
+        var cap = r.Mesh!.Cap;
+        float radius = (cap?.Radius ?? r.Mesh!.SphereRadius) * MathF.Abs(r.Node.LossyScale.X);
         // One pixel at the sphere's distance, for the blended edge.
         float pixel = 2f * MathF.Max(depth, view.Near) / (view.Focal * view.Height);
-        batch.AppendSphere(r.Node.Position, radius, Quaternion.Normalize(r.Node.Rotation), view.Position, view.Up, view.Forward, pixel, depth);
+        batch.AppendSphere(r.Node.Position, radius, Quaternion.Normalize(r.Node.Rotation), view.Position, view.Up, view.Forward, pixel, depth, cap?.Cell ?? 0);
     }
 
     /// <summary>The partly covered pixels round every opaque sphere, blended over what is behind them.</summary>
@@ -623,6 +637,11 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             // The core writes depth like any opaque surface; edges and see-through spheres only blend.
             bool write = spherePass == SphereCore;
             if (write != depthWrite) SetDepthWrite(write);
+            if (batch.Cap != null)
+            {
+                spherePass = SphereCap;
+                programs[Sphere].SetCap(batch.Cap);
+            }
             programs[Sphere].SetSpherePass(spherePass);
         }
         batch.Draw(material);

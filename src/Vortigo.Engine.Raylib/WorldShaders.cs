@@ -194,18 +194,20 @@ internal static class WorldShaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;     // the sphere's centre
         in vec4 vertexTangent;    // its turn (a quaternion, world from local)
-        in vec2 vertexTexCoord2;  // x: radius
+        in vec2 vertexTexCoord2;  // x: radius, y: atlas cell of a cap
         uniform mat4 mvp;
         out vec3 fragPos;
         flat out vec3 sphereCentre;
         flat out vec4 sphereTurn;
         flat out float sphereRadius;
+        flat out float sphereCell;
         void main()
         {
             fragPos = vertexPosition;
             sphereCentre = vertexNormal;
             sphereTurn = vertexTangent;
             sphereRadius = vertexTexCoord2.x;
+            sphereCell = vertexTexCoord2.y;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -215,8 +217,13 @@ internal static class WorldShaders
         flat in vec3 sphereCentre;
         flat in vec4 sphereTurn;
         flat in float sphereRadius;
+        flat in float sphereCell;
         uniform sampler2D texture0;
-        uniform int spherePass;      // 0: covered pixels, opaque; 1: the edge, blended; 2: all, blended (see-through surfaces)
+        uniform int spherePass;      // 0: covered pixels, opaque; 1: the edge, blended; 2: all, blended (see-through surfaces); 3: a cap, blended
+        uniform vec3 capFront;
+        uniform vec3 capUp;
+        uniform vec3 capRight;
+        uniform vec3 capGrid;        // the cap's angle (radians), the atlas's columns and rows
         out vec4 finalColor;
         vec3 unturn(vec4 q, vec3 v) { vec3 u = -q.xyz; return v + 2.0 * cross(u, cross(u, v) + q.w * v); }
         // Longitude and latitude in turns, to a small fraction of a texel: cheaper than atan and acos.
@@ -249,7 +256,19 @@ internal static class WorldShaders
             vec3 hit = viewPos + d * (-b - sqrt(max(r2 - miss2, 0.0)));
             vec3 n = normalize(hit - sphereCentre);
             vec3 local = unturn(sphereTurn, n);
-            vec2 uv = vec2(0.5 + turnsAround(local.x, -local.z), 1.0 - turnsFromPole(clamp(-local.y, -1.0, 1.0)));
+            vec2 uv;
+            if (spherePass == 3)
+            {
+                // Out from the cap's centre, the angle in proportion to the distance from the picture's middle.
+                float rho = turnsFromPole(clamp(dot(local, capFront), -1.0, 1.0)) * 3.14159265 / capGrid.x;
+                if (rho > 1.0) discard;
+                vec2 t = vec2(dot(local, capRight), dot(local, capUp));
+                float len = length(t);
+                vec2 cell = 0.5 + 0.5 * rho * (len > 1e-6 ? t / len : vec2(0.0));
+                float col = mod(sphereCell, capGrid.y), row = floor(sphereCell / capGrid.y + 1e-3);
+                uv = vec2((col + cell.x) / capGrid.y, 1.0 - (row + cell.y) / capGrid.z);
+            }
+            else uv = vec2(0.5 + turnsAround(local.x, -local.z), 1.0 - turnsFromPole(clamp(-local.y, -1.0, 1.0)));
             // The base level only: the longitude jumps at the seam and must not pick a blurrier level there.
             vec4 base = textureLod(texture0, uv, 0.0) * colDiffuse;
             vec3 toEye = viewPos - hit;
@@ -319,6 +338,19 @@ internal sealed class LitProgram : IDisposable
         lightCount = Loc("lightCount"); lightPos = Loc("lightPos"); lightDir = Loc("lightDir"); lightColor = Loc("lightColor");
         surface = Loc("surface"); emission = Loc("emission"); rim = Loc("rim");
         spherePass = Loc("spherePass");
+        capFront = Loc("capFront"); capUp = Loc("capUp"); capRight = Loc("capRight"); capGrid = Loc("capGrid");
+    }
+
+    private readonly int capFront, capUp, capRight, capGrid;
+
+    /// <summary>The cap drawn next (sphere program only).</summary>
+    public void SetCap(Vortigo.Engine.Rendering.SphereCap cap)
+    {
+        if (capFront < 0) return;
+        RL.SetShaderValue(Shader, capFront, Vector3.Normalize(cap.Front), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, capUp, Vector3.Normalize(cap.Up), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, capRight, Vector3.Normalize(cap.Right), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, capGrid, new Vector3(MathF.Max(cap.AngleDegrees, 0.1f) * MathF.PI / 180f, Math.Max(1, cap.Columns), Math.Max(1, cap.Rows)), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Which part of a sphere the next draw fills (sphere program only).</summary>

@@ -44,6 +44,13 @@ public sealed class Mesh
     /// </summary>
     public float SphereRadius { get; set; }
 
+    /// <summary>
+    /// Set for a cap of a sphere (a face drawn on a ball) whose texture coordinates run out from the cap's centre
+    /// direction: a renderer may draw it as an exact sphere and cut the cap out per pixel. Cleared when the
+    /// vertices change.
+    /// </summary>
+    public SphereCap? Cap { get; set; }
+
     /// <summary>A more detailed copy drawn instead when this mesh is bigger on screen than <see cref="FinerAbovePixels"/> (radius in pixels).</summary>
     public Mesh? Finer { get; set; }
     public float FinerAbovePixels { get; set; } = float.MaxValue;
@@ -61,6 +68,7 @@ public sealed class Mesh
     public void MarkChanged()
     {
         SphereRadius = 0f;
+        Cap = null;
         RecalculateBounds();
         Version++;
     }
@@ -99,3 +107,13 @@ public sealed class Mesh
             Normals[i] = Normals[i].LengthSquared() > 0 ? Vector3.Normalize(Normals[i]) : -Vector3.UnitZ;
     }
 }
+
+/// <summary>
+/// A cap of a sphere of <paramref name="Radius"/> about the origin, centred on <paramref name="Front"/>: the
+/// picture's centre is there, its edge circle <paramref name="AngleDegrees"/> away, its x along
+/// <paramref name="Right"/> and its y along <paramref name="Up"/> (angle from the centre in proportion to the
+/// distance from the picture's middle); the picture is cell <paramref name="Cell"/> of a
+/// <paramref name="Columns"/> × <paramref name="Rows"/> atlas, cells counted from the bottom left.
+/// </summary>
+public sealed record SphereCap(float Radius, System.Numerics.Vector3 Front, System.Numerics.Vector3 Up, System.Numerics.Vector3 Right,
+    float AngleDegrees, int Columns = 1, int Rows = 1, int Cell = 0);
