@@ -77,6 +77,19 @@ internal static class WorldShaders
             return light;
         }
         float fogAt(float dist) { return fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0); }
+        // A surface's colour at a point lit per pixel: lit (or unlit with its glow), then fogged by its distance.
+        vec3 shadeAt(vec3 base, vec3 pos, vec3 n, vec3 toEye, float dist)
+        {
+            vec3 col = base;
+            if (surface.x < 0.5)
+            {
+                vec3 add;
+                vec3 light = lightAt(pos, n, toEye / max(dist, 1e-4), add);
+                col = shoulder(col * light + add);
+            }
+            else col += emission;
+            return mix(col, fogColor, fogAt(dist));
+        }
 
         """;
 
@@ -117,16 +130,7 @@ internal static class WorldShaders
             // The game frame flips handedness, so our front faces are OpenGL's back faces.
             if (surface.z > 0.5 && gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 col = base.rgb;
-            if (surface.x < 0.5)
-            {
-                vec3 add;
-                vec3 light = lightAt(fragPos, n, toEye / max(dist, 1e-4), add);
-                col = shoulder(col * light + add);
-            }
-            else col += emission;
-            finalColor = vec4(mix(col, fogColor, fogAt(dist)), base.a);
+            finalColor = vec4(shadeAt(base.rgb, fragPos, n, toEye, length(toEye)), base.a);
         }
         """;
 
@@ -272,16 +276,7 @@ internal static class WorldShaders
             // The base level only: the longitude jumps at the seam and must not pick a blurrier level there.
             vec4 base = textureLod(texture0, uv, 0.0) * colDiffuse;
             vec3 toEye = viewPos - hit;
-            float dist = length(toEye);
-            vec3 col = base.rgb;
-            if (surface.x < 0.5)
-            {
-                vec3 add;
-                vec3 light = lightAt(hit, n, toEye / max(dist, 1e-4), add);
-                col = shoulder(col * light + add);
-            }
-            else col += emission;
-            finalColor = vec4(mix(col, fogColor, fogAt(dist)), spherePass == 0 ? 1.0 : base.a * cover);
+            finalColor = vec4(shadeAt(base.rgb, hit, n, toEye, length(toEye)), spherePass == 0 ? 1.0 : base.a * cover);
         }
         """;
 
