@@ -48,15 +48,9 @@ public sealed class EffectPool : ISceneFeature
             }
         }
 
-        var fresh = scene.Instantiate(template, null);
+        var fresh = Build(template, out var pooled);
         if (fresh == null) return null;
-        var pooled = fresh.AddComponent<PooledEffect>();
-        pooled.pool = this;
-        pooled.template = template;
-        pooled.builtPosition = fresh.LocalPosition;
-        pooled.builtRotation = fresh.LocalRotation;
-        pooled.builtScale = fresh.LocalScale;
-        pooled.HandedOut = 1;
+        pooled!.HandedOut = 1;
         if (parent != null) fresh.SetParent(parent);
         return fresh;
     }
@@ -71,17 +65,25 @@ public sealed class EffectPool : ISceneFeature
         int have = ParkedCount(template);
         for (int i = have; i < count; i++)
         {
-            var n = scene.Instantiate(template, null);
+            var n = Build(template, out _);
             if (n == null) return;
-            var pooled = n.AddComponent<PooledEffect>();
-            pooled.pool = this;
-            pooled.template = template;
-            pooled.builtPosition = n.LocalPosition;
-            pooled.builtRotation = n.LocalRotation;
-            pooled.builtScale = n.LocalScale;
             dress?.Invoke(n);
             Release(n);
         }
+    }
+
+    private Node? Build(string template, out PooledEffect? pooled)
+    {
+        pooled = null;
+        var n = scene!.Instantiate(template, null);
+        if (n == null) return null;
+        pooled = n.AddComponent<PooledEffect>();
+        pooled.pool = this;
+        pooled.template = template;
+        pooled.builtPosition = n.LocalPosition;
+        pooled.builtRotation = n.LocalRotation;
+        pooled.builtScale = n.LocalScale;
+        return n;
     }
 
     /// <summary>
