@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Vortigo.Engine.Physics;
+using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Game;
@@ -167,27 +168,43 @@ public sealed class BallPoolTests
         // Warm: every list the crowd's effects and numbers go through has grown to the crowd.
         for (int i = 0; i < 7200; i++) { Finger(); host.Frame(); }
 
-        int steady = 0, topUps0 = playground.CrowdTopUps, falls0 = playground.Falls, framesWithGarbage = 0;
+        int steady = 0, topUps0 = playground.CrowdTopUps, falls0 = playground.Falls, framesWithGarbage = 0, frame = 0;
         long garbage = 0;
-        for (int i = 0; i < 3600; i++)
+        // What the measured frames log and which of them allocate, for the message when they do.
+        // The listener keeps references in room made beforehand, so listening allocates nothing itself.
+        var lines = new (int frame, LogLevel level, string text)[64];
+        int lineCount = 0;
+        var seen = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        Action<LogLevel, string> listen = (level, text) =>
         {
-            Finger();
-            int made = Copies();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A frame that builds a copy or puts one in play for the first time may allocate; no other may.
-            if (Copies() != made) continue;
-            steady++;
-            garbage += bytes;
-            if (bytes > 0) framesWithGarbage++;
+            if (Environment.CurrentManagedThreadId == thread && lineCount < lines.Length) lines[lineCount++] = (frame, level, text);
+        };
+        Log.AddListener(listen);
+        try
+        {
+            for (frame = 0; frame < 3600; frame++)
+            {
+                Finger();
+                int made = Copies();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // A frame that builds a copy or puts one in play for the first time may allocate; no other may.
+                if (Copies() != made) continue;
+                steady++;
+                garbage += bytes;
+                if (bytes > 0) { framesWithGarbage++; seen.Add($"frame {frame}: {bytes} B"); }
+            }
         }
+        finally { Log.RemoveListener(listen); }
+        seen.AddRange(lines.Take(lineCount).Select(l => $"frame {l.frame}: {l.level} {l.text}"));
         Assert.True(playground.CrowdTopUps - topUps0 >= 3, $"only {playground.CrowdTopUps - topUps0} enemies knocked off: not a busy stage");
         Assert.True(playground.Falls - falls0 >= 1, "the ball never fell: respawns were not tried");
         Assert.True(steady > 3400, $"only {steady} of 3600 frames without a new copy in play");
         // Once in a while something is made for the first time only: the physics library grows its contact buffers
         // when a crowd touches more than it ever did, the runtime sets up a path the first time it runs. Anything
         // made every knock-off, fall or contact would show in dozens of these frames.
-        Assert.True(framesWithGarbage <= 2 && garbage <= 2048, $"{framesWithGarbage} steady frames allocated, {garbage} bytes in all");
+        Assert.True(framesWithGarbage <= 2 && garbage <= 2048, $"{framesWithGarbage} steady frames allocated, {garbage} bytes in all\n" + string.Join("\n", seen));
     }
 }
