@@ -89,6 +89,8 @@ public sealed class PlayModule : GameModule
     /// <summary>The playground is the game scene itself; its game component starts play on the chosen stage.</summary>
     private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
     {
+        // Made first, so each frame it keeps the crowd before the game component looks for a cleared stage or a loss.
+        if (options.Crowd is int crowd) scene.CreateNode(PlaygroundCrowd.NodeName).AddComponent(new PlaygroundCrowd { crowd = crowd });
         foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
         if (options.StorePose && options.Frames is int frames)
             scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector { captureFrame = frames });

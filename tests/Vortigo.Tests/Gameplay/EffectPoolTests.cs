@@ -18,6 +18,8 @@ public sealed class EffectPoolTests
         using var bot = PlayBot.Start(1);
         var scene = bot.Scene;
         var pool = scene.Feature<EffectPool>();
+        int ready = pool.ParkedCount(Spark); // filled while the scene loaded
+        Assert.True(ready >= CharacterController.PrewarmedSparks);
         var first = pool.Take(Spark, null)!;
         var built = (first.LocalPosition, first.LocalRotation, first.LocalScale);
         first.AddComponent<EffectDestroyController>();
@@ -31,12 +33,12 @@ public sealed class EffectPoolTests
         bot.Host.RunSeconds(1f); // the burst dies out and the copy removes itself
         Assert.False(first.IsDestroyed);
         Assert.False(first.ActiveSelf);
-        Assert.Equal(1, pool.ParkedCount(Spark));
+        Assert.Equal(ready, pool.ParkedCount(Spark));
 
         var layer = scene.Find("EffectLayer")!;
         var again = pool.Take(Spark, layer)!;
         Assert.Same(first, again);
-        Assert.Equal(0, pool.ParkedCount(Spark));
+        Assert.Equal(ready - 1, pool.ParkedCount(Spark));
         Assert.True(again.Showing);
         Assert.Same(layer, again.Parent);
         Assert.Equal(built, (again.LocalPosition, again.LocalRotation, again.LocalScale));
@@ -46,7 +48,7 @@ public sealed class EffectPoolTests
         bot.Host.Frame();
         Assert.True(ps.ParticleCount > 0, "the copy plays again");
         bot.Host.RunSeconds(1f);
-        Assert.Equal(1, pool.ParkedCount(Spark)); // and removes itself again
+        Assert.Equal(ready, pool.ParkedCount(Spark)); // and removes itself again
 
         // A parked copy that went with its parent is not handed out; a new one is built.
         layer.DestroyImmediate();

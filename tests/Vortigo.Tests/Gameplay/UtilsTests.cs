@@ -101,7 +101,14 @@ public class UtilsTests
     [InlineData(3_254_000_000, 3, "3.250 G")] // rounded to two decimals before formatting
     public void GetTextWithDecimalShortensWithKMG(double number, int decimals, string expected)
     {
-        Assert.Equal(expected, Utils.GetTextWithDecimal(number, decimals, CultureInfo.GetCultureInfo("en-US")));
+        var en = CultureInfo.GetCultureInfo("en-US");
+        Assert.Equal(expected, Utils.GetTextWithDecimal(number, decimals, en));
+        // The counters' buffer form writes exactly the same text, and nothing past it.
+        Span<char> buffer = stackalloc char[40];
+        buffer.Fill('#');
+        int n = Utils.WriteTextWithDecimal(number, decimals, en, buffer);
+        Assert.Equal(expected, buffer[..n].ToString());
+        Assert.Equal('#', buffer[n]);
     }
 
     [Fact]

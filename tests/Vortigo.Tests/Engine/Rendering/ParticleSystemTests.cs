@@ -1,6 +1,6 @@
 using System.Numerics;
-using Vortigo.Engine.Time;
 using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Time;
 
 namespace Vortigo.Tests.Engine.Rendering;
 

@@ -50,6 +50,30 @@ public class UiLabelTests
     }
 
     [Fact]
+    public void ATextSetFromCharactersLaysOutAsTheSameStringDoesAndMakesNoGarbage()
+    {
+        var asString = Lay("+1.25 K <b>x2</b>", 400, 100, 40);
+        var l = new UiLabel { FontSize = 40, HAlign = UiHAlign.Center };
+        var box = (new Vector2(-200, -50), new Vector2(400, 100));
+        char[] buffer = "+1.25 K <b>x2</b>".ToCharArray();
+        l.SetText(buffer);
+        l.LayoutNow(M, box.Item1, box.Item2);
+        Assert.Equal(asString.Glyphs.Select(g => (g.Codepoint, g.X, g.Bold)), l.Glyphs.Select(g => (g.Codepoint, g.X, g.Bold)));
+        Assert.Equal("+1.25 K <b>x2</b>", l.Text);
+
+        // Counting up: new characters every frame, laid out each time, and not a byte of garbage once warm.
+        Span<char> digits = stackalloc char[8];
+        for (int v = 0; v < 50; v++) { v.TryFormat(digits, out int n, provider: System.Globalization.CultureInfo.InvariantCulture); l.SetText(digits[..n]); l.LayoutNow(M, box.Item1, box.Item2); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int v = 100; v < 400; v++) { v.TryFormat(digits, out int n, provider: System.Globalization.CultureInfo.InvariantCulture); l.SetText(digits[..n]); l.LayoutNow(M, box.Item1, box.Item2); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, l.Glyphs.Count);
+        Assert.Equal("399", l.Text);
+        l.Text = "399"; // the same text given as a string changes nothing
+        Assert.Equal("399", l.Text);
+    }
+
+    [Fact]
     public void ShrinkingStopsAtTheMinimumSize()
     {
         var l = Lay(new string('W', 200), 100, 40, 40, wrap: false, shrink: true);
