@@ -340,14 +340,19 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     /// <summary>
     /// Closing the game on a cleared stage's screens goes on from it as its button would (doubled when the
     /// doubling video was watched): the stage, its coins and a free skin are the player's once it is cleared.
+    /// The same holds for the welcome-back window: its coins (doubled after the video) are collected.
     /// </summary>
     protected override void OnApplicationQuit()
     {
+        var ui = uiController;
         if (flagInitialized && stageClearPending)
         {
-            if (uiController?.UICollectRewardWindow?.Showing == true) ContinueToNextStageAfterDouble();
+            if (ui?.UICollectRewardWindow?.Showing == true) ContinueToNextStageAfterDouble();
             else ContinueToNextStage();
         }
+        // The welcome-back coins on show are the player's too: the quit's new play time would take them away.
+        if (flagInitialized && ui?.UIWelcomeRewardCollect?.Showing == true) GetDoubleWelcomeReward();
+        else if (flagInitialized && ui?.UIWelcomeRewardScreen?.Showing == true) AcceptWelcomeReward();
         base.OnApplicationQuit();
     }
 
