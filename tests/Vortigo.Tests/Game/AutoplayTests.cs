@@ -28,6 +28,13 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(bot.stages.Count, lines.Count); // one line per stage
 
         var game = g.Game;
+        // A clear the bot stopped on is gone on from by the quit, as its button would: take that step here, so
+        // the state compared is the one the quit saves.
+        if (game.stageClearPending)
+        {
+            if (game.uiController!.UICollectRewardWindow!.Showing) game.ContinueToNextStageAfterDouble();
+            else game.ContinueToNextStage();
+        }
         int stage = game.stageController!.currentStage;
         int coins = game.currentCoins + game.remainSumCoins;
         var upgrades = Upgrades(game);
