@@ -17,6 +17,9 @@ public sealed class UiScreenView : Engine.Scene.Component
     public string screen = "home";
     public string? language;
 
+    /// <summary>The screen asked for has been brought up (its opening may still be running).</summary>
+    public bool Opened { get; private set; }
+
     private int StageNumber => screen switch { "home" => 3, "dead-powerup" => 7, "skins" => 13, _ => 14 };
     private int Coins => screen is "home-upgrades" or "complete" ? 2400 : 860;
 
@@ -36,6 +39,19 @@ public sealed class UiScreenView : Engine.Scene.Component
     }
 
     protected override void Start() => StartRoutine(Open());
+
+    // The play screen is looked at, not played: the ball stays on its stage whatever the enemies do.
+    protected override void FixedUpdate()
+    {
+        if (screen is not ("play" or "pause")) return;
+        var ball = Scene.FindWithTag("Player")?.GetComponent<Gameplay.PlayerController>();
+        if (ball == null || ball.destroyed || ball.stageObject == null) return;
+        var c = ball.stageObject.Position;
+        var p = ball.Node.Position;
+        var off = new System.Numerics.Vector2(p.X - c.X, p.Y - c.Y);
+        var body = ball.GetComponent<Engine.Physics.Rigidbody2D>();
+        if (body != null && off.Length() > 0.3f * ball.stageRadius) body.Velocity = -off * 2f;
+    }
 
     private IEnumerator Open()
     {
@@ -149,6 +165,7 @@ public sealed class UiScreenView : Engine.Scene.Component
                 ui.ShowReviewScreen();
                 break;
         }
+        Opened = true;
     }
 
     private static IEnumerator KeepCounting(UIController ui)

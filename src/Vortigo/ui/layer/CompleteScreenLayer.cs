@@ -65,8 +65,7 @@ public static class CompleteScreenLayer
         fr.Anchor(0f, 0.5f);
         fr.Pivot = new Vector2(0f, 0.5f);
         fr.AnchoredPosition = Vector2.Zero;
-        var number = LayerKit.Title(track.Node, "TextNumber", 0f, 2f, 200f, 48f, 38f);
-        number.MinFontSize = 24f;
+        LayerKit.Title(track.Node, "TextNumber", 0f, 2f, 200f, 52f, 42f);
     }
 
     private static void BuildUpgradeInfo(Node r)
@@ -84,14 +83,14 @@ public static class CompleteScreenLayer
     {
         var art = UiArt.Get();
         var hint = LayerKit.Box(parent, name, 0f, 0f, 760f, 90f, active: false);
-        var root = LayerKit.Image(hint, "Root", 0f, 0f, 720f, 84f, art.PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 84f / 104f);
+        var root = LayerKit.Image(hint, "Root", 0f, 0f, 760f, 88f, art.PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 88f / 104f);
         LayerKit.Opening(hint, root.Node, UICommonAnimation.AnimationType.ScaleX, 0.3f);
-        LayerKit.Icon(root.Node, "Icon", -310f, 2f, 70f, icon);
-        var text = LayerKit.Text(root.Node, "TextNextUpgrade", -40f, 2f, 420f, 60f, 36f, Color.Hex("#8A4B00"));
+        LayerKit.Icon(root.Node, "Icon", -328f, 2f, 70f, icon);
+        var text = LayerKit.Text(root.Node, "TextNextUpgrade", -45f, 2f, 470f, 60f, 42f, Color.Hex("#8A4B00"));
         text.Wrap = false;
         text.HAlign = UiHAlign.Left;
-        LayerKit.Icon(root.Node, "IconCoin", 220f, 2f, 56f, art.Coin);
-        var price = LayerKit.Text(root.Node, "TextCoinNumber", 300f, 2f, 110f, 60f, 40f, Color.Hex("#8A4B00"));
+        LayerKit.Icon(root.Node, "IconCoin", 232f, 2f, 56f, art.Coin);
+        var price = LayerKit.Text(root.Node, "TextCoinNumber", 318f, 2f, 110f, 60f, 42f, Color.Hex("#8A4B00"));
         price.Wrap = false;
     }
 }

@@ -63,7 +63,7 @@ public static class PowerUpLayer
         var mask = Ui.Image(tab.Node, "Mask", 0f, 4f, 286f, 206f, UiArt.Get().PanelInner, Color.Hex("#B9C4DE8C"), UiImageType.Sliced);
         mask.SliceScale = 0.9f;
         mask.RaycastTarget = false;
-        LayerKit.Badge(tab.Node, "NotificationShiny", 122f, 82f, 54f);
+        LayerKit.Badge(tab.Node, "NotificationShiny", 120f, 82f, LayerKit.BadgeSize);
     }
 
     private static void Content(Node parent, string name, string titleLabel, Color color, bool gauge, bool free)
@@ -76,8 +76,8 @@ public static class PowerUpLayer
         var t = LayerKit.Text(title, titleLabel, -40f, 0f, 380f, 74f, 58f, UiKit.Ink);
         t.Wrap = false;
         t.HAlign = UiHAlign.Left;
-        var buff = LayerKit.Image(title, "TextBuffNumber", 200f, 0f, 130f, 60f, art.Pill, UiKit.Purple, sliced: true, sliceScale: 60f / 104f);
-        var bl = LayerKit.ButtonLabel(buff.Node, "Text", 0f, 2f, 116f, 46f, 36f, UiKit.Purple);
+        var buff = LayerKit.Image(title, "TextBuffNumber", 200f, 0f, 140f, 64f, art.Pill, UiKit.Purple, sliced: true, sliceScale: 64f / 104f);
+        var bl = LayerKit.ButtonLabel(buff.Node, "Text", 0f, 2f, 126f, 52f, 42f, UiKit.Purple);
         bl.Wrap = false;
         buff.Node.SetActive(false);
 
@@ -121,7 +121,7 @@ public static class PowerUpLayer
             var holder = LayerKit.Box(content, "UIButtonFreeUpgrade", -200f, -110f, 420f, 96f, active: false);
             var fr = LayerKit.Box(holder, "Root", 0f, 0f, 420f, 96f);
             LayerKit.Opening(holder, fr, UICommonAnimation.AnimationType.ScaleX);
-            var b = LayerKit.Pill(fr, "ButtonFreeUpgrade", 0f, 0f, 420f, 96f, UiKit.Orange, "TextFree", 40f);
+            var b = LayerKit.Pill(fr, "ButtonFreeUpgrade", 0f, 0f, 420f, 96f, UiKit.Orange, "TextFree", 44f);
             b.Node.Find("TextFree")!.RectOf().AnchoredPosition = new Vector2(30f, 4f);
             LayerKit.Icon(b.Node, "IconVideo", -160f, 2f, 70f, screen.VideoBadge);
         }
@@ -130,7 +130,6 @@ public static class PowerUpLayer
     private static void LevelBubble(Node parent, string name, float x, Color color)
     {
         LayerKit.Image(parent, name + "Back", x, 0f, 84f, 84f, ScreenArt.Get().RoundButton, color);
-        var l = LayerKit.Title(parent, name, x, 4f, 74f, 56f, 44f);
-        l.MinFontSize = 24f;
+        LayerKit.Title(parent, name, x, 4f, 76f, 56f, 44f);
     }
 }

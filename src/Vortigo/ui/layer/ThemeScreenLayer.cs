@@ -59,7 +59,7 @@ public static class ThemeScreenLayer
         selected.Node.SetSiblingIndex(1);
         var tag = LayerKit.Image(selected.Node, "Tag", 300f, 76f, 230f, 60f, UiArt.Of(scene.Engine).PillFlat, UiKit.Green, sliced: true, sliceScale: 60f / 104f);
         LayerKit.Icon(tag.Node, "Check", -84f, 2f, 44f, UiArt.Of(scene.Engine).Check);
-        var tagText = LayerKit.ButtonLabel(tag.Node, "TextSelected", 22f, 2f, 160f, 44f, 32f, UiKit.Green);
+        var tagText = LayerKit.ButtonLabel(tag.Node, "TextSelected", 22f, 2f, 160f, 50f, 42f, UiKit.Green);
         tagText.Wrap = false;
         LayerKit.Opening(selected.Node, tag.Node);
         selected.Node.SetActive(false);
@@ -103,7 +103,7 @@ public static class ThemeScreenLayer
         var t = LayerKit.Text(title, "TextTitle", 0f, 0f, 520f, 76f, 54f, UiKit.Ink);
         t.HAlign = UiHAlign.Left;
         t.Wrap = false;
-        var msg = LayerKit.Text(row, "TextUnlockInfo", 150f, -4f, 520f, 56f, 34f, info);
+        var msg = LayerKit.Text(row, "TextUnlockInfo", 150f, -4f, 520f, 56f, 42f, info);
         msg.HAlign = UiHAlign.Left;
         msg.Wrap = false;
 
@@ -114,7 +114,7 @@ public static class ThemeScreenLayer
         fr.Anchor(0f, 0.5f);
         fr.Pivot = new Vector2(0f, 0.5f);
         fr.AnchoredPosition = Vector2.Zero;
-        var pct = LayerKit.Text(progress, "TextPercentage", 205f, 2f, 110f, 46f, 34f, UiKit.Ink);
+        var pct = LayerKit.Text(progress, "TextPercentage", 205f, 2f, 110f, 50f, 40f, UiKit.Ink);
         pct.Wrap = false;
         pct.HAlign = UiHAlign.Right;
     }
