@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Vortigo.Game;
 
-/// <summary>One store picture: its file name, whether it is taken once per language, and the options that make it.</summary>
-public sealed record StoreShot(string Name, bool PerLanguage, string[] Options);
+/// <summary>One store picture: its file name, whether it is taken once per language, the options that make it, and the frame it is taken on.</summary>
+public sealed record StoreShot(string Name, bool PerLanguage, string[] Options, int Frames = StoreShots.Frames);
 
 /// <summary>
 /// --store-shots DIR: the pictures a store page uses, at 1080 × 1920, each taken by a run of the game itself
@@ -12,17 +12,26 @@ public sealed record StoreShot(string Name, bool PerLanguage, string[] Options);
 public static class StoreShots
 {
     public const int Width = 1080, Height = 1920;
-    /// <summary>Frames each run plays before its picture is taken.</summary>
+    /// <summary>Frames a run plays before its picture is taken, unless its shot says otherwise.</summary>
     public const int Frames = 150;
+    /// <summary>Play runs long enough for a full wave to have come on; screens long enough for every opening to settle.</summary>
+    public const int PlayFrames = 330, ScreenFrames = 270;
+    /// <summary>A day without a seasonal event, so no event ball or its snow joins a picture whatever today is.</summary>
+    public const string Day = "2026-05-12T10:00";
     public static readonly string[] Languages = ["en", "es", "ja"];
 
     /// <summary>The pictures, in the order a store page shows them.</summary>
     public static readonly StoreShot[] Shots =
     [
-        new("play-flat01", false, ["--playground", "22", "--view-theme", "Flat01", "--store-pose"]),
-        new("play-candy", false, ["--playground", "18", "--view-theme", "Candy", "--store-pose"]),
-        new("play-nebula", false, ["--playground", "19", "--view-theme", "Nebula", "--store-pose"]),
-        new("bonus-stage", false, ["--playground", "15", "--store-pose"]),
+        new("play-flat01", false, ["--playground", "52", "--view-theme", "Flat01", "--store-pose", "--clock", Day], PlayFrames),
+        new("play-candy", false, ["--playground", "56", "--view-theme", "Candy", "--store-pose", "--clock", Day], PlayFrames),
+        new("play-nebula", false, ["--playground", "68", "--view-theme", "Nebula", "--store-pose", "--clock", Day], PlayFrames),
+        new("bonus-stage", false, ["--playground", "25", "--store-pose", "--clock", Day], PlayFrames),
+        new("home", true, ["--ui-screen", "home", "--store-pose", "--clock", Day], ScreenFrames),
+        new("complete", true, ["--ui-screen", "complete", "--store-pose", "--clock", Day], ScreenFrames),
+        new("skins", true, ["--ui-screen", "skins-list", "--store-pose", "--clock", Day], ScreenFrames),
+        new("login", true, ["--ui-screen", "login", "--store-pose", "--clock", Day], ScreenFrames),
+        new("themes", true, ["--ui-screen", "themes", "--store-pose", "--clock", Day], ScreenFrames),
     ];
 
     /// <summary>The file a shot writes, per language when it has text to show.</summary>
@@ -35,7 +44,7 @@ public static class StoreShots
         {
             "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", shot.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", dataDir,
             "--screenshot", file,

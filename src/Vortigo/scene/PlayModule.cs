@@ -92,8 +92,13 @@ public sealed class PlayModule : GameModule
     /// <summary>The playground is the game scene itself; its game component starts play on the chosen stage.</summary>
     private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
     {
-        foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
+        // First, so it sets the progress a store picture shows before the game reads it.
         if (options.StorePose && options.Frames is int frames)
-            scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector { captureFrame = frames });
+            scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector
+            {
+                captureFrame = frames,
+                skin = StoreShotDirector.SkinFor(options.ViewTheme, options.Playground ?? 0),
+            });
+        foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
     }
 }

@@ -58,10 +58,44 @@ public class ScreenLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_two_texts_of_one_screen_or_window_lie_on_each_other(string screen, string lang, int width, int height)
+    {
+        using var run = new ScreenTextTests.ScreenRun(screen, lang, width, height);
+        // Texts of one layer of the canvas (a screen, a window, the heads-up pieces) against each other:
+        // a window's texts cover the dimmed screen beneath on purpose.
+        var groups = run.ShownLabels().Where(l => l.ClipIndex == 0).GroupBy(l => Layer(l.Node.Path));
+        var over = new List<string>();
+        foreach (var group in groups)
+        {
+            var texts = group.Select(l => (l, b: Bounds(l))).ToList();
+            for (int i = 0; i < texts.Count; i++)
+                for (int j = i + 1; j < texts.Count; j++)
+                {
+                    var (a, b) = (texts[i].b, texts[j].b);
+                    float dx = Math.Min(a.max.X, b.max.X) - Math.Max(a.min.X, b.min.X);
+                    float dy = Math.Min(a.max.Y, b.max.Y) - Math.Max(a.min.Y, b.min.Y);
+                    // A line's box is a little taller than its letters: a sliver of overlap is no clash.
+                    if (dx > 2f && dy > 0.2f * Math.Min(a.max.Y - a.min.Y, b.max.Y - b.min.Y))
+                        over.Add($"{texts[i].l.Node.Path} \"{texts[i].l.Text}\" and {texts[j].l.Node.Path} \"{texts[j].l.Text}\"");
+                }
+        }
+        Assert.True(over.Count == 0, $"{screen} at {width}x{height}:\n" + string.Join("\n", over));
+    }
+
+    private static string Layer(string path)
+    {
+        var parts = path.Split('/');
+        return parts.Length > 1 ? parts[0] + "/" + parts[1] : path;
+    }
+
+    [Theory]
     [InlineData("play", 540, 960)]
     [InlineData("play", 1280, 720)]
     [InlineData("play", 400, 1000)]
     [InlineData("home", 540, 960)]
+    [InlineData("home-upgrades", 540, 960)]
+    [InlineData("home-upgrades", 1280, 720)]
     public void The_heads_up_pieces_keep_apart(string screen, int width, int height)
     {
         using var run = new ScreenTextTests.ScreenRun(screen, "es", width, height);
@@ -70,6 +104,7 @@ public class ScreenLayoutTests
             "CanvasUI/UIPlayScreen/UIPause/ButtonPause", "CanvasUI/UIHomeScreen/UISkinAndOption/ButtonOption",
             "CanvasUI/UIStageStats/TextCurrentStageBack", "CanvasUI/UIStageStats/StageBarBase", "CanvasUI/UIStageStats/TextNextStageBack",
             "CanvasUI/UICoinCounter/IconCoin", "CanvasUI/UICoinCounter",
+            "CanvasUI/UIHomeScreen/VersionText", "CanvasUI/UIPowerUp/Root/Panel",
         };
         var boxes = pieces.Select(p => (p, node: run.Scene.Find(p)!)).Where(x => x.node.Showing)
             .Select(x => (x.p, b: x.node.RectOf().ScreenBounds())).ToList();

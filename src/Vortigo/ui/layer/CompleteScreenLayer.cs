@@ -22,6 +22,10 @@ public static class CompleteScreenLayer
         window.GetComponent<UiImage>()!.Color = new Color(0.07f, 0.09f, 0.2f, 0.4f);
         ui.UICompleteScreen = window;
 
+        // A slow burst of light behind the window: the stage is won.
+        var rays = RewardWindowsLayer.Picture(r, "Rays", 0f, PanelTop - 120f, 1500f, 1500f, RewardArt.Rays, Color.Hex("#FFF4C8"));
+        rays.Node.AddComponent<UiAnimator>().AddState(new UiClip("Spin", 24f, loop: true).Rotate("", 0f, 24f, 0f, -360f));
+
         // The panel keeps its top edge while its height follows the double offer.
         var panel = LayerKit.Panel(r, "Panel", 0f, PanelTop, PanelWidth, UIController.CompletePanelHeightWithDouble);
         var pr = panel.Node.RectOf();

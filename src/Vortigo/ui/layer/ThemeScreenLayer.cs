@@ -16,7 +16,7 @@ public static class ThemeScreenLayer
     public const string RowTemplate = "Prefabs/UI/StageSkin";
     public const string LockRowTemplate = "Prefabs/UI/StageSkinLock";
     public const string ContentPath = "StageSkinScrollView/Viewport/Content";
-    public const float RowWidth = 880f, RowHeight = 230f, RowSpacing = 26f, ListTop = 16f;
+    public const float RowWidth = 880f, RowHeight = 230f, RowSpacing = 26f, ListTop = 20f;
 
     public static readonly Color Selected = Color.Hex("#FFE89A");
     public static readonly Color LockPanel = Color.Hex("#DCE3F0");
@@ -57,9 +57,10 @@ public static class ThemeScreenLayer
         selected.RaycastTarget = false;
         selected.Node.RectOf().Stretch();
         selected.Node.SetSiblingIndex(1);
-        var tag = LayerKit.Image(selected.Node, "Tag", 300f, 76f, 230f, 60f, UiArt.Of(scene.Engine).PillFlat, UiKit.Green, sliced: true, sliceScale: 60f / 104f);
-        LayerKit.Icon(tag.Node, "Check", -84f, 2f, 44f, UiArt.Of(scene.Engine).Check);
-        var tagText = LayerKit.ButtonLabel(tag.Node, "TextSelected", 22f, 2f, 160f, 50f, 42f, UiKit.Green);
+        // Across the row's top edge: a long title runs where a tag inside the corner would sit.
+        var tag = LayerKit.Image(selected.Node, "Tag", 300f, 104f, 230f, 54f, UiArt.Of(scene.Engine).PillFlat, UiKit.Green, sliced: true, sliceScale: 54f / 104f);
+        LayerKit.Icon(tag.Node, "Check", -84f, 2f, 42f, UiArt.Of(scene.Engine).Check);
+        var tagText = LayerKit.ButtonLabel(tag.Node, "TextSelected", 22f, 2f, 160f, 48f, 42f, UiKit.Green);
         tagText.Wrap = false;
         LayerKit.Opening(selected.Node, tag.Node);
         selected.Node.SetActive(false);
