@@ -7,7 +7,7 @@ public static class FrameBench
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 20_000;
         return HeadlessRun.Measure(new LaunchOptions(), GameScenes.Game, frames, "game", budget: true);
     }
 }

@@ -20,7 +20,11 @@ internal static class HeadlessRun
         var host = new HeadlessHost(engine);
         GameApp.Boot(engine, options);
         host.RunUntil(() => engine.ActiveScene?.Name == sceneName, 10_000);
-        host.Frames(600); // start-up work, first waves and the effects' first copies settle
+        // Start-up work, the first waves and the effects' first copies settle, and the JIT finishes optimising the
+        // hot paths (measured too early, a run mostly times code not yet optimised).
+        var warm = Stopwatch.StartNew();
+        host.Frames(600);
+        while (warm.Elapsed.TotalSeconds < 2) host.Frames(200);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 

@@ -47,19 +47,27 @@ public static class PhysicsBench
         ours.Run(2_000);
         bare.Run(2_000);
 
-        var (oursMs, oursBytes, oursContacts) = Measure(ours.Run, ours.ContactBegins, steps);
-        var (bareMs, bareBytes, bareContacts) = Measure(bare.Run, bare.ContactBegins, steps);
-
-        Console.WriteLine($"physics layer alone: {balls} chasing balls + one on a stage of radius {StageRadius}, {steps} steps");
-        Console.WriteLine($"  our layer (frame with one step): {oursMs * 1000:F1} µs/step  {oursBytes:F1} bytes/step  {oursContacts:F2} contact begins/step");
-        Console.WriteLine($"  bare world:                      {bareMs * 1000:F1} µs/step  {bareBytes:F1} bytes/step  {bareContacts:F2} contact begins/step");
-        Console.WriteLine($"  ratio (ours / bare): {oursMs / bareMs:F2}");
+        // In alternating chunks, so a machine busy with other work slows both alike; the median chunk ratio is kept.
+        const int chunk = 250;
+        var ratios = new List<double>();
+        double oursMs = 0, bareMs = 0, oursBytes = 0, bareBytes = 0, oursContacts = 0, bareContacts = 0;
+        for (int done = 0; done < steps; done += chunk)
+        {
+            var (om, ob, oc) = Measure(ours.Run, ours.ContactBegins, chunk);
+            var (bm, bb, bc) = Measure(bare.Run, bare.ContactBegins, chunk);
+            ratios.Add(om / bm);
+            oursMs += om; bareMs += bm; oursBytes += ob; bareBytes += bb; oursContacts += oc; bareContacts += bc;
+        }
+        int chunks = ratios.Count;
+        ratios.Sort();
+        Console.WriteLine($"physics layer alone: {balls} chasing balls + one on a stage of radius {StageRadius}, {chunks * chunk} steps in alternating chunks of {chunk}");
+        Console.WriteLine($"  our layer (frame with one step): {oursMs / chunks * 1000:F1} µs/step  {oursBytes / chunks:F1} bytes/step  {oursContacts / chunks:F2} contact begins/step");
+        Console.WriteLine($"  bare world:                      {bareMs / chunks * 1000:F1} µs/step  {bareBytes / chunks:F1} bytes/step  {bareContacts / chunks:F2} contact begins/step");
+        Console.WriteLine($"  ratio (ours / bare): median {ratios[chunks / 2]:F2} of {chunks} chunks (goal ≤ 1.2), mean {oursMs / bareMs:F2}");
     }
 
     private static (double ms, double bytes, double contacts) Measure(Action<int> run, Func<long> contacts, int steps)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         long c0 = contacts();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
@@ -291,7 +299,7 @@ public static class PhysicsBench
 
     // ---- our layer, through the engine's frame ----
 
-    private sealed class OurStage
+    internal sealed class OurStage
     {
         private readonly HeadlessHost host;
         private readonly PhysicsWorld2D world;
@@ -321,7 +329,8 @@ public static class PhysicsBench
                 var c = n.AddComponent<CircleCollider2D>();
                 c.Radius = Radius;
                 c.SharedMaterial = new PhysicsMaterial2D(0.4f, 0.25f);
-                drivers[i] = n.AddComponent(new BallDriver { Index = i, Body = rb, Host = this });
+                // The look turns on a child, as the game's balls roll their "Ball" node.
+                drivers[i] = n.AddComponent(new BallDriver { Index = i, Body = rb, Host = this, Look = n.AddChild("Ball") });
             }
             host.Frame();
         }
@@ -344,6 +353,7 @@ public static class PhysicsBench
             public int Index;
             public Rigidbody2D Body = null!;
             public OurStage Host = null!;
+            public Node Look = null!;
             private Vector2 prev;
             public float ImpulseSum;
 
@@ -355,11 +365,11 @@ public static class PhysicsBench
                 Body.AddForce(Drive(at, Target(Host.StepIndex), Index, Host.StepIndex, Host.Count), ForceMode2D.Impulse);
                 var v = Body.Velocity;
                 if (v.LengthSquared() > 100f) Body.Velocity = Vector2.Normalize(v) * 10f;
-                // The rolling look, written on the node every step as the game does.
+                // The rolling look, written every step on the ball's child as the game does.
                 var d = at - prev;
                 float len = d.Length();
                 if (len > 0f)
-                    Node.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(d.Y / len, -d.X / len, 0f), len * 2f) * Node.LocalRotation;
+                    Look.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(d.Y / len, -d.X / len, 0f), len * 2f) * Look.LocalRotation;
                 prev = at;
             }
 
@@ -374,7 +384,7 @@ public static class PhysicsBench
 
     // ---- the bare library world with the same bodies and listeners ----
 
-    private sealed class BareStage
+    internal sealed class BareStage
     {
         private readonly World world;
         private readonly Body[] bodies;
@@ -387,7 +397,7 @@ public static class PhysicsBench
             world = new World { Gravity = AVec.Zero };
             contacts.Attach(world);
             bodies = new Body[count + 1];
-            float damping(float c) => c / (1f + c * Dt);
+            float Damping(float c) => c / (1f + c * Dt);
             for (int i = 0; i <= count; i++)
             {
                 var p = i == count ? Vector2.Zero : Start(i, count);
@@ -396,8 +406,8 @@ public static class PhysicsBench
                 f.Friction = 0.4f;
                 f.Restitution = 0.25f;
                 body.SleepingAllowed = false;
-                body.LinearDamping = damping(2f);
-                body.AngularDamping = damping(1f);
+                body.LinearDamping = Damping(2f);
+                body.AngularDamping = Damping(1f);
                 body.Mass = i == count ? 0.5f : 1f;
                 bodies[i] = body;
             }
@@ -429,7 +439,7 @@ public static class PhysicsBench
     }
 
     /// <summary>What a bare world does for contacts that ours does too: record begins, sum their impulses.</summary>
-    private sealed class BareContacts(int capacity)
+    internal sealed class BareContacts(int capacity)
     {
         private readonly Contact?[] begun = new Contact?[capacity];
         private readonly float[] impulses = new float[capacity];

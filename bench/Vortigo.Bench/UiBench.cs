@@ -7,8 +7,8 @@ using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Raylib;
 using Vortigo.Engine.UI;
 using Vortigo.UI;
-using RL = Raylib_cs.Raylib;
 using EColor = Vortigo.Engine.Rendering.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Bench;
 
@@ -19,7 +19,7 @@ namespace Vortigo.Bench;
 /// </summary>
 internal static class UiBench
 {
-    private const int Width = 540, Height = 960;
+    internal const int Width = 540, Height = 960;
 
     public static int Run(string[] args)
     {
@@ -92,7 +92,7 @@ internal static class UiBench
     }
 
     /// <summary>Twenty-four panels, each with a title, a pill button with its label and hit area, an icon, a bar and a badge.</summary>
-    private static int BuildScreen(UiCanvas canvas)
+    internal static int BuildScreen(UiCanvas canvas)
     {
         var art = UiArt.Get();
         int count = 0;

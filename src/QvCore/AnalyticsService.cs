@@ -13,6 +13,7 @@ namespace QvCore;
 public static class AnalyticsService
 {
     private const string LogFormat = "<color=yellow><b>[Analytics] {0}</b></color>";
+    private static readonly CompositeFormat LogLine = CompositeFormat.Parse(LogFormat);
 
     private sealed class Attribution { public string AppKey = ""; }
 
@@ -159,7 +160,7 @@ public static class AnalyticsService
 
     private static void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data)
     {
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, LogFormat, Describe(kind, name, data)));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, LogLine, Describe(kind, name, data)));
         var sink = AmbientEngine.CurrentOrNull?.Services.Get<IAnalyticsSink>();
         if (sink == null) return;
         // Nothing is reported back: a platform that fails loses the event.

@@ -6,6 +6,6 @@ internal static class QvCoreInfo
 #if DEBUG
     public static readonly bool IsDevelopmentBuild = true;
 #else
-    public static readonly bool IsDevelopmentBuild = false;
+    public static readonly bool IsDevelopmentBuild; // false
 #endif
 }

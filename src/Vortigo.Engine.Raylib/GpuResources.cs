@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EMesh = Vortigo.Engine.Rendering.Mesh;
 using ETexture = Vortigo.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using IRenderPass = Vortigo.Engine.Rendering.IRenderPass;
-using RenderFrame = Vortigo.Engine.Rendering.RenderFrame;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
-using RL = Raylib_cs.Raylib;
 using EColor = Vortigo.Engine.Rendering.Color;
+using IRenderPass = Vortigo.Engine.Rendering.IRenderPass;
+using RenderFrame = Vortigo.Engine.Rendering.RenderFrame;
+using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Engine.Raylib;
 
@@ -368,7 +368,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
     private static void Begin(Texture2D tex, Color col)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
+        DrawTally.Texture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -376,6 +376,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
 
     private static void Vert(Vector2 uv, Vector2 p)
     {
+        DrawTally.Vertices++;
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
@@ -422,12 +423,9 @@ public sealed unsafe class UiRenderPass : IRenderPass
         {
             var img = new Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = RL.LoadTextureFromImage(img);
-            if (s.Width > 8 && s.Height > 8)
-            {
-                RL.GenTextureMipmaps(ref tex);
-                RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
-            else RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Bilinear from the picture itself: the UI is drawn at about half its pictures' size at the smallest
+            // window, where bilinear holds up; mipmaps cost every upload and trilinear doubles every pixel's reads.
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             RL.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }

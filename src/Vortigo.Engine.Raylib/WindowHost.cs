@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
+using Vortigo.Engine.Time;
 using Vortigo.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
@@ -21,6 +23,54 @@ public sealed class WindowOptions
     public bool Msaa { get; init; }
     /// <summary>Where the window was last time (restored onto a display that is there now); null: centred at the given size.</summary>
     public WindowPlacement? Placement { get; init; }
+    /// <summary>
+    /// Advance the game by exactly one 60th of a second per frame, real time included, so a run is repeatable
+    /// picture for picture (null: whenever <see cref="Frames"/> is given).
+    /// </summary>
+    public bool? FixedStep { get; init; }
+    /// <summary>Frames per second the window is held to (null: the game's target; 0: as fast as it can).</summary>
+    public int? FrameCap { get; init; }
+}
+
+/// <summary>What the passes drew in one frame: draw calls (mesh draws and texture switches of the batch) and vertices.</summary>
+public readonly record struct DrawCounts(int DrawCalls, int Vertices);
+
+/// <summary>Where a frame's time went, in milliseconds: the game's own work, handing the picture to OpenGL, and presenting it (the rasteriser finishing and the swap).</summary>
+public readonly record struct FrameSplit(double Game, double Draw, double Present);
+
+/// <summary>Tallies of the frame being drawn; everything draws on the main thread.</summary>
+internal static class DrawTally
+{
+    private static uint texture = uint.MaxValue;
+    public static int DrawCalls, Vertices;
+
+    public static void Reset() { DrawCalls = 0; Vertices = 0; texture = uint.MaxValue; }
+
+    /// <summary>Binds a texture for the next quads; a change of texture is a draw call of its own.</summary>
+    public static void Texture(uint id)
+    {
+        Bound(id);
+        Rlgl.SetTexture(id);
+    }
+
+    /// <summary>Counts a texture Raylib binds by itself.</summary>
+    public static void Bound(uint id)
+    {
+        if (id != texture) { DrawCalls++; texture = id; }
+    }
+
+    /// <summary>The batch was drawn: whatever comes next starts a new call.</summary>
+    public static void Flushed() => texture = uint.MaxValue;
+
+    public static void Mesh(int vertices) { DrawCalls++; Vertices += vertices; texture = uint.MaxValue; }
+
+    /// <summary>A shape drawn by Raylib's own shape functions (they share one texture).</summary>
+    public static void Shape(int vertices)
+    {
+        const uint shapes = uint.MaxValue - 1;
+        if (texture != shapes) { DrawCalls++; texture = shapes; }
+        Vertices += vertices;
+    }
 }
 
 /// <summary>
@@ -41,6 +91,16 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private int targetFps;
     private bool lastFrame;
     private readonly Action draw;
+    private int frames;
+    private double openedAt;
+    private bool everFocused, focused, minimized;
+    private volatile bool closeRequested;
+    private string? captureNext;
+    private WorldRenderPass? world;
+    private Vortigo.Engine.Scene.GameScene? liveScene;
+    private double[] passMs = [];
+    private long[] passBytes = [];
+    private long drawStart, drawEnd, presented;
     private readonly WindowPlacementControl placement = new();
 
     public WindowHost(GameEngine engine, WindowOptions options)
@@ -67,7 +127,35 @@ public sealed class WindowHost : IGameWindow, IDisposable
     {
         passes.Add(pass);
         passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+        if (pass is WorldRenderPass w) world = w;
     }
+
+    /// <summary>One 60th of a second: what a frame advances the game by in the fixed-step mode.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
+    /// <summary>Whether each frame advances the game by exactly <see cref="FixedFrameTime"/>.</summary>
+    public bool FixedStep => options.FixedStep ?? options.Frames != null;
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FrameCount => frames;
+
+    /// <summary>What the passes drew in the last frame.</summary>
+    public DrawCounts LastCounts { get; private set; }
+
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameSplit LastSplit { get; private set; }
+
+    /// <summary>The passes in drawing order, and how long each took to hand its part to OpenGL last frame (ms).</summary>
+    public IReadOnlyList<IRenderPass> Passes => passes;
+    public ReadOnlySpan<double> LastPassTimes => passMs;
+    /// <summary>Bytes each pass allocated last frame (a steady frame allocates none).</summary>
+    public ReadOnlySpan<long> LastPassBytes => passBytes;
+
+    /// <summary>Writes the next frame drawn as a PNG.</summary>
+    public void CaptureNextFrame(string path) => captureNext = path;
+
+    /// <summary>Asks the window to close after the current frame (safe from any thread, e.g. a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     public IRenderPass CreateWorldPass() => new WorldRenderPass(engine);
 
@@ -104,9 +192,11 @@ public sealed class WindowHost : IGameWindow, IDisposable
         RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         placement.Restore(options.Placement, options.MinWidth, options.MinHeight);
-        targetFps = engine.TargetFrameRate;
+        targetFps = options.FrameCap ?? engine.TargetFrameRate;
         RL.SetTargetFPS(targetFps);
         open = true;
+        openedAt = RL.GetTime();
+        Log.Info($"Window open {LaunchClock.Seconds:F2} s after launch");
         audio = new RaylibAudio();
         engine.Audio.UseBackend(audio);
         engine.Input.Source = new RaylibInput();
@@ -117,56 +207,87 @@ public sealed class WindowHost : IGameWindow, IDisposable
     public int Run()
     {
         Open();
-        bool everFocused = false, focused = false, minimized = false;
-        int frames = 0;
-        int exitCode = 0;
-        double startedAt = RL.GetTime();
-        while (true)
-        {
-            if (RL.WindowShouldClose() || engine.QuitRequested) break;
-            if (options.Frames is int max && frames >= max) break;
+        while (Frame()) { }
+        double seconds = RL.GetTime() - openedAt;
+        if (frames > 0 && seconds > 0)
+            Log.Info($"Window: {frames} frames in {seconds:F1} s ({frames / seconds:F1} frames/s)");
+        engine.NotifyQuit();
+        Dispose();
+        return 0;
+    }
 
+    /// <summary>Runs one frame of the game; false once the window should close (and no frame was run).</summary>
+    public bool Frame()
+    {
+        if (!open || closeRequested || engine.QuitRequested || RL.WindowShouldClose()) return false;
+        if (options.Frames is int max && frames >= max) return false;
+
+        // A fixed-step run is a repeatable capture: another window taking the focus must not pause it.
+        if (!FixedStep)
+        {
             bool f = RL.IsWindowFocused();
             if (f && !everFocused) { everFocused = true; focused = true; }
             else if (everFocused && f != focused) { focused = f; engine.NotifyFocus(f); }
             bool m = RL.IsWindowMinimized();
             if (m != minimized) { minimized = m; engine.NotifyPause(m); }
-
-            if (engine.TargetFrameRate != targetFps) { targetFps = engine.TargetFrameRate; RL.SetTargetFPS(targetFps); }
-
-            lastFrame = options.Frames is int mx && frames == mx - 1;
-            if (WindowPlacementControl.ToggleRequested()) placement.Toggle();
-            engine.Input.Poll();
-            engine.RunFrame(RL.GetFrameTime(), (float)RL.GetTime(), draw);
-            frames++;
         }
-        double seconds = RL.GetTime() - startedAt;
-        if (frames > 0 && seconds > 0)
-            Log.Info($"Window: {frames} frames in {seconds:F1} s ({frames / seconds:F1} frames/s)");
-        engine.NotifyQuit();
-        Dispose();
-        return exitCode;
+
+        int cap = options.FrameCap ?? engine.TargetFrameRate;
+        if (cap != targetFps) { targetFps = cap; RL.SetTargetFPS(targetFps); }
+
+        lastFrame = options.Frames is int mx && frames == mx - 1;
+        long start = Stopwatch.GetTimestamp();
+        if (WindowPlacementControl.ToggleRequested()) placement.Toggle();
+        drawStart = drawEnd = presented = 0;
+        engine.Input.Poll();
+        if (FixedStep) engine.RunFrame(FixedFrameTime, (frames + 1) * FixedFrameTime, draw);
+        else engine.RunFrame(RL.GetFrameTime(), (float)LaunchClock.Seconds, draw);
+        long end = Stopwatch.GetTimestamp();
+        var shown = engine.ActiveScene;
+        if (!ReferenceEquals(shown, liveScene))
+        {
+            // Real time since launch even in the fixed-step mode: this is what the player waits.
+            liveScene = shown;
+            if (shown != null) Log.Info($"Scene {shown.Name} live {LaunchClock.Seconds:F2} s after launch (frame {frames + 1})");
+        }
+        if (presented != 0)
+            LastSplit = new FrameSplit(Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, drawEnd), Ms(drawEnd, presented));
+        frames++;
+        return true;
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private void Draw(bool last)
     {
+        drawStart = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(RaylibPainter.ToRl(ClearColor));
         frame.Width = RL.GetRenderWidth();
         frame.Height = RL.GetRenderHeight();
-        // A soft sky until a pass paints its own.
-        RL.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, RaylibPainter.ToRl(ClearColor), RaylibPainter.ToRl(Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f)));
+        DrawTally.Reset();
+        // A soft sky until the world paints its own (each full-window layer costs milliseconds on a software rasteriser).
+        if (world is not { PaintedSky: true }) painter.FillGradientV(0, 0, frame.Width, frame.Height, ClearColor, Vortigo.Engine.Rendering.Color.Lerp(ClearColor, Vortigo.Engine.Rendering.Color.White, 0.7f));
         frame.ClearColor = ClearColor;
         painter.Width = frame.Width;
         painter.Height = frame.Height;
         painter.Time = engine.Clock.RealtimeSinceStartup;
+        if (passMs.Length != passes.Count) { passMs = new double[passes.Count]; passBytes = new long[passes.Count]; }
         for (int i = 0; i < passes.Count; i++)
         {
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             try { passes[i].Draw(frame); }
             catch (Exception e) { Log.Exception("render pass " + passes[i].GetType().Name, e); }
+            passMs[i] = Ms(t0, Stopwatch.GetTimestamp());
+            passBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+        if (captureNext != null) { Capture(captureNext); captureNext = null; }
+        drawEnd = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        presented = Stopwatch.GetTimestamp();
+        LastCounts = new DrawCounts(DrawTally.DrawCalls, DrawTally.Vertices);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

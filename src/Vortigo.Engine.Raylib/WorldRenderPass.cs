@@ -2,11 +2,12 @@ using System.Numerics;
 using Raylib_cs;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
-using RL = Raylib_cs.Raylib;
+using EBlend = Vortigo.Engine.Rendering.BlendMode;
 using EColor = Vortigo.Engine.Rendering.Color;
 using EMaterial = Vortigo.Engine.Rendering.Material;
-using EBlend = Vortigo.Engine.Rendering.BlendMode;
+using EMesh = Vortigo.Engine.Rendering.Mesh;
 using ETexture = Vortigo.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Vortigo.Engine.Raylib;
 
@@ -19,11 +20,15 @@ public struct WorldDrawStats
     public int TrailSegments;
     public int Sprites;
     public int Culled;
+    /// <summary>Meshes drawn inside a batch with others of their surface.</summary>
+    public int Batched;
 }
 
 /// <summary>
-/// Draws the world of the main camera: the sky backdrop, opaque meshes, then transparent meshes, sprites,
-/// particles and trails back to front. The game's frame is used as it is: the camera matrices of
+/// Draws the world of the main camera: the sky backdrop once (opaque, nothing to blend), then opaque meshes
+/// front to back with the depth test — small meshes of one surface gathered into one draw — then transparent
+/// meshes, sprites, particles and trails back to front, runs of one surface again drawn as one. Matte surfaces
+/// are lit per vertex, glossy ones per pixel. The game's frame is used as it is: the camera matrices of
 /// <see cref="CameraView"/> go straight to OpenGL (its clip space agrees with the game's screen points), and
 /// only the face culling is turned round because the game's frame is left-handed. Also fulfils off-screen
 /// capture requests.
@@ -31,6 +36,17 @@ public struct WorldDrawStats
 public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    /// <summary>Meshes up to this size are batched; bigger ones are drawn from their own GPU copy.</summary>
+    public const int BatchVertexLimit = 4096;
+    /// <summary>Below this gloss a surface's highlight is broad enough to be lit per vertex.</summary>
+    public const float PerPixelGloss = 0.5f;
+    /// <summary>
+    /// Per-vertex lighting pays per vertex on the one thread that feeds the rasteriser, per-pixel lighting per
+    /// pixel on all of them: a matte surface is lit per vertex when it covers at least this many pixels per vertex.
+    /// </summary>
+    public const float PixelsPerVertexForVertexLighting = 40f;
+    /// <summary>A mesh small on screen is drawn from a coarser copy whose merged vertices lie about this many pixels apart.</summary>
+    public const float LodCellPixels = 3f;
 
     private enum Kind : byte { Mesh, Sprite, Particles, Trail }
 
@@ -42,25 +58,41 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         public int Order;
     }
 
-    private sealed class BackToFront : IComparer<Item>
+    private const int PixelLit = 0, VertexLitTextured = 1, VertexLit = 2, Sphere = 3, Programs = 4;
+    private const int SphereCore = 0, SphereEdge = 1, SphereSeeThrough = 2, SphereCap = 3;
+
+    /// <summary>Everything a batch's meshes must share to be drawn as one.</summary>
+    private readonly record struct SurfaceKey(ETexture? Texture, EColor Color, EColor Emission, EColor Rim, float RimPower, float Gloss,
+        byte Program, bool Unlit, bool DoubleSided, bool Fog, EBlend Blend);
+
+    private static readonly Comparison<Item> backToFront = (a, b) =>
     {
-        public static readonly BackToFront Instance = new();
-        public int Compare(Item a, Item b)
-        {
-            int o = a.Order.CompareTo(b.Order);
-            return o != 0 ? o : b.Depth.CompareTo(a.Depth);
-        }
-    }
+        int o = a.Order.CompareTo(b.Order);
+        return o != 0 ? o : b.Depth.CompareTo(a.Depth);
+    };
+
+    private static readonly Comparison<(float depth, int index)> frontToBack = (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<(float depth, MeshRenderer renderer)> nearestSphereFirst = (a, b) => a.depth.CompareTo(b.depth);
 
     private readonly GameEngine engine;
     private readonly RenderSettings fallbackSettings = new();
     private readonly List<Item> transparent = new(64);
-    private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
-    private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
-    private readonly Vector3[] lightColor = new Vector3[LitShader.MaxLights];
+    private readonly Vector4[] lightPos = new Vector4[WorldShaders.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[WorldShaders.MaxLights];
+    private readonly Vector3[] lightColor = new Vector3[WorldShaders.MaxLights];
+    private readonly LitProgram[] programs = new LitProgram[Programs];
+    private readonly Raylib_cs.Material[] materials = new Raylib_cs.Material[Programs];
+    private readonly Dictionary<SurfaceKey, MeshBatch> opaqueBatches = new();
+    private readonly List<MeshBatch> opaqueUsed = new();
+    private readonly List<MeshBatch> spareBatches = new();
+    private readonly List<(MeshRenderer renderer, EMesh mesh, int program)> opaqueDirect = new();
+    private readonly List<(float depth, MeshRenderer renderer)> opaqueSpheres = new();
+    private readonly Dictionary<EMesh, LodChain> lods = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float depth, int index)> opaqueOrder = new();
+    private readonly MeshBatch[] runBatches = new MeshBatch[4];
+    private int runNext;
     private GpuResources? gpu;
-    private LitShader? lit;
-    private Raylib_cs.Material material;
+    private Shader colorShader;
     private ETexture? softCircle;
     private bool ready, failed;
 
@@ -82,6 +114,9 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Counts of the last picture drawn.</summary>
     public WorldDrawStats LastStats { get; private set; }
 
+    /// <summary>Whether the last frame painted the whole window with a sky (so nothing else needs to).</summary>
+    public bool PaintedSky { get; private set; }
+
     private bool EnsureReady()
     {
         if (ready) return true;
@@ -89,9 +124,17 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         try
         {
             gpu = new GpuResources();
-            lit = new LitShader();
-            material = RL.LoadMaterialDefault();
-            material.Shader = lit.Shader;
+            programs[PixelLit] = WorldShaders.PixelLit();
+            programs[VertexLitTextured] = WorldShaders.VertexLit(textured: true);
+            programs[VertexLit] = WorldShaders.VertexLit(textured: false);
+            programs[Sphere] = WorldShaders.Sphere();
+            for (int i = 0; i < Programs; i++)
+            {
+                materials[i] = RL.LoadMaterialDefault();
+                materials[i].Shader = programs[i].Shader;
+            }
+            colorShader = WorldShaders.Color();
+            for (int i = 0; i < runBatches.Length; i++) runBatches[i] = new MeshBatch();
             softCircle = ETexture.SoftCircle(32);
             ready = true;
         }
@@ -105,6 +148,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
     public void Draw(RenderFrame frame)
     {
+        PaintedSky = false;
         if (!EnsureReady()) { FailCaptures("The world renderer could not start."); return; }
         var camera = Camera.MainOf(engine);
         var captures = RenderCaptures.Of(engine);
@@ -114,6 +158,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         {
             var s = SettingsOf(camera);
             DrawSky(frame.Width, frame.Height, s);
+            PaintedSky = true;
             DrawWorld(ViewOf(camera, frame.Width, frame.Height), s);
         }
         gpu!.EndFrame();
@@ -124,17 +169,31 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     private static CameraView ViewOf(Camera c, int width, int height)
         => new(c.ViewPosition, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
 
-    private static void DrawSky(int width, int height, RenderSettings s)
+    /// <summary>The backdrop: a flat-shaded gradient written straight over whatever was there, with no blending.</summary>
+    private void DrawSky(int width, int height, RenderSettings s)
     {
-        if (s.SkyMiddle.A <= 0f) { RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom)); return; }
-        // Straight bands that follow the eased curve: the same pixels as one rectangle, no crease between stops.
-        int n = RenderSettings.SkyBands, y0 = 0;
-        for (int i = 0; i < n; i++)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(colorShader);
+        if (s.SkyMiddle.A <= 0f)
         {
-            int y1 = (int)MathF.Round(height * (i + 1) / (float)n);
-            RL.DrawRectangleGradientV(0, y0, width, y1 - y0, RaylibPainter.ToRl(s.SkyAt(i / (float)n)), RaylibPainter.ToRl(s.SkyAt((i + 1) / (float)n)));
-            y0 = y1;
+            DrawTally.Shape(4);
+            RL.DrawRectangleGradientV(0, 0, width, height, RaylibPainter.ToRl(s.SkyTop), RaylibPainter.ToRl(s.SkyBottom));
         }
+        else
+        {
+            // Straight bands that follow the eased curve: the same pixels as one rectangle, no crease between stops.
+            int n = RenderSettings.SkyBands, y0 = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int y1 = (int)MathF.Round(height * (i + 1) / (float)n);
+                DrawTally.Shape(4);
+                RL.DrawRectangleGradientV(0, y0, width, y1 - y0, RaylibPainter.ToRl(s.SkyAt(i / (float)n)), RaylibPainter.ToRl(s.SkyAt((i + 1) / (float)n)));
+                y0 = y1;
+            }
+        }
+        RL.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
@@ -162,17 +221,45 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
         SetSceneUniforms(registry);
 
-        // Opaque meshes in any order; transparent things gathered for later.
+        // Opaque meshes: small ones into their surface's batch, big ones on their own; transparent things for later.
         transparent.Clear();
         var renderers = registry.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
-            if (!Visible(r.Node.Position, r.Mesh.BoundsRadius * MaxScale(r.Node.LossyScale), out float depth)) { stats.Culled++; continue; }
+            float scale = MaxScale(r.Node.LossyScale);
+            float radius = r.Mesh.BoundsCenterRadius * scale;
+            if (!Visible(Vector3.Transform(r.Mesh.BoundsCenter, r.Node.LocalToWorld), radius, out float depth)) { stats.Culled++; continue; }
             if (r.Material.Transparent || r.Material.Color.A < 0.999f) transparent.Add(new Item { Kind = Kind.Mesh, Target = r, Depth = depth, Order = r.Material.SortingOrder });
-            else DrawMesh(r);
+            else if (IsSphere(r)) opaqueSpheres.Add((depth, r));
+            else
+            {
+                float px = PixelRadius(radius, depth);
+                var mesh = LodFor(r.Mesh, r.Material, px);
+                int program = ProgramOf(r.Material, px * px * MathF.PI / Math.Max(1, mesh.VertexCount));
+                if (mesh.VertexCount <= BatchVertexLimit) AddToBatch(r, mesh, program, depth);
+                else
+                {
+                    opaqueDirect.Add((r, mesh, program));
+                    opaqueOrder.Add((depth, -opaqueDirect.Count));
+                }
+            }
         }
+        // Spheres go into their batches nearest first, so each hides what is behind it before that is shaded.
+        opaqueSpheres.Sort(nearestSphereFirst);
+        for (int i = 0; i < opaqueSpheres.Count; i++) AddSphere(opaqueSpheres[i].renderer, opaqueSpheres[i].depth);
+        opaqueSpheres.Clear();
+        for (int i = 0; i < opaqueUsed.Count; i++) opaqueOrder.Add((opaqueUsed[i].NearestDepth, i));
+        // Front to back: what is near hides what is behind it before that is shaded.
+        opaqueOrder.Sort(frontToBack);
+        for (int i = 0; i < opaqueOrder.Count; i++)
+        {
+            int k = opaqueOrder[i].index;
+            if (k < 0) { var d = opaqueDirect[-k - 1]; DrawMesh(d.renderer, d.mesh, d.program); }
+            else DrawBatch(opaqueUsed[k], SphereCore);
+        }
+
         var sprites = registry.Sprites;
         for (int i = 0; i < sprites.Count; i++)
         {
@@ -198,23 +285,11 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             transparent.Add(new Item { Kind = Kind.Trail, Target = t, Depth = v.ToCameraSpace(t.Node.Position).Z, Order = t.Material.SortingOrder });
         }
 
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(BackToFront.Instance);
-            SetDepthWrite(false);
-            for (int i = 0; i < transparent.Count; i++)
-            {
-                var it = transparent[i];
-                switch (it.Kind)
-                {
-                    case Kind.Mesh: DrawMesh((MeshRenderer)it.Target); break;
-                    case Kind.Sprite: DrawSprite((SpriteRenderer)it.Target); break;
-                    case Kind.Particles: DrawParticles((ParticleSystem)it.Target); break;
-                    case Kind.Trail: DrawTrail((TrailRenderer)it.Target); break;
-                }
-            }
-            transparent.Clear();
-        }
+        transparent.Sort(backToFront);
+        SetDepthWrite(false);
+        DrawTransparent();
+        transparent.Clear();
+        ReleaseOpaqueBatches();
 
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
@@ -227,12 +302,235 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         LastStats = stats;
     }
 
+    // ---- surfaces and batches ----
+
+    /// <summary>The program for a surface; <paramref name="pixelsPerVertex"/> is how much of the screen each of its vertices covers.</summary>
+    private static int ProgramOf(EMaterial m, float pixelsPerVertex = 0f)
+    {
+        bool perVertex = m.Lighting switch
+        {
+            SurfaceLighting.PerVertex => true,
+            SurfaceLighting.PerPixel => false,
+            _ => m.Unlit || (m.Glossiness < PerPixelGloss && pixelsPerVertex >= PixelsPerVertexForVertexLighting),
+        };
+        if (!perVertex) return PixelLit;
+        return m.Texture != null ? VertexLitTextured : VertexLit;
+    }
+
+    private SurfaceKey KeyOf(EMaterial m, int program) => new(m.Texture, m.Color, m.Emission, m.RimColor, m.RimPower, Math.Clamp(m.Glossiness, 0f, 1f),
+        (byte)program, m.Unlit, m.DoubleSided, m.Fog && settings.FogEnabled, m.Transparent ? m.Blend : EBlend.Alpha);
+
+    private void AddToBatch(MeshRenderer r, EMesh mesh, int program, float depth)
+    {
+        var key = KeyOf(r.Material, program);
+        if (!opaqueBatches.TryGetValue(key, out var batch) || !batch.Fits(mesh))
+        {
+            if (batch != null) opaqueBatches.Remove(key); // full: the next ones start a new batch
+            batch = TakeBatch(key, r.Material);
+            opaqueBatches[key] = batch;
+            opaqueUsed.Add(batch);
+        }
+        AppendTo(batch, r, mesh, depth);
+    }
+
+    private MeshBatch TakeBatch(SurfaceKey key, EMaterial surface)
+    {
+        MeshBatch b;
+        if (spareBatches.Count > 0)
+        {
+            b = spareBatches[^1];
+            spareBatches.RemoveAt(spareBatches.Count - 1);
+        }
+        else b = new MeshBatch();
+        b.Clear();
+        b.Program = key.Program;
+        b.Surface = surface;
+        return b;
+    }
+
+    private static void AppendTo(MeshBatch batch, MeshRenderer r, EMesh mesh, float depth)
+    {
+        var world = r.Node.LocalToWorld;
+        Matrix4x4.Invert(world, out var inverse);
+        batch.Append(mesh, world, Matrix4x4.Transpose(inverse), depth);
+    }
+
+    /// <summary>Radius in pixels of a sphere of this world radius at this camera depth.</summary>
+    private float PixelRadius(float radius, float depth) => radius * view.Focal * 0.5f * view.Height / MathF.Max(depth, view.Near);
+
+    // ---- level of detail ----
+
+    /// <summary>Coarser copies of one mesh, made when first needed and again when the mesh changes.</summary>
+    private sealed class LodChain
+    {
+        public int Version = -1;
+        public readonly EMesh?[] Levels = new EMesh?[LodCells.Length];
+    }
+
+    /// <summary>Grid sizes of the coarser copies, coarsest first; a mesh needing more cells than the last is drawn as it is.</summary>
+    private static readonly int[] LodCells = [8, 16, 32];
+
+    /// <summary>The copy of a mesh to draw at <paramref name="pixelRadius"/>: textured meshes keep their own (merging would smear their seams).</summary>
+    private EMesh LodFor(EMesh mesh, EMaterial material, float pixelRadius)
+    {
+        while (mesh.Finer != null && pixelRadius > mesh.FinerAbovePixels) mesh = mesh.Finer;
+        if (material.Texture != null || mesh.VertexCount < 150) return mesh;
+        float cells = 2f * pixelRadius / LodCellPixels;
+        int level = -1;
+        for (int i = 0; i < LodCells.Length; i++)
+            if (LodCells[i] >= cells) { level = i; break; }
+        if (level < 0) return mesh;
+        if (!lods.TryGetValue(mesh, out var chain)) lods[mesh] = chain = new LodChain();
+        if (chain.Version != mesh.Version) { Array.Clear(chain.Levels); chain.Version = mesh.Version; }
+        var coarse = chain.Levels[level];
+        if (coarse == null)
+        {
+            coarse = MeshLod.Clustered(mesh, LodCells[level]);
+            // Not worth a copy when it saves little.
+            if (coarse.VertexCount > mesh.VertexCount * 3 / 4) coarse = mesh;
+            chain.Levels[level] = coarse;
+        }
+        return coarse;
+    }
+
+    private void ReleaseOpaqueBatches()
+    {
+        for (int i = 0; i < opaqueUsed.Count; i++)
+        {
+            opaqueUsed[i].Surface = null;
+            spareBatches.Add(opaqueUsed[i]);
+        }
+        opaqueUsed.Clear();
+        opaqueBatches.Clear();
+        opaqueDirect.Clear();
+        opaqueOrder.Clear();
+        if (lods.Count > 512) lods.Clear(); // meshes made and dropped at run time must not pile up
+    }
+
+    /// <summary>Back to front, with neighbours of one surface (shadows on the floor, say) drawn as one batch.</summary>
+    private void DrawTransparent()
+    {
+        int i = 0;
+        bool edges = false;
+        while (true)
+        {
+            // The soft edges of opaque spheres go over what lies on the floor (shadows), under everything else.
+            if (!edges && (i >= transparent.Count || transparent[i].Order >= 0)) { edges = true; DrawSphereEdges(); }
+            if (i >= transparent.Count) break;
+            var it = transparent[i];
+            switch (it.Kind)
+            {
+                case Kind.Mesh:
+                {
+                    var r = (MeshRenderer)it.Target;
+                    int end = i + 1;
+                    bool sphere = IsSphere(r) || IsCap(r);
+                    if (sphere || r.Mesh!.VertexCount <= BatchVertexLimit)
+                    {
+                        var key = KeyOf(r.Material, 0);
+                        var cap = r.Mesh!.Cap;
+                        while (end < transparent.Count && transparent[end].Kind == Kind.Mesh && transparent[end].Order == it.Order
+                               && transparent[end].Target is MeshRenderer next && (IsSphere(next) || IsCap(next)) == sphere
+                               && (sphere || next.Mesh!.VertexCount <= BatchVertexLimit) && KeyOf(next.Material, 0) == key
+                               && SameCapShape(cap, next.Mesh!.Cap))
+                            end++;
+                    }
+                    if (end == i + 1 && !sphere) DrawMesh(r, r.Mesh!, ProgramOf(r.Material));
+                    else DrawRun(i, end, sphere);
+                    i = end;
+                    continue;
+                }
+                case Kind.Sprite: DrawSprite((SpriteRenderer)it.Target); break;
+                case Kind.Particles: DrawParticles((ParticleSystem)it.Target); break;
+                case Kind.Trail: DrawTrail((TrailRenderer)it.Target); break;
+            }
+            i++;
+        }
+    }
+
+    private void DrawRun(int from, int to, bool spheres)
+    {
+        var first = (MeshRenderer)transparent[from].Target;
+        var batch = runBatches[runNext];
+        runNext = (runNext + 1) % runBatches.Length;
+        batch.Clear();
+        int program = spheres ? Sphere : ProgramOf(first.Material);
+        batch.Program = program;
+        batch.Surface = first.Material;
+        var cap = spheres ? first.Mesh!.Cap : null;
+        for (int k = from; k < to; k++)
+        {
+            var r = (MeshRenderer)transparent[k].Target;
+            if (spheres)
+            {
+                if (batch.VertexCount + 4 > MeshBatch.MaxVertices) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
+                AppendSphere(batch, r, transparent[k].Depth);
+                batch.Cap = cap;
+                continue;
+            }
+            if (!batch.Fits(r.Mesh!)) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
+            AppendTo(batch, r, r.Mesh!, transparent[k].Depth);
+        }
+        DrawBatch(batch, SphereSeeThrough);
+        batch.Surface = null;
+    }
+
+    // ---- spheres ----
+
+    /// <summary>A sphere mesh evenly scaled is drawn as an exact sphere: two triangles, smooth at any size.</summary>
+    private static bool IsSphere(MeshRenderer r) => r.Mesh!.SphereRadius > 0f && EvenScale(r);
+
+    private static bool EvenScale(MeshRenderer r)
+    {
+        var s = r.Node.LossyScale;
+        float x = MathF.Abs(s.X), y = MathF.Abs(s.Y), z = MathF.Abs(s.Z);
+        float max = MathF.Max(x, MathF.Max(y, z)), min = MathF.Min(x, MathF.Min(y, z));
+        return max > 0f && min >= max * 0.995f;
+    }
+
+    private void AddSphere(MeshRenderer r, float depth)
+    {
+        var key = KeyOf(r.Material, Sphere);
+        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + 4 > MeshBatch.MaxVertices)
+        {
+            if (batch != null) opaqueBatches.Remove(key);
+            batch = TakeBatch(key, r.Material);
+            opaqueBatches[key] = batch;
+            opaqueUsed.Add(batch);
+        }
+        AppendSphere(batch, r, depth);
+    }
+
+    /// <summary>A cap of a sphere (a face on a ball) evenly scaled, seen through (blended): drawn as an exact cap.</summary>
+    private static bool IsCap(MeshRenderer r) => r.Mesh!.Cap != null && EvenScale(r) && (r.Material.Transparent || r.Material.Color.A < 0.999f);
+
+    /// <summary>Caps that one draw can cut out alike (their pictures may be different cells of one atlas).</summary>
+    private static bool SameCapShape(SphereCap? a, SphereCap? b) =>
+        a == null || b == null ? a == b
+        : a.Front == b.Front && a.Up == b.Up && a.Right == b.Right && a.AngleDegrees == b.AngleDegrees && a.Columns == b.Columns && a.Rows == b.Rows;
+
+    private void AppendSphere(MeshBatch batch, MeshRenderer r, float depth)
+    {
+        var cap = r.Mesh!.Cap;
+        float radius = (cap?.Radius ?? r.Mesh!.SphereRadius) * MathF.Abs(r.Node.LossyScale.X);
+        // One pixel at the sphere's distance, for the blended edge.
+        float pixel = 2f * MathF.Max(depth, view.Near) / (view.Focal * view.Height);
+        batch.AppendSphere(r.Node.Position, radius, Quaternion.Normalize(r.Node.Rotation), view.Position, view.Up, view.Forward, pixel, depth, cap?.Cell ?? 0);
+    }
+
+    /// <summary>The partly covered pixels round every opaque sphere, blended over what is behind them.</summary>
+    private void DrawSphereEdges()
+    {
+        for (int i = 0; i < opaqueUsed.Count; i++)
+            if (opaqueUsed[i].Spheres) DrawBatch(opaqueUsed[i], SphereEdge);
+    }
+
     private void SetSceneUniforms(RenderRegistry registry)
     {
         var s = settings;
         int n = 0;
         var lights = registry.Lights;
-        for (int i = 0; i < lights.Count && n < LitShader.MaxLights; i++)
+        for (int i = 0; i < lights.Count && n < WorldShaders.MaxLights; i++)
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
@@ -241,7 +539,9 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             if (l.Type == LightType.Directional)
             {
                 lightPos[n] = new Vector4(0, 0, 0, 0);
-                lightDir[n] = new Vector4(l.Node.Forward, 0);
+                // Toward the light, ready for the shaders.
+                var toLight = -l.Node.Forward;
+                lightDir[n] = new Vector4(toLight.LengthSquared() > 1e-12f ? Vector3.Normalize(toLight) : Vector3.UnitZ, 0);
             }
             else
             {
@@ -250,12 +550,12 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             }
             n++;
         }
-        for (int i = n; i < LitShader.MaxLights; i++) { lightColor[i] = default; lightPos[i] = default; lightDir[i] = new Vector4(0, 0, 1, 1); }
-        lit!.SetLights(n, lightPos, lightDir, lightColor);
+        for (int i = n; i < WorldShaders.MaxLights; i++) { lightColor[i] = default; lightPos[i] = default; lightDir[i] = new Vector4(0, 0, 1, 1); }
         var sky = s.AmbientSky * s.AmbientIntensity;
         var eq = s.AmbientEquator * s.AmbientIntensity;
         var gr = s.AmbientGround * s.AmbientIntensity;
-        lit.SetScene(V3(sky), V3(eq), V3(gr), V3(s.FogColor), new Vector3(s.FogStart, s.FogEnd, s.FogEnabled ? 1 : 0), view.Position);
+        for (int p = 0; p < Programs; p++)
+            programs[p].SetScene(V3(sky), V3(eq), V3(gr), V3(s.FogColor), view.Position, n, lightPos, lightDir, lightColor);
     }
 
     private static Vector3 V3(EColor c) => new(c.R, c.G, c.B);
@@ -302,22 +602,51 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
     // ---- meshes ----
 
-    private void DrawMesh(MeshRenderer r)
+    /// <summary>Readies the program and Raylib material of a surface for a draw.</summary>
+    private ref Raylib_cs.Material Prepare(EMaterial m, int program)
     {
-        var mesh = r.Mesh!;
-        var m = r.Material;
         Rlgl.DrawRenderBatchActive();
         SetBlend(m.Transparent ? m.Blend : EBlend.Alpha);
         SetCulling(!m.DoubleSided);
-        var gpuMesh = gpu!.Mesh(mesh);
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture != null ? gpu.Texture(m.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        ref var material = ref materials[program];
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture != null ? gpu!.Texture(m.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibPainter.ToRl(m.Color);
         var rim = m.RimColor;
-        lit!.SetSurface(m.Unlit, Math.Clamp(m.Glossiness, 0f, 1f), m.DoubleSided, V3(m.Emission), new Vector4(rim.R * rim.A, rim.G * rim.A, rim.B * rim.A, m.RimPower),
-            m.Fog && settings.FogEnabled, new Vector3(settings.FogStart, settings.FogEnd, 1));
-        RL.DrawMesh(gpuMesh, material, ToRl(r.Node.LocalToWorld));
+        bool fog = m.Fog && settings.FogEnabled;
+        programs[program].SetSurface(m.Unlit, Math.Clamp(m.Glossiness, 0f, 1f), m.DoubleSided, V3(m.Emission), new Vector4(rim.R * rim.A, rim.G * rim.A, rim.B * rim.A, m.RimPower),
+            new Vector3(settings.FogStart, settings.FogEnd, fog ? 1 : 0));
+        return ref material;
+    }
+
+    private void DrawMesh(MeshRenderer r, EMesh mesh, int program)
+    {
+        ref var material = ref Prepare(r.Material, program);
+        RL.DrawMesh(gpu!.Mesh(mesh), material, ToRl(r.Node.LocalToWorld));
+        DrawTally.Mesh(mesh.VertexCount);
         stats.MeshDraws++;
         stats.Vertices += mesh.VertexCount;
+    }
+
+    private void DrawBatch(MeshBatch batch, int spherePass)
+    {
+        if (batch.IsEmpty || batch.Surface == null) return;
+        ref var material = ref Prepare(batch.Surface, batch.Program);
+        if (batch.Spheres)
+        {
+            SetCulling(false);
+            // The core writes depth like any opaque surface; edges and see-through spheres only blend.
+            bool write = spherePass == SphereCore;
+            if (write != depthWrite) SetDepthWrite(write);
+            if (batch.Cap != null)
+            {
+                spherePass = SphereCap;
+                programs[Sphere].SetCap(batch.Cap);
+            }
+            programs[Sphere].SetSpherePass(spherePass);
+        }
+        batch.Draw(material);
+        stats.MeshDraws++;
+        stats.Vertices += batch.VertexCount;
     }
 
     // ---- camera-facing and flat quads ----
@@ -335,13 +664,14 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
     private static void Vertex(Vector3 p, float u, float v)
     {
+        DrawTally.Vertices++;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Tint(EColor c) => Rlgl.Color4ub(c.R8, c.G8, c.B8v, c.A8);
 
-    private void Quad(Vector3 center, Vector3 right, Vector3 up, EColor c)
+    private static void Quad(Vector3 center, Vector3 right, Vector3 up, EColor c)
     {
         Tint(c);
         // Texture rows are top first, so the top edge takes v = 0.
@@ -362,7 +692,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         right *= sp.Size.X * sc.X * 0.5f;
         up *= sp.Size.Y * sc.Y * 0.5f;
         var pos = sp.Node.Position;
-        Rlgl.SetTexture(TextureId(sp.Texture));
+        DrawTally.Texture(TextureId(sp.Texture));
         Rlgl.Begin(DrawMode.Quads);
         Quad(pos, right, up, Fogged(sp.Color, pos, sp.Fog));
         Rlgl.End();
@@ -380,7 +710,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         float scale = local ? MathF.Abs(ps.Node.LossyScale.X) : 1f;
         var tint = m.Color;
         Vector3 camRight = view.Right, camUp = view.Up;
-        Rlgl.SetTexture(TextureId(m.Texture ?? softCircle));
+        DrawTally.Texture(TextureId(m.Texture ?? softCircle));
         Rlgl.Begin(DrawMode.Quads);
         var parts = ps.Particles;
         for (int i = 0; i < parts.Length; i++)
@@ -419,7 +749,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         int total = n + (useHead ? 1 : 0);
         if (total < 2) return;
 
-        Rlgl.SetTexture(TextureId(m.Texture));
+        DrawTally.Texture(TextureId(m.Texture));
         Rlgl.Begin(DrawMode.Quads);
         Vector3 prevPos = default, prevSide = default;
         EColor prevColor = default;
@@ -510,6 +840,10 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         if (!ready) return;
         ready = false;
         gpu?.Dispose();
-        lit?.Dispose();
+        foreach (var p in programs) p?.Dispose();
+        RL.UnloadShader(colorShader);
+        foreach (var b in spareBatches) b.Dispose();
+        foreach (var b in runBatches) b?.Dispose();
+        spareBatches.Clear();
     }
 }

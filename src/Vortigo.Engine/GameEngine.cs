@@ -123,7 +123,31 @@ public sealed class GameEngine : IDisposable
         try { render?.Invoke(); }
         catch (Exception e) { Log.Exception("render", e); }
         FlushDestroys();
+        RunFrameEndWork();
         Compact();
+    }
+
+    private readonly List<IFrameEndWork> frameEndWork = new();
+
+    /// <summary>
+    /// Has <paramref name="work"/> run once at the end of this frame, where deferred destroys happen (after
+    /// drawing); asking again within the frame changes nothing. Nothing is allocated once the list has grown.
+    /// </summary>
+    public void AtFrameEnd(IFrameEndWork work)
+    {
+        if (!frameEndWork.Contains(work)) frameEndWork.Add(work);
+    }
+
+    private void RunFrameEndWork()
+    {
+        // Work may ask for the next frame's end while it runs; that waits for the next frame.
+        int n = frameEndWork.Count;
+        for (int i = 0; i < n; i++)
+        {
+            try { frameEndWork[i].FrameEnded(); }
+            catch (Exception e) { Log.Exception("frame end", e); }
+        }
+        frameEndWork.RemoveRange(0, n);
     }
 
     private void StepSystems(GameScene scene)
@@ -136,7 +160,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void RunFrameSystems(GameScene scene)
+    private static void RunFrameSystems(GameScene scene)
     {
         var systems = scene.FrameSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -159,7 +183,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void RunHook(List<Component> list, ComponentHooks hook)
+    private static void RunHook(List<Component> list, ComponentHooks hook)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -236,7 +260,7 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void DisableIfNeeded(Component c)
+    private static void DisableIfNeeded(Component c)
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
@@ -349,6 +373,12 @@ public sealed class GameEngine : IDisposable
         }
         IsDisposed = true;
     }
+}
+
+/// <summary>Work done at the end of a frame, with the deferred destroys (see <see cref="GameEngine.AtFrameEnd"/>).</summary>
+public interface IFrameEndWork
+{
+    void FrameEnded();
 }
 
 public sealed class EngineOptions

@@ -16,6 +16,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The loading screen's minimum time counts from here (the process start, in fact).
+        Vortigo.Engine.Time.LaunchClock.Touch();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -43,6 +45,7 @@ internal static class Program
         {
             // Configuration and every scene build run in here: a broken data file ends the run with one line, not a crash.
             var engine = GameApp.CreateEngine(options);
+            Log.Info($"Engine built {Vortigo.Engine.Time.LaunchClock.Seconds:F2} s after launch");
             return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
         catch (Exception e)
@@ -94,6 +97,14 @@ internal static class Program
             Placement = keepPlace ? WindowSettings.Load(store) : null,
         });
         window.Opened += GameApp.ConfigureWindow;
+        // Asked to stop by the system (logging out, a terminal's Ctrl+C): quit as the close button does, saving.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        void Stop(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            c.Cancel = true;
+            window.RequestClose();
+        }
         window.Open();
         if (options.Autoplay != null && engine.Input.Source is { } device)
         {

@@ -16,7 +16,7 @@ if (n > 0 && !Consistent(store, n)) { Console.WriteLine("inconsistent at " + n);
 Console.WriteLine("start " + n);
 if (args.Length > 1 && args[1] == "--check") return 0;
 
-for (;;)
+while (true)
 {
     n++;
     Write(store, n);

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vortigo.Engine.Scene;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Vortigo.Engine.Scene;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 
 namespace Vortigo.Engine.Physics;
 
@@ -22,6 +22,8 @@ public abstract class Collider2D : Component, ITransformListener
     internal ABody? staticBody;
     internal PhysicsWorld2D? world;
     internal bool shapeDirty;
+    /// <summary>The node's scale when the shape was last made (for the shortcut above).</summary>
+    internal Vector3 resolvedScale = new(float.NaN);
     internal PhysicsMaterial2D? appliedMaterial;
     internal int materialVersion = -1;
     internal int pairId;
@@ -75,6 +77,9 @@ public abstract class Collider2D : Component, ITransformListener
     {
         // The physics writing a body's node moves its shapes with it: nothing to redo.
         if (world == null || world.WritingNodes) return;
+        // A centred shape on its own body's node moves and turns with the body (which syncs itself): only a new
+        // size changes it. Balls written every step (their roll, their fall) then cost no shape work.
+        if (attachedBody != null && ReferenceEquals(attachedBody.Node, Node) && offset == Vector2.Zero && Node.LossyScale == resolvedScale) return;
         MarkShapeDirty();
     }
 

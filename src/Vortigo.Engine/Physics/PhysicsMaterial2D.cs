@@ -17,6 +17,9 @@ public sealed class PhysicsMaterial2D
 
     public string Name { get; set; } = "";
 
+    /// <summary>Whether this material already has these values (as a new one made from them would).</summary>
+    public bool Is(float friction, float bounciness) => this.friction == Clean(friction) && this.bounciness == Clean(bounciness);
+
     /// <summary>Bumped on every change of this material, so the colliders using it refresh at the next step.</summary>
     public int Version { get; private set; }
 

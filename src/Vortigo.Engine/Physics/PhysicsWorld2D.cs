@@ -4,9 +4,9 @@ using Vortigo.Engine.Scene;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AVelocityConstraint = nkast.Aether.Physics2D.Dynamics.Contacts.ContactVelocityConstraint;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AVelocityConstraint = nkast.Aether.Physics2D.Dynamics.Contacts.ContactVelocityConstraint;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Vortigo.Engine.Physics;
@@ -396,7 +396,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
 
     private static bool Alive(Collider2D c) => !c.IsDestroyed && c.node != null && !c.Node.IsDestroyed;
 
-    private void DeliverTrigger(Collider2D self, Rigidbody2D? body, Collider2D other)
+    private static void DeliverTrigger(Collider2D self, Rigidbody2D? body, Collider2D other)
     {
         if (!Alive(self) || !Alive(other)) return;
         var n = self.Node;
@@ -542,9 +542,25 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         var cur = b.Position;
         bool moved = MathF.Abs(cur.X - p.X) > 1e-6f || MathF.Abs(cur.Y - p.Y) > 1e-6f;
         bool turned = MathF.Abs(AngleDelta(b.Rotation, angle)) > 1e-6f;
-        if (moved || turned) b.SetTransform(new AVec(p.X, p.Y), turned ? angle : b.Rotation);
+        if (moved) b.SetTransform(new AVec(p.X, p.Y), turned ? angle : b.Rotation);
+        else if (turned)
+        {
+            // A node turned in place (a rolling look written every step): when every shape is a circle about the
+            // body's origin the turn moves no shape, so no contact can start and the library's search is skipped.
+            var at = b.Position;
+            if (OnlyCentredCircles(b)) b.SetTransformIgnoreContacts(ref at, angle);
+            else b.SetTransform(at, angle);
+        }
         rb.syncedPosition = Rigidbody2D.ToNum(b.Position);
         rb.syncedAngle = b.Rotation;
+    }
+
+    private static bool OnlyCentredCircles(ABody b)
+    {
+        var list = b.FixtureList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Shape is not nkast.Aether.Physics2D.Collision.Shapes.CircleShape c || c.Position != AVec.Zero) return false;
+        return true;
     }
 
     /// <summary>A material a collider of this world uses was edited.</summary>
@@ -607,6 +623,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         var n = c.Node;
         Vector2 centre;
         float scale = CircleCollider2D.ScaleOf(n);
+        c.resolvedScale = n.LossyScale;
         if (rb != null)
         {
             if (c.staticBody != null)

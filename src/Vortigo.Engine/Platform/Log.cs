@@ -48,6 +48,9 @@ public static class Log
     public static void AddListener(Action<LogLevel, string> l) { lock (gate) listeners += l; }
     public static void RemoveListener(Action<LogLevel, string> l) { lock (gate) listeners -= l; }
 
+    /// <summary>Whether a line of this level goes anywhere: a hot path checks before it builds the text.</summary>
+    public static bool Wants(LogLevel level) => level >= MinimumLevel || listeners != null;
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

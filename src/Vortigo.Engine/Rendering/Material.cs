@@ -2,6 +2,9 @@ namespace Vortigo.Engine.Rendering;
 
 public enum BlendMode { Alpha, Additive }
 
+/// <summary>Where a lit surface is lit: the renderer chooses (per vertex for matte surfaces), or always per vertex or per pixel.</summary>
+public enum SurfaceLighting { Auto, PerVertex, PerPixel }
+
 /// <summary>
 /// How a surface is shaded: tint × texture × vertex colour, lit (hemisphere ambient, lights, gloss and rim)
 /// or unlit, optionally transparent. Named values ("_Color", "_TintColor", "_RimPower", "_Glossiness") reach
@@ -37,6 +40,8 @@ public sealed class Material
     public bool Fog { get; set; } = true;
     /// <summary>Among transparent things at the same depth, higher orders draw later.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>Per vertex is cheaper and looks the same on matte surfaces; a sharp highlight needs per pixel.</summary>
+    public SurfaceLighting Lighting { get; set; }
 
     public Material Clone()
     {

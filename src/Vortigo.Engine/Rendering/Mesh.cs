@@ -37,14 +37,38 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// Non-zero for a sphere of this radius about the origin with the latitude–longitude texture mapping of
+    /// <see cref="Meshes.UvSphere"/> (u = 0.5 faces −z, v runs from −y to +y): a renderer may draw it as an exact
+    /// sphere instead of its triangles. Cleared when the vertices change.
+    /// </summary>
+    public float SphereRadius { get; set; }
+
+    /// <summary>
+    /// Set for a cap of a sphere (a face drawn on a ball) whose texture coordinates run out from the cap's centre
+    /// direction: a renderer may draw it as an exact sphere and cut the cap out per pixel. Cleared when the
+    /// vertices change.
+    /// </summary>
+    public SphereCap? Cap { get; set; }
+
+    /// <summary>A more detailed copy drawn instead when this mesh is bigger on screen than <see cref="FinerAbovePixels"/> (radius in pixels).</summary>
+    public Mesh? Finer { get; set; }
+    public float FinerAbovePixels { get; set; } = float.MaxValue;
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }
 
     /// <summary>Radius of a sphere about the local origin holding every vertex.</summary>
     public float BoundsRadius { get; private set; }
 
+    /// <summary>Centre of the vertices' bounding box, and the radius of the sphere about it that holds them all.</summary>
+    public Vector3 BoundsCenter { get; private set; }
+    public float BoundsCenterRadius { get; private set; }
+
     public void MarkChanged()
     {
+        SphereRadius = 0f;
+        Cap = null;
         RecalculateBounds();
         Version++;
     }
@@ -52,8 +76,21 @@ public sealed class Mesh
     private void RecalculateBounds()
     {
         float r = 0;
-        foreach (var p in Positions) r = MathF.Max(r, p.LengthSquared());
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Positions)
+        {
+            r = MathF.Max(r, p.LengthSquared());
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
         BoundsRadius = MathF.Sqrt(r);
+        if (Positions.Length == 0) { BoundsCenter = Vector3.Zero; BoundsCenterRadius = 0f; return; }
+        var c = (min + max) * 0.5f;
+        float rc = 0;
+        foreach (var p in Positions) rc = MathF.Max(rc, Vector3.DistanceSquared(p, c));
+        BoundsCenter = c;
+        BoundsCenterRadius = MathF.Sqrt(rc);
     }
 
     /// <summary>Smooth normals from the triangles (area weighted); vertices on a seam stay separate.</summary>
@@ -70,3 +107,13 @@ public sealed class Mesh
             Normals[i] = Normals[i].LengthSquared() > 0 ? Vector3.Normalize(Normals[i]) : -Vector3.UnitZ;
     }
 }
+
+/// <summary>
+/// A cap of a sphere of <paramref name="Radius"/> about the origin, centred on <paramref name="Front"/>: the
+/// picture's centre is there, its edge circle <paramref name="AngleDegrees"/> away, its x along
+/// <paramref name="Right"/> and its y along <paramref name="Up"/> (angle from the centre in proportion to the
+/// distance from the picture's middle); the picture is cell <paramref name="Cell"/> of a
+/// <paramref name="Columns"/> × <paramref name="Rows"/> atlas, cells counted from the bottom left.
+/// </summary>
+public sealed record SphereCap(float Radius, System.Numerics.Vector3 Front, System.Numerics.Vector3 Up, System.Numerics.Vector3 Right,
+    float AngleDegrees, int Columns = 1, int Rows = 1, int Cell = 0);

@@ -132,7 +132,7 @@ public static class Meshes
                 if (i != 0) { idx.Add(a); idx.Add(d); idx.Add(b); }
                 if (i != rings - 1) { idx.Add(a); idx.Add(c); idx.Add(d); }
             }
-        return new Mesh(name, pos, nor, uv, idx.ToArray());
+        return new Mesh(name, pos, nor, uv, idx.ToArray()) { SphereRadius = radius };
     }
 
     /// <summary>A geodesic sphere (subdivided icosahedron): 2 subdivisions give 162 vertices.</summary>
@@ -188,7 +188,7 @@ public static class Meshes
             var (a, b, c) = faces[f];
             idx[f * 3] = a; idx[f * 3 + 1] = b; idx[f * 3 + 2] = c;
         }
-        return new Mesh(name, pos, nor, uv, idx);
+        return new Mesh(name, pos, nor, uv, idx) { SphereRadius = radius };
     }
 
     /// <summary>A cylinder along z from −height/2 (top) to +height/2, with flat caps.</summary>

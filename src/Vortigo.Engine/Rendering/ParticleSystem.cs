@@ -355,35 +355,35 @@ public sealed class ParticleSystem : Component
             case ParticleShape.Point:
                 dir = RandomUnit(); pos = Vector3.Zero; break;
             case ParticleShape.Circle:
-                {
-                    float a = NextFloat() * MathF.PI * 2f;
-                    dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                    pos = dir * r * MathF.Sqrt(NextFloat());
-                    break;
-                }
+            {
+                float a = NextFloat() * MathF.PI * 2f;
+                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                pos = dir * r * MathF.Sqrt(NextFloat());
+                break;
+            }
             case ParticleShape.Hemisphere:
-                {
-                    dir = RandomUnit();
-                    var axis = AxisOrUp();
-                    if (Vector3.Dot(dir, axis) < 0) dir -= 2f * Vector3.Dot(dir, axis) * axis;
-                    pos = dir * r * NextFloat();
-                    break;
-                }
+            {
+                dir = RandomUnit();
+                var axis = AxisOrUp();
+                if (Vector3.Dot(dir, axis) < 0) dir -= 2f * Vector3.Dot(dir, axis) * axis;
+                pos = dir * r * NextFloat();
+                break;
+            }
             case ParticleShape.Cone:
-                {
-                    var axis = AxisOrUp();
-                    float half = Math.Clamp(ConeAngle, 0f, 89f) * MathUtil.Deg2Rad;
-                    float cosMin = MathF.Cos(half);
-                    float cz = 1f - NextFloat() * (1f - cosMin);
-                    float sz = MathF.Sqrt(MathF.Max(0f, 1f - cz * cz));
-                    float a = NextFloat() * MathF.PI * 2f;
-                    Basis(axis, out var u, out var v);
-                    dir = axis * cz + (u * MathF.Cos(a) + v * MathF.Sin(a)) * sz;
-                    float rr = r * MathF.Sqrt(NextFloat());
-                    float b = NextFloat() * MathF.PI * 2f;
-                    pos = (u * MathF.Cos(b) + v * MathF.Sin(b)) * rr;
-                    break;
-                }
+            {
+                var axis = AxisOrUp();
+                float half = Math.Clamp(ConeAngle, 0f, 89f) * MathUtil.Deg2Rad;
+                float cosMin = MathF.Cos(half);
+                float cz = 1f - NextFloat() * (1f - cosMin);
+                float sz = MathF.Sqrt(MathF.Max(0f, 1f - cz * cz));
+                float a = NextFloat() * MathF.PI * 2f;
+                Basis(axis, out var u, out var v);
+                dir = axis * cz + (u * MathF.Cos(a) + v * MathF.Sin(a)) * sz;
+                float rr = r * MathF.Sqrt(NextFloat());
+                float b = NextFloat() * MathF.PI * 2f;
+                pos = (u * MathF.Cos(b) + v * MathF.Sin(b)) * rr;
+                break;
+            }
             default:
                 dir = RandomUnit(); pos = dir * r * NextFloat(); break;
         }

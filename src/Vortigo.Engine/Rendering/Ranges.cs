@@ -26,9 +26,17 @@ public sealed class Gradient
     public Gradient(params (float Time, Color Color)[] keys)
     {
         if (keys.Length == 0) keys = new[] { (0f, Color.White) };
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        times = sorted.Select(k => Math.Clamp(k.Time, 0f, 1f)).ToArray();
-        colors = sorted.Select(k => k.Color).ToArray();
+        // Effects build these for every copy they make: sorted in place of a query, keys of equal time kept in order.
+        times = new float[keys.Length];
+        colors = new Color[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int j = i;
+            for (; j > 0 && times[j - 1] > keys[i].Time; j--) { times[j] = times[j - 1]; colors[j] = colors[j - 1]; }
+            times[j] = keys[i].Time;
+            colors[j] = keys[i].Color;
+        }
+        for (int i = 0; i < times.Length; i++) times[i] = Math.Clamp(times[i], 0f, 1f);
     }
 
     public static Gradient Constant(Color c) => new((0f, c));
@@ -58,9 +66,15 @@ public sealed class Curve
     public Curve(params (float Time, float Value)[] keys)
     {
         if (keys.Length == 0) keys = new[] { (0f, 1f) };
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        times = sorted.Select(k => k.Time).ToArray();
-        values = sorted.Select(k => k.Value).ToArray();
+        times = new float[keys.Length];
+        values = new float[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int j = i;
+            for (; j > 0 && times[j - 1] > keys[i].Time; j--) { times[j] = times[j - 1]; values[j] = values[j - 1]; }
+            times[j] = keys[i].Time;
+            values[j] = keys[i].Value;
+        }
     }
 
     public static Curve Linear(float from, float to) => new((0f, from), (1f, to));

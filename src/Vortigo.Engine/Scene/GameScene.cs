@@ -108,10 +108,11 @@ public sealed class GameScene
         return null;
     }
 
+    // Nothing under a hidden node shows, so hidden branches (parked copies, closed screens) are not walked.
     private static Node? FindTag(Node n, string tag)
     {
-        if (n.IsDestroyed) return null;
-        if (n.Showing && n.Tag == tag) return n;
+        if (n.IsDestroyed || !n.Showing) return null;
+        if (n.Tag == tag) return n;
         var children = n.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -128,8 +129,8 @@ public sealed class GameScene
 
     private static void CollectTag(Node n, string tag, List<Node> into)
     {
-        if (n.IsDestroyed) return;
-        if (n.Showing && n.Tag == tag) into.Add(n);
+        if (n.IsDestroyed || !n.Showing) return;
+        if (n.Tag == tag) into.Add(n);
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) CollectTag(children[i], tag, into);
     }

@@ -172,6 +172,7 @@ public sealed class Node
         if (component.node != null) throw new InvalidOperationException("A component belongs to one node.");
         component.node = this;
         components.Add(component);
+        if (component is ITransformListener) transformListeners++;
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -236,7 +237,13 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c) && c is ITransformListener) transformListeners--;
+    }
+
+    // Components told of transform changes; most nodes (a ball's look parts) have none, and skip the check.
+    private int transformListeners;
 
     /// <summary>Calls every component of this node that implements <typeparamref name="T"/>.</summary>
     public void Send<T, TArg>(TArg arg, Action<T, TArg> call) where T : class
@@ -312,6 +319,7 @@ public sealed class Node
         TransformVersion++;
         Scene.TransformEpoch++;
         for (int i = 0; i < children.Count; i++) children[i].MarkTransformChanged();
+        if (transformListeners == 0) return;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ITransformListener l) l.OnTransformChanged();
     }

@@ -326,7 +326,11 @@ public sealed class UiFocusNavigator
     // The middle and four points around it: a badge or a label on top must not hide the whole control.
     private static Vector2 Sample(int i) => i switch
     {
-        0 => new Vector2(0.5f, 0.5f), 1 => new Vector2(0.25f, 0.3f), 2 => new Vector2(0.75f, 0.3f), 3 => new Vector2(0.25f, 0.7f), _ => new Vector2(0.75f, 0.7f),
+        0 => new Vector2(0.5f, 0.5f),
+        1 => new Vector2(0.25f, 0.3f),
+        2 => new Vector2(0.75f, 0.3f),
+        3 => new Vector2(0.25f, 0.7f),
+        _ => new Vector2(0.75f, 0.7f),
     };
 
     private static bool HasArea(Vector2 min, Vector2 max) => max.X - min.X > 0.5f && max.Y - min.Y > 0.5f;

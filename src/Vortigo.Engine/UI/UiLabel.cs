@@ -10,7 +10,10 @@ namespace Vortigo.Engine.UI;
 /// </summary>
 public sealed class UiLabel : UiGraphic
 {
-    private string text = "";
+    private string? text = "";
+    // A text set from characters (a number counting up, say) lives here; the string is made only when asked for.
+    private char[]? written;
+    private int writtenLength;
     private float fontSize = 60f;
     private bool wrap = true, shrink, rich = true;
     private float minFontSize = 20f;
@@ -27,12 +30,27 @@ public sealed class UiLabel : UiGraphic
     private IUiFontMetrics? laidOutWith;
     private UiTextLayout.Result result;
 
+    [ThreadStatic] private static List<UiGlyph>? measureGlyphs;
+
     public UiLabel() => RaycastTarget = false;
 
     public string Text
     {
-        get => text;
-        set { value ??= ""; if (!string.Equals(text, value, StringComparison.Ordinal)) { text = value; parseDirty = layoutDirty = true; } }
+        get => text ??= new string(written!, 0, writtenLength);
+        set { value ??= ""; if (!CurrentText.SequenceEqual(value)) { text = value; parseDirty = layoutDirty = true; } }
+    }
+
+    private ReadOnlySpan<char> CurrentText => text != null ? text.AsSpan() : written.AsSpan(0, writtenLength);
+
+    /// <summary>Sets the text from characters without making a string (for numbers that change every frame).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (CurrentText.SequenceEqual(value)) return;
+        if (written == null || written.Length < value.Length) written = new char[Math.Max(16, value.Length)];
+        value.CopyTo(written);
+        writtenLength = value.Length;
+        text = null;
+        parseDirty = layoutDirty = true;
     }
 
     public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = Math.Max(1f, value); layoutDirty = true; } } }
@@ -66,7 +84,7 @@ public sealed class UiLabel : UiGraphic
     /// <summary>Lays the text out now against the given rectangle size (also used by tests and measuring code).</summary>
     public void LayoutNow(IUiFontMetrics metrics, Vector2 min, Vector2 box)
     {
-        if (parseDirty) { UiTextLayout.Parse(text, rich, chars); parseDirty = false; }
+        if (parseDirty) { UiTextLayout.Parse(CurrentText, rich, chars); parseDirty = false; }
         result = UiTextLayout.Layout(chars, metrics, fontSize * textScale, min, box, wrap, shrink, minFontSize, hAlign, vAlign, lineSpacing, glyphs);
         laidOutScale = textScale;
         laidOutBox = box;
@@ -79,10 +97,11 @@ public sealed class UiLabel : UiGraphic
     /// <summary>The width and height the text needs on one line at its own size (no wrapping).</summary>
     public Vector2 PreferredSize(IUiFontMetrics metrics)
     {
-        if (parseDirty) { UiTextLayout.Parse(text, rich, chars); parseDirty = false; }
-        var tmp = new List<UiGlyph>();
+        if (parseDirty) { UiTextLayout.Parse(CurrentText, rich, chars); parseDirty = false; }
+        var tmp = measureGlyphs ??= new List<UiGlyph>();
         float size = fontSize * textScale;
         var r = UiTextLayout.Layout(chars, metrics, size, Vector2.Zero, new Vector2(1e6f, 1e6f), false, false, size, hAlign, vAlign, lineSpacing, tmp);
+        tmp.Clear();
         layoutDirty = true;
         return new Vector2(r.Width, r.Height);
     }

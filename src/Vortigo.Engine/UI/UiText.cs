@@ -71,7 +71,7 @@ public static class UiTextLayout
     [ThreadStatic] private static List<Line>? linesCache;
 
     /// <summary>Parses <paramref name="text"/> into styled characters; unknown or broken tags stay as text.</summary>
-    public static void Parse(string text, bool rich, List<UiStyledChar> into)
+    public static void Parse(ReadOnlySpan<char> text, bool rich, List<UiStyledChar> into)
     {
         into.Clear();
         Span<Color> colors = stackalloc Color[8];
@@ -83,10 +83,11 @@ public static class UiTextLayout
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                int found = text[(i + 1)..].IndexOf('>');
+                int close = found < 0 ? -1 : i + 1 + found;
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (TryTag(tag, colors, sizes, sizeAbs, ref colorDepth, ref sizeDepth, ref boldDepth)) { i = close; continue; }
                 }
             }

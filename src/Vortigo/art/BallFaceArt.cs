@@ -140,7 +140,7 @@ public static class BallFaceArt
         float streak = MathF.Sin(lon * 22f + lat * 6f);
         float tip = MathF.Sin(lat * 18f);
         if (streak > 0.35f) return Rgba.Lerp(p.Dark, p.Accent, tip * 0.5f + 0.5f);
-        
+
         return p.Base;
     }
 

@@ -50,7 +50,27 @@ public static class BallMeshes
                 Tri(idx, pos, a, c, d);
                 Tri(idx, pos, a, d, b);
             }
-        return new Mesh(name, pos, nor, uv, idx.ToArray());
+        // The renderer may draw it as the exact cap it is: two triangles instead of these.
+        return new Mesh(name, pos, nor, uv, idx.ToArray()) { Cap = new SphereCap(radius, BallFaceArt.Front, BallFaceArt.Up, BallFaceArt.Right, CapAngle) };
+    }
+
+    /// <summary>A copy of a face shell whose picture is cell <paramref name="atlasIndex"/> of the theme's face atlas.</summary>
+    public static Mesh FaceInAtlas(Mesh cap, int atlasIndex)
+    {
+        var uv = new Vector2[cap.VertexCount];
+        for (int i = 0; i < uv.Length; i++) uv[i] = BallFaceArt.AtlasUv(atlasIndex, cap.Uvs[i]);
+        var m = new Mesh(cap.Name + atlasIndex, (Vector3[])cap.Positions.Clone(), (Vector3[])cap.Normals.Clone(), uv, (int[])cap.Indices.Clone());
+        if (cap.Cap is { } c) m.Cap = c with { Columns = BallFaceArt.AtlasColumns, Rows = BallFaceArt.AtlasRows, Cell = atlasIndex };
+        return m;
+    }
+
+    /// <summary>The 3D parts of an animal's face in its own mesh, painted white from the atlas (their colours are per vertex).</summary>
+    public static Mesh EarsInAtlas(Mesh ears)
+    {
+        var m = StageMeshes.Combine(ears.Name, new[] { new Part(ears, Matrix4x4.Identity) });
+        for (int i = 0; i < m.VertexCount; i++) m.Uvs[i] = BallFaceArt.AtlasWhite;
+        m.MarkChanged();
+        return m;
     }
 
     /// <summary>The direction on the ball for a texture point of the face shell (none outside its circle).</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
-using Part = Vortigo.Art.StageMeshes.Part;
 using P = Vortigo.Engine.Rendering.Meshes.ProfilePoint;
+using Part = Vortigo.Art.StageMeshes.Part;
 
 namespace Vortigo.Art;
 

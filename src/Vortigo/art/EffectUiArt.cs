@@ -20,10 +20,11 @@ public static class EffectUiArt
 
     public static void Register(GameEngine engine)
     {
+        // Painted when first asked for, not at start-up.
         var lib = UiSpriteLibrary.Of(engine);
-        lib.Register(ArrowPath, Arrow(engine));
-        lib.Register(WingLeftPath, WingLeft(engine));
-        lib.Register(WingRightPath, WingRight(engine));
+        lib.RegisterLazy(ArrowPath, () => Arrow(engine));
+        lib.RegisterLazy(WingLeftPath, () => WingLeft(engine));
+        lib.RegisterLazy(WingRightPath, () => WingRight(engine));
     }
 
     /// <summary>A plump downward triangle: white face, warm outline, a small gloss, a soft shadow under it.</summary>

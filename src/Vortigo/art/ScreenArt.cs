@@ -162,7 +162,7 @@ public sealed class ScreenArt
             c.Fill((x, y) => P.RoundBox(x, y, 64, 82, 42, 32, 8), (x, y) => Color.Lerp(Color.Hex("#B07CFF"), Color.Hex("#7C4DDB"), (y - 50) / 64f));
             c.Fill((x, y) => P.RoundBox(x, y, 64, 50, 48, 12, 6), Color.Hex("#C49BFF"));
             c.Fill((x, y) => P.RoundBox(x, y, 64, 80, 9, 40, 3), Color.Hex("#FFD54A"));
-            c.Fill((x, y) => MathF.Min(P.Circle(x, y, 48, 30, 13), P.Circle(x, y, 80, 30, 13)) , Color.Hex("#FFD54A"));
+            c.Fill((x, y) => MathF.Min(P.Circle(x, y, 48, 30, 13), P.Circle(x, y, 80, 30, 13)), Color.Hex("#FFD54A"));
             c.Fill((x, y) => MathF.Min(P.Circle(x, y, 48, 30, 6), P.Circle(x, y, 80, 30, 6)), Color.Hex("#E2A300"));
         });
         Coins2 = Make("Coins2", 128, c =>

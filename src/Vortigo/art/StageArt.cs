@@ -54,6 +54,7 @@ public static class StageArt
             Color = new Color(0.25f, 0.08f, 0.12f, 0.2f),
             Transparent = true,
             Unlit = true,
+            SortingOrder = -1, // with the other marks on the floor, before what stands on it
         }));
     }
 

@@ -13,7 +13,23 @@ public static class StageMeshes
     public const float Radius = 4f;
 
     /// <summary>A floating platform in the theme's rim shape: patterned top, thick rim, soft or pointed underside.</summary>
+    /// <remarks>
+    /// Round rims get enough segments that their outline stays smooth at the usual window size, and a copy with
+    /// twice as many that the renderer draws when the stage is big on screen (a 1080 × 1920 window): the silhouette
+    /// stays within about half a pixel of the circle either way, and small windows do not pay for the big ones.
+    /// </remarks>
     public static Mesh Platform(StageArtLook look)
+    {
+        var mesh = Platform(look, 1);
+        if (look.RimShape != "crystal") mesh.Finer = Platform(look, 2);
+        mesh.FinerAbovePixels = FinerRimAbovePixels;
+        return mesh;
+    }
+
+    /// <summary>Screen radius of a stage from which its finer copy is drawn.</summary>
+    public const float FinerRimAbovePixels = 340f;
+
+    private static Mesh Platform(StageArtLook look, int detail)
     {
         var top = look.Top;
         var inner = look.TopInner;
@@ -70,7 +86,9 @@ public static class StageMeshes
                 break;
             }
         }
-        int segments = look.RimShape switch { "crystal" => 12, "stepped" => 24, "scalloped" => 48, _ => 36 };
+        // The crystal's facets are its look; the others are round.
+        int segments = look.RimShape switch { "crystal" => 12, "stepped" => 32, "scalloped" => 48, _ => 48 };
+        if (look.RimShape != "crystal") segments *= detail;
         var mesh = Meshes.Lathe("Platform" + look.Id, pts, segments);
         MapTop(mesh);
         if (look.RimShape == "scalloped")

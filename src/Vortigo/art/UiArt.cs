@@ -19,13 +19,32 @@ public sealed class UiArt
     public static UiArt Get() => Of(AmbientEngine.Current);
 
     /// <summary>Registers every picture under "Textures/UI/…" paths for code that loads pictures by path.</summary>
+    /// <remarks>
+    /// Nothing is painted here: the pictures are painted the first time one is asked for (while the game scene
+    /// is built behind the loading screen), so start-up reaches the window without waiting for them.
+    /// </remarks>
     public static void Register(GameEngine engine)
     {
         var lib = UiSpriteLibrary.Of(engine);
-        var a = Of(engine);
-        foreach (var (name, s) in a.All) lib.Register("Textures/UI/" + name, s);
-        for (int i = 0; i < a.RankBadges.Length; i++) lib.Register("Textures/UI/PlayerRank/" + a.RankBadges[i].Name, a.RankBadges[i]);
+        foreach (var (name, pick) in Named)
+            lib.RegisterLazy("Textures/UI/" + name, () => pick(Of(engine)));
+        foreach (var (name, index) in RankNames)
+            lib.RegisterLazy("Textures/UI/PlayerRank/" + name, () => Of(engine).RankBadges[index]);
     }
+
+    private static readonly (string name, int index)[] RankNames = [("RankBronze", 0), ("RankSilver", 1), ("RankGold", 2)];
+
+    private static readonly (string name, Func<UiArt, UiSprite> pick)[] Named =
+    [
+        ("Sky", a => a.Sky), ("Panel", a => a.Panel), ("PanelInner", a => a.PanelInner), ("Pill", a => a.Pill), ("PillFlat", a => a.PillFlat),
+        ("Circle", a => a.Circle), ("Ring", a => a.Ring), ("Glow", a => a.Glow), ("Sparkle", a => a.Sparkle),
+        ("Badge", a => a.Badge), ("BarTrack", a => a.BarTrack), ("BarFill", a => a.BarFill),
+        ("IconCoin", a => a.Coin), ("IconForce", a => a.Force), ("IconResistance", a => a.Resistance),
+        ("IconCoinIncome", a => a.CoinIncome), ("IconPause", a => a.Pause), ("IconPlay", a => a.Play),
+        ("IconSoundOn", a => a.SoundOn), ("IconSoundOff", a => a.SoundOff),
+        ("IconVibrationOn", a => a.VibrationOn), ("IconVibrationOff", a => a.VibrationOff),
+        ("IconLock", a => a.Lock), ("IconCheck", a => a.Check), ("IconStar", a => a.Star),
+    ];
 
     public UiSprite Sky { get; }
     public UiSprite Panel { get; }

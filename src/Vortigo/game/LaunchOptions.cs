@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public int? ViewStage { get; set; }
     public string? ViewTheme { get; set; }
     public int? Playground { get; set; }
+    /// <summary>In the playground: keep this many enemies of every kind on the stage instead of playing its waves.</summary>
+    public int? Crowd { get; set; }
     public bool UiGallery { get; set; }
     /// <summary>Developer view: every skin ball beside its icon.</summary>
     public bool Skins { get; set; }
@@ -59,6 +61,7 @@ public sealed class LaunchOptions
           --view-stage N       developer view: the game's home screen on stage N (not saved)
           --view-theme NAME    developer view: the game's home screen in theme NAME (not saved)
           --playground N       developer view: the game on stage N with play already started
+          --crowd N            with --playground: keep N enemies of every kind on the stage, topped up as they fall
           --ui-gallery         developer view: every UI element kind, state and animation
           --skins              developer view: every ball skin beside its icon
           --ads MODE           simulated rewarded videos: ready, none or fail (default ready)
@@ -158,6 +161,9 @@ public sealed class LaunchOptions
                 case "--playground":
                     if (!Int(out n, 1, 1_000_000)) { error = "--playground needs a stage number (1 or more)"; return null; }
                     o.Playground = n; break;
+                case "--crowd":
+                    if (!Int(out n, 1, 500)) { error = "--crowd needs a number of enemies (1 to 500)"; return null; }
+                    o.Crowd = n; break;
                 case "--ads":
                     var mode = Next();
                     if (mode is not ("ready" or "none" or "fail")) { error = "--ads takes ready, none or fail"; return null; }
@@ -185,6 +191,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs the window (drop --headless)"; return null; }
+        if (o.Crowd != null && o.Playground == null) { error = "--crowd needs --playground"; return null; }
         if (o.Headless && o.StoreShotsDir != null) { error = "--store-shots needs the window (drop --headless)"; return null; }
         return o;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 

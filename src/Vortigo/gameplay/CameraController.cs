@@ -1,5 +1,5 @@
-using Vortigo.Engine;
 using System.Numerics;
+using Vortigo.Engine;
 using Vortigo.Engine.Scene;
 
 namespace Vortigo.Gameplay;

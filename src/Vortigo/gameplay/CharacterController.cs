@@ -4,9 +4,9 @@ using QvCore;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
-using Vortigo.Scene;
 using Vortigo.Engine.Time;
 using Vortigo.Progression;
+using Vortigo.Scene;
 using static Vortigo.Gameplay.EnemyConstants;
 using static Vortigo.Gameplay.PlayerConstants;
 
@@ -59,7 +59,16 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         mainCamera ??= Engine.Find("MainCamera");
         camera = mainCamera?.GetComponent<Camera>();
         cameraController = mainCamera?.GetComponent<CameraController>();
+        // Pools filled while the scene loads, so the first knock-offs and contacts of play build nothing.
+        EnemyController.PrewarmDeathEffects(Scene, PrewarmedBursts);
+        var effects = Scene.Feature<EffectPool>();
+        effects.Prewarm(ContactEffectTemplate, PrewarmedSparks, spark => spark.AddComponent<EffectDestroyController>());
+        effects.Prewarm(EnemyBaseWithAI.ChargeEffectTemplate, PrewarmedBehaviourEffects);
+        effects.Prewarm(EnemyBaseWithAI.JumpEffectTemplate, PrewarmedBehaviourEffects);
+        effects.Prewarm(EnemyBaseWithAI.LandingEffectTemplate, PrewarmedBehaviourEffects);
     }
+
+    public const int PrewarmedBursts = 4, PrewarmedSparks = 8, PrewarmedBehaviourEffects = 10;
 
     // ---- set-up ----
 
@@ -124,12 +133,15 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     {
         var skin = skinController?.GetCurrentSkinData() ?? SkinController.DefaultSkinData();
         if (characterLayer == null) { Log.Error("[Vortigo] No \"Character\" layer in the scene"); return; }
-        for (int i = characterLayer.Children.Count - 1; i >= 0; i--) characterLayer.Children[i].DestroyImmediate();
+        for (int i = characterLayer.Children.Count - 1; i >= 0; i--) BallPool.ReleaseNow(characterLayer.Children[i]);
 
-        string path = CharacterPrefabs + skin.skinFile;
-        Log.Debug("[Vortigo] Draw character: " + path);
-        var ball = Scene.Instantiate(path, characterLayer);
+        if (!skinTemplates.TryGetValue(skin.skinFile, out var path)) skinTemplates[skin.skinFile] = path = CharacterPrefabs + skin.skinFile;
+        // Every respawn draws the ball: the line is built only when debug lines are asked for.
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("[Vortigo] Draw character: " + path);
+        var pool = Scene.Feature<BallPool>();
+        var ball = pool.Take(path, characterLayer);
         if (ball == null) return;
+        bool reused = pool.Reused;
         player = ball;
 
         float s = flagDoubleCharacterSize ? PlayerSettingScale * PlayerBonusSize : PlayerSettingScale;
@@ -150,10 +162,13 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         }
         else if (!skin.isBonus || skin.useDefaultTrailEffect)
         {
-            playerEffectObject = Scene.Instantiate(TrailEffectTemplate, ball);
+            // A ball handed out again still carries the trail it was given (its points were cleared).
+            playerEffectObject = (reused ? ball.Find("EffectTrail") : null) ?? Scene.Instantiate(TrailEffectTemplate, ball);
+            if (playerEffectObject != null && !playerEffectObject.ActiveSelf) playerEffectObject.SetActive(true);
         }
 
         var pc = ball.GetComponent<PlayerController>() ?? ball.AddComponent<PlayerController>();
+        if (reused) pc.Recycle();
         playerController = pc;
         pc.playerUpdates = CurrentUpdates;
         pc.StopMovement();
@@ -246,6 +261,7 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         var list = wavesModel.enemies ?? new List<WavesEnemiesModel>();
         creatingEnemiesCount = list.Count;
         StopAllEnemyCreation();
+        PrewarmBalls(list);
 
         float t = 0f;
         foreach (var e in list)
@@ -272,7 +288,7 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     {
         StopAllEnemyCreation();
         if (enemyLayer == null) return;
-        for (int i = enemyLayer.Children.Count - 1; i >= 0; i--) enemyLayer.Children[i].DestroyImmediate();
+        for (int i = enemyLayer.Children.Count - 1; i >= 0; i--) BallPool.ReleaseNow(enemyLayer.Children[i]);
     }
 
     /// <summary>A stopped creation never lowers the count; the next wave resets it.</summary>
@@ -285,15 +301,61 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     /// <summary>Every enemy chases the current ball again (after a respawn).</summary>
     public void ReStartEnemyMovement()
     {
-        var nodes = new List<Node>();
-        Scene.FindAllWithTag("Enemy", nodes);
-        foreach (var n in nodes) n.GetComponent<EnemyController>()?.SetPlayerController(Player);
+        enemiesFound.Clear();
+        Scene.FindAllWithTag("Enemy", enemiesFound);
+        foreach (var n in enemiesFound) n.GetComponent<EnemyController>()?.SetPlayerController(Player);
+        enemiesFound.Clear();
     }
+
+    private readonly List<Node> enemiesFound = new();
 
     public void MessageEnemyDestroyed(int coins)
     {
         var target = gameController?.Node ?? Engine.Find("GameController");
         target?.Send<IOnEnemyDestroyed, int>(coins, static (c, n) => c.OnEnemyDestroyed(n));
+    }
+
+    private readonly Dictionary<string, int> wanted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Fills the ball pool with as many copies of each template as the wave can have on the stage at once
+    /// (a splitter's last generation counted), before its first enemy arrives: the wave then builds none.
+    /// </summary>
+    public void PrewarmBalls(IReadOnlyList<WavesEnemiesModel> wave)
+    {
+        wanted.Clear();
+        foreach (var e in wave)
+        {
+            var ball = FindBallById(e.id);
+            if (ball == null) continue;
+            var path = TemplateFor(ball);
+            int copies = ball.typeSplit ? 1 << EnemySplitWaves : 1;
+            wanted[path] = wanted.GetValueOrDefault(path) + copies;
+        }
+        var pool = Scene.Feature<BallPool>();
+        foreach (var (path, count) in wanted) pool.Prewarm(path, count, dressEnemy ??= DressEnemy);
+        wanted.Clear();
+    }
+
+    private Action<Node>? dressEnemy;
+    private readonly Dictionary<string, string> skinTemplates = new(StringComparer.Ordinal);
+
+    /// <summary>What every enemy copy carries, given to a waiting copy so its first use adds nothing.</summary>
+    private static void DressEnemy(Node node)
+    {
+        node.GetComponent<PlayerController>()?.DestroyComponent();
+        node.AddComponent<EnemyCollitionController>();
+        node.AddComponent<EnemyController>();
+    }
+
+    private readonly Dictionary<(BallModel, string?), string> templates = new();
+
+    /// <summary>The full template path of a ball record in the current theme, made once per record and theme.</summary>
+    private string TemplateFor(BallModel ball)
+    {
+        var key = (ball, themeController?.currentTheme);
+        if (!templates.TryGetValue(key, out var path)) templates[key] = path = CharacterPrefabs + CharacterName(ball);
+        return path;
     }
 
     /// <summary>Template name of a ball record in the current theme.</summary>
@@ -307,15 +369,18 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         if (ball == null) return null;
         float s = scaleReductionPercent != 0f ? Utils.CalPercent(ball.scale, scaleReductionPercent) : ball.scale;
 
-        var node = Scene.Instantiate(CharacterPrefabs + CharacterName(ball), enemyLayer);
+        var pool = Scene.Feature<BallPool>();
+        var node = pool.Take(TemplateFor(ball), enemyLayer);
         if (node == null) return null;
+        bool reused = pool.Reused;
         var stray = node.GetComponent<PlayerController>();
         if (stray != null) stray.DestroyComponent();
         node.Tag = "Enemy";
 
-        var contact = node.AddComponent<EnemyCollitionController>();
+        var contact = node.GetComponent<EnemyCollitionController>() ?? node.AddComponent<EnemyCollitionController>();
         contact.Setup(Player, inflationUtils);
-        var enemy = node.AddComponent<EnemyController>();
+        var enemy = node.GetComponent<EnemyController>() ?? node.AddComponent<EnemyController>();
+        if (reused) enemy.Recycle();
         enemy.AddStage(stageObject, stageRadius);
         enemy.SetCharacterController(this);
         enemy.SetPlayerController(Player);
@@ -375,6 +440,6 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
 
         // Hidden at once so the parent takes no further contact or step before it is removed.
         enemyParentObject.SetActive(false);
-        enemyParentObject.Destroy();
+        BallPool.Release(enemyParentObject);
     }
 }

@@ -4,8 +4,8 @@ using Vortigo.Engine.Audio;
 using Vortigo.Engine.Physics;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
-using Vortigo.Scene;
 using Vortigo.Engine.Time;
+using Vortigo.Scene;
 
 namespace Vortigo.Gameplay;
 

@@ -34,6 +34,7 @@ public sealed class EffectPool : ISceneFeature
                 var tag = n.IsDestroyed ? null : n.GetComponent<PooledEffect>();
                 if (tag == null || !tag.parked) continue; // gone with its old parent, or taken back some other way
                 tag.parked = false;
+                tag.HandedOut++;
                 n.SetParent(parent);
                 n.LocalPosition = tag.builtPosition;
                 n.LocalRotation = tag.builtRotation;
@@ -47,16 +48,42 @@ public sealed class EffectPool : ISceneFeature
             }
         }
 
-        var fresh = scene.Instantiate(template, null);
+        var fresh = Build(template, out var pooled);
         if (fresh == null) return null;
-        var pooled = fresh.AddComponent<PooledEffect>();
-        pooled.pool = this;
-        pooled.template = template;
-        pooled.builtPosition = fresh.LocalPosition;
-        pooled.builtRotation = fresh.LocalRotation;
-        pooled.builtScale = fresh.LocalScale;
+        pooled!.HandedOut = 1;
         if (parent != null) fresh.SetParent(parent);
         return fresh;
+    }
+
+    /// <summary>
+    /// Makes copies of a template until <paramref name="count"/> are parked, each first dressed by
+    /// <paramref name="dress"/> as play would dress it on first use, so play takes them without building any.
+    /// </summary>
+    public void Prewarm(string template, int count, Action<Node>? dress = null)
+    {
+        if (scene == null) return;
+        int have = ParkedCount(template);
+        for (int i = have; i < count; i++)
+        {
+            var n = Build(template, out _);
+            if (n == null) return;
+            dress?.Invoke(n);
+            Release(n);
+        }
+    }
+
+    private Node? Build(string template, out PooledEffect? pooled)
+    {
+        pooled = null;
+        var n = scene!.Instantiate(template, null);
+        if (n == null) return null;
+        pooled = n.AddComponent<PooledEffect>();
+        pooled.pool = this;
+        pooled.template = template;
+        pooled.builtPosition = n.LocalPosition;
+        pooled.builtRotation = n.LocalRotation;
+        pooled.builtScale = n.LocalScale;
+        return n;
     }
 
     /// <summary>
@@ -90,4 +117,7 @@ public sealed class PooledEffect : Component
     internal Vector3 builtScale = Vector3.One;
 
     public bool IsParked => parked;
+
+    /// <summary>Times this copy was handed out (its first time may still build what its parts make once).</summary>
+    public int HandedOut { get; internal set; }
 }

@@ -12,7 +12,7 @@ namespace Vortigo.Gameplay;
 /// The seven behaviours of an enemy ball: every physics step it drives itself toward the player with small
 /// impulses, changed by its behaviour (keep to the centre, flee, avoid the rim, charge, jump, switch).
 /// </summary>
-public abstract class EnemyBaseWithAI : Component
+public abstract class EnemyBaseWithAI : Component, IPooledBallPart
 {
     public static readonly Vector3 NULL_VECTOR = new(-10000f, -10000f, -10000f);
 
@@ -90,24 +90,83 @@ public abstract class EnemyBaseWithAI : Component
             case AiType.ImUnconformable:
                 // A range of 0 to 0 is a range: one switch on the first step, then none.
                 if (aiSwitchTime == null)
-                    this.aiSwitchTime = new GeneralFromToModel { from = EnemyAI4DefaultSwitchFrom, to = EnemyAI4DefaultSwitchTo };
+                    this.aiSwitchTime = DefaultSwitchTime;
                 currentAiSwithTime = DrawSwitchTime();
                 currentAiType = (AiType)aiFirst;
                 break;
             case AiType.ChargeAndDestroy:
-                chargeEffect = CreateEffect("Prefabs/Effect/EffectCharge");
+                chargeEffect = CreateEffect(chargeEffect, ChargeEffectTemplate);
                 aiChargeEffect = chargeEffect?.Find("Charging")?.GetComponent<ParticleSystem>();
                 break;
             case AiType.JumpAndDestroy:
-                jumpEffect = CreateEffect("Prefabs/Effect/EffectJump");
+                jumpEffect = CreateEffect(jumpEffect, JumpEffectTemplate);
                 aiJumpEffect = jumpEffect?.Find("BlastSmoke")?.GetComponent<ParticleSystem>();
-                jumpLandingEffect = CreateEffect("Prefabs/Effect/EffectLanding");
+                jumpLandingEffect = CreateEffect(jumpLandingEffect, LandingEffectTemplate);
                 aiJumpLandingEffect = jumpLandingEffect?.Find("BlastSmoke")?.GetComponent<ParticleSystem>();
                 break;
         }
     }
 
-    private Node? CreateEffect(string template) => Scene.Instantiate(template, Engine.Find("EffectLayer"));
+    public const string ChargeEffectTemplate = "Prefabs/Effect/EffectCharge";
+    public const string JumpEffectTemplate = "Prefabs/Effect/EffectJump";
+    public const string LandingEffectTemplate = "Prefabs/Effect/EffectLanding";
+
+    /// <summary>The behaviour's effect, from the scene's effect pool (the one this ball holds already when it has one).</summary>
+    private Node? CreateEffect(Node? had, string template)
+    {
+        if (had is { IsDestroyed: false })
+        {
+            if (!had.ActiveSelf) had.SetActive(true);
+            return had;
+        }
+        return Scene.Feature<EffectPool>().Take(template, Engine.Find("EffectLayer"));
+    }
+
+    void IPooledBallPart.Parked() => ReleaseEffects();
+
+    /// <summary>Gives the behaviour effects back to the pool: the ball is gone or is to be set up anew.</summary>
+    private void ReleaseEffects()
+    {
+        if (chargeEffect != null) EffectPool.Release(chargeEffect);
+        if (jumpEffect != null) EffectPool.Release(jumpEffect);
+        if (jumpLandingEffect != null) EffectPool.Release(jumpLandingEffect);
+        chargeEffect = jumpEffect = jumpLandingEffect = null;
+        aiChargeEffect = aiJumpEffect = aiJumpLandingEffect = null;
+    }
+
+    /// <summary>Back to a new enemy's behaviour state; its effects go back to the pool.</summary>
+    protected void RecycleAi()
+    {
+        ballSpeed = 1f;
+        enemySpeedRelation = 1f;
+        gameController = null;
+        gameSettingService = null;
+        characterController = null;
+        playerController = null;
+        stageObject = null;
+        stageRadius = 0f;
+        timeElapsed = 0f;
+        flagDestroyed = false;
+        aiType = AiType.AfraiOfOutside;
+        currentAiType = AiType.ImYourFriend;
+        aiSwitchTime = null;
+        currentAiSwithTime = 5;
+        ai6FlagCharging = ai6PlayerLocked = false;
+        ai6PlayerVector = Vector3.Zero;
+        ai7FlagCharging = ai7FlagPlayerLocked = ai7FlagJumping = ai7FlagSecondJump = ai7FlagImpacting = false;
+        ai7FlagCanAddImpactForce = false;
+        ai7EnemyOriginalPosition = Vector3.Zero;
+        ai7ParentOriginalScale = ai7OriginalColliderSize = 0f;
+        ai7Velocity = ai7Gravity = 0f;
+        firstTimeExecuted = false;
+        aiAttackForce = Vector3.Zero;
+        aiTime = 0f;
+        bodyMass = 1f;
+        ReleaseEffects();
+    }
+
+    /// <summary>The switching range of a moody ball whose record gives none (read only, shared by all of them).</summary>
+    private static readonly GeneralFromToModel DefaultSwitchTime = new() { from = EnemyAI4DefaultSwitchFrom, to = EnemyAI4DefaultSwitchTo };
 
     private int DrawSwitchTime()
     {
@@ -118,9 +177,7 @@ public abstract class EnemyBaseWithAI : Component
     protected override void OnDestroy()
     {
         // The behaviour effects live in the effect layer, not under the ball.
-        chargeEffect?.Destroy();
-        jumpEffect?.Destroy();
-        jumpLandingEffect?.Destroy();
+        ReleaseEffects();
     }
 
     public void AddStage(Node stageObject, float stageRadius)

@@ -69,6 +69,25 @@ public sealed class EnemyController : EnemyBaseWithAI
         return null;
     }
 
+    /// <summary>
+    /// Back to the state of a new enemy whose creation and start steps have run: a pooled ball handed out again,
+    /// which the spawner then sets up as it does a new one.
+    /// </summary>
+    public void Recycle()
+    {
+        RecycleAi();
+        ballId = "";
+        prevX = prevY = velX = velY = movementDistance = 0f;
+        rotationQuaternion = previousRotationQuaternion = Quaternion.Identity;
+        positionX = positionY = 0f;
+        destroyPositionZ = destroyTime = 0f;
+        reward = 0;
+        mainCamera = null;
+        flagPlayerIsOut = false;
+        splitEnabled = false;
+        splitMaxWave = splitWave = 0;
+    }
+
     public void StopMovement()
     {
         var p = Node.Position;
@@ -127,7 +146,7 @@ public sealed class EnemyController : EnemyBaseWithAI
             float z = PlayerController.FallDepth(destroyPositionZ, EnemyDestroyPosition, destroyTime, EnemyDestroyEndTime);
             var cur = Node.LocalPosition;
             Node.LocalPosition = new Vector3(cur.X, cur.Y, z);
-            if (z >= EnemyRemovePosition) Node.Destroy();
+            if (z >= EnemyRemovePosition) BallPool.Release(Node);
         }
 
         var wp = Node.Position;
@@ -167,6 +186,18 @@ public sealed class EnemyController : EnemyBaseWithAI
             if (rewardLabels.Count < 256) rewardLabels[(reward, x2)] = s;
             return s;
         }
+    }
+
+    /// <summary>Gold bursts of every size, each with its reward number, ready in the pool before play.</summary>
+    public static void PrewarmDeathEffects(GameScene scene, int each)
+    {
+        var pool = scene.Feature<EffectPool>();
+        foreach (var cls in new[] { "S", "M", "L" })
+            pool.Prewarm(GoldTemplate(cls), each, gold =>
+            {
+                if (gold.GetComponent<EffectCoinDestroyController>() == null) gold.AddComponent<EffectCoinDestroyController>();
+                if (gold.Find(EffectGoldNumber.TemplateName) == null) scene.Instantiate("Prefabs/Effect/EffectGoldNumber", gold);
+            });
     }
 
     private static string GoldTemplate(string sizeClass) => sizeClass switch

@@ -68,6 +68,25 @@ public sealed class PlayerController : Component, ICameraFollowTarget
         this.stageRadius = stageRadius;
     }
 
+    /// <summary>Back to the state of a new ball whose creation and start steps have run (a pooled ball drawn again).</summary>
+    public void Recycle()
+    {
+        controllable = false;
+        mouseXPrev = mouseYPrev = -1f;
+        prevX = prevY = velX = velY = 0f;
+        movementDistance = 0f;
+        rotationQuaternion = previousRotationQuaternion = Quaternion.Identity;
+        positionX = positionY = 0f;
+        destroyPositionZ = destroyTime = 0f;
+        ballForceX = ballForceY = 0f;
+        stageObject = null;
+        stageRadius = 0f;
+        cameraPosition = attackPosition = Vector3.Zero;
+        destroyed = false;
+        stopped = false;
+        flagDoubleCharacterSize = false;
+    }
+
     public void StopInput()
     {
         var b = Body;

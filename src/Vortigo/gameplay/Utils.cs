@@ -103,6 +103,28 @@ public static class Utils
     /// <summary>999, 1.5 K, 2.0 M, 3.25 G: the number shortened with <paramref name="decimals"/> decimals, in the current culture.</summary>
     public static string GetTextWithDecimal(double number, int decimals) => GetTextWithDecimal(number, decimals, CultureInfo.CurrentCulture);
 
+    private static readonly string[] decimalFormats = Enumerable.Range(0, 16).Select(d => "N" + d.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>
+    /// <see cref="GetTextWithDecimal(double, int)"/> written into <paramref name="into"/> (the same text, no string
+    /// made): for counters that change every frame. Returns the characters written.
+    /// </summary>
+    public static int WriteTextWithDecimal(double number, int decimals, Span<char> into) => WriteTextWithDecimal(number, decimals, CultureInfo.CurrentCulture, into);
+
+    public static int WriteTextWithDecimal(double number, int decimals, IFormatProvider culture, Span<char> into)
+    {
+        decimals = Math.Clamp(decimals, 0, 15);
+        int n;
+        if (number <= 999) return (Math.Round(number, MidpointRounding.ToEven) + 0.0).TryFormat(into, out n, "0", culture) ? n : 0;
+        ReadOnlySpan<char> unit;
+        if (number <= 999999) { number /= 1000.0; unit = " K"; }
+        else if (number <= 1e9) { number /= 1e6; unit = " M"; }
+        else { number = Math.Round(number / 1e9, 2); unit = " G"; }
+        if (!number.TryFormat(into, out n, decimalFormats[decimals], culture) || n + unit.Length > into.Length) return 0;
+        unit.CopyTo(into[n..]);
+        return n + unit.Length;
+    }
+
     public static string GetTextWithDecimal(double number, int decimals, IFormatProvider culture)
     {
         decimals = Math.Clamp(decimals, 0, 15);

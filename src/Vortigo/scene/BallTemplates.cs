@@ -191,17 +191,31 @@ public static class BallTemplates
             RimPower = 3f,
         };
         var root = BuildBall(scene, name, coat);
-        // The face and its ears are one mesh, one draw; all of a theme's faces share one picture.
-        var faceMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/faceWithEars/" + key, () => BallMeshes.FaceWithEars(FaceCap(scene.Engine), EarsFor(scene, key, kind, palette), (int)kind));
+        // All of a theme's faces share one picture. The face is an exact cap (two triangles, whatever its size);
+        // the ears stand out of the silhouette, so they are a small opaque mesh that all balls of a theme draw as one.
+        var atlas = FaceAtlas(scene, theme, stageColors);
+        var faceMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/face/" + (int)kind, () => BallMeshes.FaceInAtlas(FaceCap(scene.Engine), (int)kind));
         AddFace(root, "Face", faceMesh, new Material
         {
-            Name = name + "Face",
-            Texture = FaceAtlas(scene, theme, stageColors),
+            Name = theme + "Face",
+            Texture = atlas,
             Transparent = true,
             Glossiness = 0.85f,
             RimColor = new Color(0.42f, 0.42f, 0.46f),
             RimPower = 3f,
         });
+        if (EarsFor(scene, key, kind, palette) is { } ears)
+        {
+            var earMesh = scene.Engine.Assets.GetOrAdd("BallTemplates/earsInAtlas/" + key, () => BallMeshes.EarsInAtlas(ears));
+            AddFace(root, "Ears", earMesh, new Material
+            {
+                Name = theme + "Ears",
+                Texture = atlas,
+                Glossiness = 0.85f,
+                RimColor = new Color(0.42f, 0.42f, 0.46f),
+                RimPower = 3f,
+            });
+        }
         return root;
     }
 

@@ -2,10 +2,7 @@ using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine;
 using Vortigo.Engine.Physics;
-using Vortigo.Engine.Platform;
-using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
-using Vortigo.Engine.UI;
 using Vortigo.Game;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
@@ -92,7 +89,9 @@ public sealed class PlayModule : GameModule
     /// <summary>The playground is the game scene itself; its game component starts play on the chosen stage.</summary>
     private static IEnumerable<float> BuildPlayground(GameScene scene, LaunchOptions options)
     {
-        // First, so it sets the progress a store picture shows before the game reads it.
+        // Made first, so each frame it keeps the crowd before the game component looks for a cleared stage or a loss.
+        if (options.Crowd is int crowd) scene.CreateNode(PlaygroundCrowd.NodeName).AddComponent(new PlaygroundCrowd { crowd = crowd });
+        // Also before the game: it sets the progress a store picture shows before the game reads it.
         if (options.StorePose && options.Frames is int frames)
             scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector
             {

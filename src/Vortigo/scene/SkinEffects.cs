@@ -4,7 +4,6 @@ using Vortigo.Engine;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
-using Vortigo.UI;
 using P = Vortigo.Art.UiPixelCanvas;
 
 namespace Vortigo.Scene;
@@ -142,14 +141,17 @@ public static class SkinEffects
     }
 
     private static UiParticleSettings Falling(UiSprite sprite, Color[] colors, int max, float rate, float sizeMin, float sizeMax,
-                                              float speedMin, float speedMax, bool flutter) => new()
+                                              float speedMin, float speedMax, bool flutter)
     {
-        MaxParticles = max, Burst = 0, Rate = rate, Duration = 5f, Loop = true, PlayOnEnable = true,
-        LifetimeMin = 14f, LifetimeMax = 18f, SpeedMin = speedMin, SpeedMax = speedMax, AngleMin = 250f, AngleMax = 290f,
-        Gravity = new Vector2(0, -6f), Drag = 0.02f, SizeMin = sizeMin, SizeMax = sizeMax, EndSize = 1f,
-        SpinMin = -60f, SpinMax = 60f, EmitBox = new Vector2(620f, 10f), Flutter = flutter, FadeOutFraction = 0.15f,
-        Colors = colors, Sprite = sprite,
-    };
+        return new()
+        {
+            MaxParticles = max, Burst = 0, Rate = rate, Duration = 5f, Loop = true, PlayOnEnable = true,
+            LifetimeMin = 14f, LifetimeMax = 18f, SpeedMin = speedMin, SpeedMax = speedMax, AngleMin = 250f, AngleMax = 290f,
+            Gravity = new Vector2(0, -6f), Drag = 0.02f, SizeMin = sizeMin, SizeMax = sizeMax, EndSize = 1f,
+            SpinMin = -60f, SpinMax = 60f, EmitBox = new Vector2(620f, 10f), Flutter = flutter, FadeOutFraction = 0.15f,
+            Colors = colors, Sprite = sprite,
+        };
+    }
 
     private static UiParticleSettings Snow(GameEngine e) => Falling(SnowSprite(e), new[] { Color.White, Color.Hex("#DDF0FFF2"), Color.Hex("#FFFFFFCC") },
         140, 8f, 16f, 38f, 90f, 150f, false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine;
-using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Gameplay;
 using Vortigo.Progression;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.Time;
@@ -36,14 +37,14 @@ public sealed class DirectReview : Component
         while (!request.IsDone) yield return WaitFrame.Instance;
         if (request.Failed || request.Result == null)
         {
-            Log.Error(string.Format("request err:{0}", request.Failed ? request.Error : "NoReviewInfo"));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "request err:{0}", request.Failed ? request.Error : "NoReviewInfo"));
             yield break;
         }
         var launch = reviewManager.LaunchReviewFlow(request.Result);
         while (!launch.IsDone) yield return WaitFrame.Instance;
         if (launch.Failed)
         {
-            Log.Error(string.Format("launch err:{0}", launch.Error));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "launch err:{0}", launch.Error));
             yield break;
         }
         yield return WaitFrame.Instance;

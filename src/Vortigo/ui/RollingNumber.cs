@@ -47,8 +47,14 @@ public sealed class RollingNumber : Component
         int v = (int)(target * e);
         if (v == shown) return;
         shown = v;
-        label.Text = prefix + Utils.GetTextWithDecimal(v, 2);
+        // Written into a buffer of its own: a count-up makes a new text every frame, and no string for it.
+        int n = Math.Min(prefix.Length, digits.Length);
+        prefix.AsSpan(0, n).CopyTo(digits);
+        n += Utils.WriteTextWithDecimal(v, 2, digits.AsSpan(n));
+        label.SetText(digits.AsSpan(0, n));
     }
+
+    private readonly char[] digits = new char[48];
 
     protected override void OnDisable()
     {

@@ -162,7 +162,7 @@ public sealed class SettingsWindow : Component
 
     // ---- showing the state ----
 
-    private string T(string key, params object[] args) => TranslationService.Instance.GetText(key, args);
+    private static string T(string key, params object[] args) => TranslationService.Instance.GetText(key, args);
 
     private void RefreshTexts()
     {
@@ -244,7 +244,7 @@ public sealed class SettingsWindow : Component
     }
 
     /// <summary>A switch: on is the accent with its knob to the right, off is grey with it to the left.</summary>
-    private void SwitchLook(UiButton? b, bool on, SafePalette palette)
+    private static void SwitchLook(UiButton? b, bool on, SafePalette palette)
     {
         if (b == null) return;
         var img = b.GetComponent<UiImage>();

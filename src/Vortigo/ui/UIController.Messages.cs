@@ -1,4 +1,3 @@
-using Vortigo.Engine.Scene;
 
 namespace Vortigo.UI;
 

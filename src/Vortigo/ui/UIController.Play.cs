@@ -1,7 +1,6 @@
 using System.Numerics;
 using QvCore;
 using Vortigo.Engine.Platform;
-using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
 using Vortigo.UI.Layer;
@@ -50,9 +49,11 @@ public sealed partial class UIController
         // The count-up calls this every frame: only a changed total makes a new text.
         if (currentCoins == shownCoins || UITextCoinsTotal == null) return;
         shownCoins = currentCoins;
-        UITextCoinsTotal.Text = Utils.GetTextWithDecimal(currentCoins, 2);
+        UITextCoinsTotal.SetText(coinsText.AsSpan(0, Utils.WriteTextWithDecimal(currentCoins, 2, coinsText)));
         coinCounterPulse?.Pulse();
     }
+
+    private readonly char[] coinsText = new char[32];
 
     /// <summary>Set by the layer: the coin counter's little bump when the total grows.</summary>
     public CoinCounterPulse? coinCounterPulse;

@@ -1,6 +1,4 @@
 using QvCore;
-using Vortigo.Engine.Scene;
-using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
 

@@ -4,7 +4,6 @@ using Vortigo.Engine;
 using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
-using Vortigo.Engine.UI;
 using Vortigo.Game;
 
 namespace Vortigo.UI;

@@ -20,7 +20,7 @@ public class ArtCacheTests
     }
 
     [Fact]
-    public void Each_engine_paints_its_own_ball_art_and_shares_it_between_its_balls()
+    public void EachEnginePaintsItsOwnBallArtAndSharesItBetweenItsBalls()
     {
         using var a = TestEngines.Create(1);
         using var b = TestEngines.Create(2);
@@ -35,7 +35,7 @@ public class ArtCacheTests
     }
 
     [Fact]
-    public void The_ui_pictures_belong_to_their_engine()
+    public void TheUiPicturesBelongToTheirEngine()
     {
         using var a = TestEngines.Create(1);
         using var b = TestEngines.Create(2);

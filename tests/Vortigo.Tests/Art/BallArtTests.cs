@@ -9,7 +9,7 @@ namespace Vortigo.Tests.Art;
 public class BallArtTests
 {
     [Fact]
-    public void A_painted_ball_texture_shows_each_direction_at_the_sphere_vertex_facing_it()
+    public void APaintedBallTextureShowsEachDirectionAtTheSphereVertexFacingIt()
     {
         // A smooth colour per direction, so any flip or turn of the mapping shows as a large error.
         static Rgba ByDirection(Vector3 d) => Rgba.From((d.X + 1f) / 2f, (d.Y + 1f) / 2f, (d.Z + 1f) / 2f);
@@ -27,7 +27,7 @@ public class BallArtTests
     }
 
     [Fact]
-    public void The_face_front_points_from_a_resting_ball_to_the_play_camera()
+    public void TheFaceFrontPointsFromARestingBallToThePlayCamera()
     {
         var toCamera = Vector3.Normalize(CameraController.CameraDefaultPosition);
         float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(toCamera, BallFaceArt.Front), -1f, 1f)) * 180f / MathF.PI;
@@ -36,9 +36,9 @@ public class BallArtTests
     }
 
     [Fact]
-    public void Every_themes_animals_stand_apart_from_the_stage_they_roll_on_and_keep_their_look()
+    public void EveryThemesAnimalsStandApartFromTheStageTheyRollOnAndKeepTheirLook()
     {
-        var world = new Vortigo.Tests.Gameplay.StageTestWorld();
+        var world = new StageTestWorld();
         foreach (var theme in world.Themes.themeModel!.themes)
         {
             var under = BallTemplates.StageColors(theme);
@@ -56,7 +56,7 @@ public class BallArtTests
     }
 
     [Fact]
-    public void A_tint_that_would_melt_into_the_stage_backs_off_until_the_ball_shows()
+    public void ATintThatWouldMeltIntoTheStageBacksOffUntilTheBallShows()
     {
         var stage = new[] { Rgba.Hex(0xDDF1FF) };
         var tinted = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF), stage);

@@ -1,6 +1,4 @@
 using Vortigo.Art;
-using Vortigo.Engine.Audio;
-using Vortigo.Engine.Hosting;
 using Vortigo.Game;
 using Vortigo.Scene;
 

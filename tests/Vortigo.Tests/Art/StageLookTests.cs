@@ -2,7 +2,6 @@ using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine.Rendering;
 using Vortigo.Progression;
-using Vortigo.Tests.Gameplay;
 
 namespace Vortigo.Tests.Art;
 
@@ -36,7 +35,7 @@ public class StageLookTests
     }
 
     [Fact]
-    public void Every_theme_lights_tops_brightly_without_washing_out_and_leaves_the_underside_in_shade()
+    public void EveryThemeLightsTopsBrightlyWithoutWashingOutAndLeavesTheUndersideInShade()
     {
         foreach (var t in Themes)
         {
@@ -56,7 +55,7 @@ public class StageLookTests
     private static float Distance(Color a, Color b) => new Vector3(a.R - b.R, a.G - b.G, a.B - b.B).Length();
 
     [Fact]
-    public void Every_themes_stage_and_rim_stand_apart_from_the_sky_around_them()
+    public void EveryThemesStageAndRimStandApartFromTheSkyAroundThem()
     {
         foreach (var t in Themes)
         {
@@ -73,7 +72,7 @@ public class StageLookTests
     }
 
     [Fact]
-    public void A_three_colour_sky_meets_each_colour_and_eases_through_it_without_a_crease()
+    public void AThreeColourSkyMeetsEachColourAndEasesThroughItWithoutACrease()
     {
         var sky = new RenderSettings { SkyTop = Color.Hex("#112288"), SkyMiddle = Color.Hex("#CC44AA"), SkyBottom = Color.Hex("#FFEECC"), SkyMiddleAt = 0.4f };
         Assert.Equal(sky.SkyTop.ToHex(), sky.SkyAt(0f).ToHex());
@@ -96,7 +95,7 @@ public class StageLookTests
     }
 
     [Fact]
-    public void Every_theme_has_its_own_real_sky_gradient()
+    public void EveryThemeHasItsOwnRealSkyGradient()
     {
         var skies = new HashSet<string>();
         foreach (var t in Themes)
@@ -112,7 +111,7 @@ public class StageLookTests
     }
 
     [Fact]
-    public void Stage_art_stays_within_the_software_renderers_budget()
+    public void StageArtStaysWithinTheSoftwareRenderersBudget()
     {
         foreach (var t in Themes)
         {
@@ -136,7 +135,7 @@ public class StageLookTests
     [Theory]
     [InlineData(5, 0.7f, 0.3f, 0.2f)]
     [InlineData(4, 0.2f, 0.06f, 0.05f)]
-    public void Stars_face_outwards_on_every_facet(int points, float outer, float inner, float thickness)
+    public void StarsFaceOutwardsOnEveryFacet(int points, float outer, float inner, float thickness)
     {
         var star = StageMeshes.Star(points, outer, inner, thickness, Color.White);
         Assert.Equal(points * 4 * 3, star.VertexCount);

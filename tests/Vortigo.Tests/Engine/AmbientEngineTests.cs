@@ -35,7 +35,7 @@ public class AmbientEngineTests
     }
 
     [Fact]
-    public void Making_an_engine_does_not_make_it_ambient_and_the_static_APIs_say_why_outside_a_frame()
+    public void MakingAnEngineDoesNotMakeItAmbientAndTheStaticAPIsSayWhyOutsideAFrame()
     {
         OnFreshThread(() =>
         {
@@ -53,7 +53,7 @@ public class AmbientEngineTests
     }
 
     [Fact]
-    public void Each_frame_and_app_notification_sees_its_own_engine_and_leaves_none_behind()
+    public void EachFrameAndAppNotificationSeesItsOwnEngineAndLeavesNoneBehind()
     {
         OnFreshThread(() =>
         {
@@ -75,7 +75,7 @@ public class AmbientEngineTests
     }
 
     [Fact]
-    public void Each_engine_keeps_its_own_settings_when_frames_interleave()
+    public void EachEngineKeepsItsOwnSettingsWhenFramesInterleave()
     {
         using var a = TestEngines.Create(1);
         using var b = TestEngines.Create(2);
@@ -95,7 +95,7 @@ public class AmbientEngineTests
     }
 
     [Fact]
-    public void A_disposed_test_game_ends_its_engine_and_deletes_its_data_folder()
+    public void ADisposedTestGameEndsItsEngineAndDeletesItsDataFolder()
     {
         var test = TestEngines.Create();
         var ends = test.Engine.Persistent.CreateNode("Ends").AddComponent<Ends>();

@@ -1,7 +1,6 @@
 using QvCore;
 using Vortigo.Engine.Platform;
 using Vortigo.Game;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 
@@ -9,7 +8,7 @@ namespace Vortigo.Tests.Game;
 public sealed class AppLifecycleTests
 {
     [Fact]
-    public void A_pause_before_the_start_step_saves_nothing_and_the_next_focus_gain_still_runs()
+    public void APauseBeforeTheStartStepSavesNothingAndTheNextFocusGainStillRuns()
     {
         using var g = new GameHarness(waitForStart: false);
         // Build the game scene at once: every creation step has run, no start step yet.
@@ -27,7 +26,7 @@ public sealed class AppLifecycleTests
     }
 
     [Fact]
-    public void Leaving_the_foreground_saves_the_coins_and_a_second_focus_gain_does_nothing()
+    public void LeavingTheForegroundSavesTheCoinsAndASecondFocusGainDoesNothing()
     {
         using var g = new GameHarness();
         g.Game.currentCoins = 123;
@@ -47,7 +46,7 @@ public sealed class AppLifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Sent_to_the_background_during_play_the_game_comes_back_paused(bool alreadyPaused)
+    public void SentToTheBackgroundDuringPlayTheGameComesBackPaused(bool alreadyPaused)
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -62,7 +61,7 @@ public sealed class AppLifecycleTests
     }
 
     [Fact]
-    public void Leaving_the_foreground_on_the_home_screen_or_while_a_loss_is_handled_pauses_nothing()
+    public void LeavingTheForegroundOnTheHomeScreenOrWhileALossIsHandledPausesNothing()
     {
         using var g = new GameHarness();
         g.Host.SendPause(true);
@@ -77,7 +76,7 @@ public sealed class AppLifecycleTests
     }
 
     [Fact]
-    public void A_life_saver_in_the_foreground_brings_the_ball_back_after_the_camera_returns()
+    public void ALifeSaverInTheForegroundBringsTheBallBackAfterTheCameraReturns()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -108,7 +107,7 @@ public sealed class AppLifecycleTests
     }
 
     [Fact]
-    public void A_life_saver_in_the_background_brings_the_ball_back_at_once()
+    public void ALifeSaverInTheBackgroundBringsTheBallBackAtOnce()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -123,7 +122,7 @@ public sealed class AppLifecycleTests
     }
 
     [Fact]
-    public void The_window_quit_ends_the_run_through_the_engine()
+    public void TheWindowQuitEndsTheRunThroughTheEngine()
     {
         using var g = new GameHarness();
         Assert.False(g.Engine.QuitRequested);

@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using QvCore;
 using Vortigo.Game;
-using Vortigo.Tests.Support;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Vortigo.Tests.Game;
@@ -14,7 +12,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     private static AutoPlayer Bot(GameHarness g) => g.Scene.FindComponent<AutoPlayer>(true) ?? throw new InvalidOperationException("no bot");
 
     [Fact]
-    public void Eleven_stages_from_a_fresh_folder_are_saved_and_found_again_after_a_relaunch()
+    public void ElevenStagesFromAFreshFolderAreSavedAndFoundAgainAfterARelaunch()
     {
         using var g = new GameHarness(o => { o.Autoplay = 11; o.Seed = 3; });
         var bot = Bot(g);
@@ -53,7 +51,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         (g.inflationUtils.GetForceUpgrade(), g.inflationUtils.GetResistanceUpgrade(), g.inflationUtils.GetCoinsUpgrade(), g.inflationUtils.GetNewSkinPrice());
 
     [Fact]
-    public void A_game_that_stops_moving_is_reported_stuck_after_a_minute()
+    public void AGameThatStopsMovingIsReportedStuckAfterAMinute()
     {
         using var g = new GameHarness(o => o.Autoplay = 0);
         var bot = Bot(g);
@@ -78,7 +76,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(3, 0)]    // just after a stage was reported: on the complete screen or on the way
     [InlineData(5, 350)]  // in the middle of the next stage
-    public void A_kill_at_any_moment_relaunches_on_the_saved_stage_with_the_saved_coins(int afterLines, int extraMilliseconds)
+    public void AKillAtAnyMomentRelaunchesOnTheSavedStageWithTheSavedCoins(int afterLines, int extraMilliseconds)
     {
         var dir = TestEngines.TempFolder("kill");
         var psi = new ProcessStartInfo("dotnet")
@@ -88,6 +86,8 @@ public sealed class AutoplayTests(ITestOutputHelper output)
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        // A killed runtime cannot remove its diagnostic pipes from the temp folder; it makes none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var a in new[] { GameProcess.GameDll, "--headless", "--autoplay", "--seed", "5", "--data-dir", dir }) psi.ArgumentList.Add(a);
         int lastStage = 0, seen = 0;
         using (var p = Process.Start(psi)!)

@@ -1,8 +1,6 @@
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Vortigo.Game;
 using Vortigo.Scene;
-using Vortigo.Tests.Support;
 using Vortigo.UI;
 
 namespace Vortigo.Tests.Game;
@@ -109,7 +107,7 @@ public class SeededRunTests
     }
 
     [Fact]
-    public void Two_runs_with_one_seed_match_frame_for_frame_while_another_seed_runs_beside_them()
+    public void TwoRunsWithOneSeedMatchFrameForFrameWhileAnotherSeedRunsBesideThem()
     {
         using var a = Playground(21);
         using var other = Playground(22);

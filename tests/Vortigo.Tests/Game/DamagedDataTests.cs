@@ -3,8 +3,6 @@ using Vortigo.Game;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
 using Vortigo.Scene;
-using Vortigo.Tests.QvCore;
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 

@@ -1,6 +1,5 @@
 using QvCore;
 using Vortigo.Engine.Input;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 
@@ -11,7 +10,7 @@ public sealed class DebugCommandTests
     [InlineData(0, 1)]
     [InlineData(2, 3)]
     [InlineData(-1, 0)]
-    public void BuySkins_unlocks_one_more_than_its_number(int number, int unlocked)
+    public void BuySkinsUnlocksOneMoreThanItsNumber(int number, int unlocked)
     {
         using var g = new GameHarness();
         var skins = g.Game.skinController!;
@@ -21,7 +20,7 @@ public sealed class DebugCommandTests
     }
 
     [Fact]
-    public void BuyCoins_drops_the_fraction_and_saves()
+    public void BuyCoinsDropsTheFractionAndSaves()
     {
         using var g = new GameHarness();
         int before = g.Game.currentCoins;
@@ -31,7 +30,7 @@ public sealed class DebugCommandTests
     }
 
     [Fact]
-    public void GoToStage_on_the_home_screen_keeps_it_and_enemies_come_only_with_play()
+    public void GoToStageOnTheHomeScreenKeepsItAndEnemiesComeOnlyWithPlay()
     {
         using var g = new GameHarness();
         g.Game.GoToStage(20);
@@ -45,7 +44,7 @@ public sealed class DebugCommandTests
     }
 
     [Fact]
-    public void With_debug_the_commands_are_on_keys_and_without_it_they_are_not()
+    public void WithDebugTheCommandsAreOnKeysAndWithoutItTheyAreNot()
     {
         using var plain = new GameHarness();
         int coins = plain.Game.currentCoins;

@@ -1,10 +1,6 @@
 using QvCore;
 using Vortigo.Engine.Input;
 using Vortigo.Engine.Platform;
-using Vortigo.Game;
-using Vortigo.Tests.Progress;
-using Vortigo.UI;
-using Xunit;
 using static Vortigo.UI.UIControllerBase;
 
 namespace Vortigo.Tests.Game;
@@ -19,7 +15,7 @@ public sealed class GameScreenTests
         long.Parse(g.Engine.Services.Get<IPreferencesStore>()!.GetString(SettingsKeys.SettingsLastPlayTime, "0"), System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void A_first_launch_shows_the_home_screen_with_the_ball_and_the_login_bonus_over_it()
+    public void AFirstLaunchShowsTheHomeScreenWithTheBallAndTheLoginBonusOverIt()
     {
         var clock = Day();
         using var g = new GameHarness(clock: clock);
@@ -37,7 +33,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void Back_two_hours_later_the_welcome_reward_shows_and_pays_into_the_counter()
+    public void BackTwoHoursLaterTheWelcomeRewardShowsAndPaysIntoTheCounter()
     {
         var clock = Day();
         using var g = new GameHarness(clock: clock);
@@ -55,7 +51,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void The_doubled_welcome_reward_pays_twice_what_it_offered_though_the_video_pauses_the_app()
+    public void TheDoubledWelcomeRewardPaysTwiceWhatItOfferedThoughTheVideoPausesTheApp()
     {
         var clock = Day();
         using var g = new GameHarness(clock: clock);
@@ -88,7 +84,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void A_return_with_nothing_due_sets_the_taken_marker_once()
+    public void AReturnWithNothingDueSetsTheTakenMarkerOnce()
     {
         var clock = Day();
         using var g = new GameHarness(clock: clock);
@@ -108,7 +104,7 @@ public sealed class GameScreenTests
     [InlineData(3, true)]   // clearing stage 4
     [InlineData(5, false)]  // stage 6 gives none
     [InlineData(7, true)]   // stage 8
-    public void Every_fourth_stage_gives_a_free_skin_when_the_player_goes_on(int stage, bool gives)
+    public void EveryFourthStageGivesAFreeSkinWhenThePlayerGoesOn(int stage, bool gives)
     {
         using var g = new GameHarness(clock: Day());
         g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
@@ -123,7 +119,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void The_back_key_acts_on_the_topmost_screen()
+    public void TheBackKeyActsOnTheTopmostScreen()
     {
         using var g = new GameHarness(clock: Day());
         var ui = g.Game.uiController!;
@@ -171,7 +167,7 @@ public sealed class GameScreenTests
     [InlineData(100.7f, 100, false, 100)]
     [InlineData(100.7f, 101, true, 1)]
     [InlineData(50f, 50, true, 0)]
-    public void An_upgrade_is_bought_only_for_a_price_within_the_coins_and_takes_its_whole_part(float price, int coins, bool bought, int left)
+    public void AnUpgradeIsBoughtOnlyForAPriceWithinTheCoinsAndTakesItsWholePart(float price, int coins, bool bought, int left)
     {
         using var g = new GameHarness(clock: Day());
         var game = g.Game;
@@ -185,7 +181,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void An_upgrade_waits_for_its_own_animation_but_not_for_the_other()
+    public void AnUpgradeWaitsForItsOwnAnimationButNotForTheOther()
     {
         using var g = new GameHarness(clock: Day());
         var game = g.Game;

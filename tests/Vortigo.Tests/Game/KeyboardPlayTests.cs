@@ -2,7 +2,6 @@ using Vortigo.Engine.Input;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Progression;
-using Vortigo.Tests.Progress;
 using Vortigo.UI;
 using Xunit.Abstractions;
 using static Vortigo.UI.UIControllerBase;
@@ -88,7 +87,7 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_screen_and_window_can_be_worked_with_the_keys_alone()
+    public void EveryScreenAndWindowCanBeWorkedWithTheKeysAlone()
     {
         using var g = new GameHarness(clock: Day());
         var ui = g.Game.uiController!;
@@ -162,7 +161,7 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_pads_B_is_the_back_key_and_its_table_applies()
+    public void ThePadsBIsTheBackKeyAndItsTableApplies()
     {
         using var g = new GameHarness(clock: Day());
         var ui = g.Game.uiController!;
@@ -182,7 +181,7 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_simulated_video_closes_with_B_before_its_reward_and_with_A_once_it_is_earned()
+    public void TheSimulatedVideoClosesWithBBeforeItsRewardAndWithAOnceItIsEarned()
     {
         using var g = new GameHarness(clock: Day());
         g.Game.AcceptLoginBonus();
@@ -220,7 +219,7 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_whole_session_is_played_with_only_the_keyboard_or_only_a_gamepad(bool pad)
+    public void AWholeSessionIsPlayedWithOnlyTheKeyboardOrOnlyAGamepad(bool pad)
     {
         using var g = new GameHarness(clock: Day());
         var ui = g.Game.uiController!;

@@ -55,7 +55,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--autoplay" }, 0, false)]
     [InlineData(new[] { "--autoplay", "12", "--headless" }, 12, true)]
     [InlineData(new[] { "--headless", "--autoplay" }, 0, true)] // a following option is not a count
-    public void Autoplay_takes_an_optional_number_of_stages(string[] args, int stages, bool headless)
+    public void AutoplayTakesAnOptionalNumberOfStages(string[] args, int stages, bool headless)
     {
         var o = LaunchOptions.Parse(args, out var error);
         Assert.True(o != null, error);
@@ -65,7 +65,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void The_usage_lists_the_debug_keys()
+    public void TheUsageListsTheDebugKeys()
     {
         Assert.True(LaunchOptions.Parse(["--debug"], out _)!.Debug);
         Assert.Contains("--debug", LaunchOptions.Usage);

@@ -10,7 +10,7 @@ public class LoadingLayoutTests
     [InlineData(960, 540)]
     [InlineData(1920, 600)]
     [InlineData(400, 1200)]
-    public void The_progress_bar_runs_below_the_title_in_any_window(int width, int height)
+    public void TheProgressBarRunsBelowTheTitleInAnyWindow(int width, int height)
     {
         var (titleTop, titleBottom, barTop, barBottom) = LoadingScreenView.Layout(width, height);
         Assert.True(barTop > titleBottom + 4f, $"bar at {barTop} under a title ending at {titleBottom}");

@@ -24,11 +24,13 @@ public sealed class LoadingSceneTests : IDisposable
             n.AddComponent<LoadingScreenView>().Loader = loader;
         });
         engine.Scenes.LoadScene("Boot");
-        return (host, () =>
+        return (host, Activated);
+
+        float? Activated()
         {
             if (activated == null && engine.ActiveScene?.Name == "Slow") activated = host.RealTime;
             return activated;
-        });
+        }
     }
 
     private static IEnumerable<float> Build(Vortigo.Engine.Scene.GameScene scene, HeadlessHost host, float endsAt)

@@ -1,6 +1,4 @@
 using Vortigo.Game;
-using Vortigo.Tests.Progress;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 
@@ -92,7 +90,7 @@ public sealed class RewardTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void A_watched_video_gives_its_reward_once(Kind kind)
+    public void AWatchedVideoGivesItsRewardOnce(Kind kind)
     {
         using var g = new GameHarness(clock: Day());
         g.WaitForVideo();
@@ -108,7 +106,7 @@ public sealed class RewardTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void A_video_that_fails_to_play_gives_nothing_and_says_so(Kind kind)
+    public void AVideoThatFailsToPlayGivesNothingAndSaysSo(Kind kind)
     {
         using var g = new GameHarness(o => o.Ads = "fail", clock: Day());
         g.WaitForVideo();
@@ -124,7 +122,7 @@ public sealed class RewardTests
 
     [Theory]
     [MemberData(nameof(AllKinds))]
-    public void Without_a_ready_video_nothing_plays(Kind kind)
+    public void WithoutAReadyVideoNothingPlays(Kind kind)
     {
         using var g = new GameHarness(o => o.Ads = "none", clock: Day());
         g.Host.RunSeconds(2f);
@@ -139,7 +137,7 @@ public sealed class RewardTests
     }
 
     [Fact]
-    public void A_video_closed_before_its_reward_gives_nothing_and_leaves_the_offer_open()
+    public void AVideoClosedBeforeItsRewardGivesNothingAndLeavesTheOfferOpen()
     {
         using var g = new GameHarness(clock: Day());
         g.WaitForVideo();
@@ -155,7 +153,7 @@ public sealed class RewardTests
     }
 
     [Fact]
-    public void The_special_bonus_offer_is_used_up_even_when_its_video_fails()
+    public void TheSpecialBonusOfferIsUsedUpEvenWhenItsVideoFails()
     {
         using var g = new GameHarness(o => o.Ads = "fail", clock: Day());
         g.WaitForVideo();
@@ -166,7 +164,7 @@ public sealed class RewardTests
     }
 
     [Fact]
-    public void The_special_bonus_stage_is_travelled_to_played_and_left_for_the_stage_it_was_entered_from()
+    public void TheSpecialBonusStageIsTravelledToPlayedAndLeftForTheStageItWasEnteredFrom()
     {
         using var g = new GameHarness(clock: Day());
         g.WaitForVideo();

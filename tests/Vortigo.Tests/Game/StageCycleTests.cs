@@ -1,6 +1,5 @@
 using QvCore;
 using Vortigo.Game;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 
@@ -8,7 +7,7 @@ namespace Vortigo.Tests.Game;
 public sealed class StageCycleTests
 {
     [Fact]
-    public void The_game_starts_on_the_home_screen_of_the_saved_stage_at_full_speed()
+    public void TheGameStartsOnTheHomeScreenOfTheSavedStageAtFullSpeed()
     {
         using var g = new GameHarness();
         Assert.True(g.Game.flagHomeScreen);
@@ -25,7 +24,7 @@ public sealed class StageCycleTests
     [InlineData(250, 1f, new[] { 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3 })] // then 2s, then 1s
     [InlineData(2, 3f, new[] { 2 })]
     [InlineData(5, 3f, new[] { 3, 2 })]
-    public void The_coin_counter_counts_faster_for_large_amounts_and_adds_exactly_what_was_earned(int remain, float step, int[] firstSteps)
+    public void TheCoinCounterCountsFasterForLargeAmountsAndAddsExactlyWhatWasEarned(int remain, float step, int[] firstSteps)
     {
         using var g = new GameHarness();
         var game = g.Game;
@@ -55,7 +54,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void A_three_wave_stage_draws_each_next_wave_and_completes_after_the_last()
+    public void AThreeWaveStageDrawsEachNextWaveAndCompletesAfterTheLast()
     {
         using var g = new GameHarness();
         g.Game.GoToStage(12); // stage 13 has three waves
@@ -86,7 +85,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void A_clear_and_a_loss_in_the_same_frame_complete_a_last_wave()
+    public void AClearAndALossInTheSameFrameCompleteALastWave()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies(); // stage 1 has one wave
@@ -101,7 +100,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void After_an_earlier_wave_a_loss_in_the_clearing_frame_moves_on_a_wave_and_counts_the_loss()
+    public void AfterAnEarlierWaveALossInTheClearingFrameMovesOnAWaveAndCountsTheLoss()
     {
         using var g = new GameHarness();
         g.Game.GoToStage(2); // stage 3 has two waves
@@ -118,7 +117,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void An_enemy_that_falls_while_the_ball_is_out_earns_nothing()
+    public void AnEnemyThatFallsWhileTheBallIsOutEarnsNothing()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -132,7 +131,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void A_loss_shows_the_dead_state_and_a_retry_goes_back_to_the_home_screen_of_the_stage()
+    public void ALossShowsTheDeadStateAndARetryGoesBackToTheHomeScreenOfTheStage()
     {
         using var g = new GameHarness();
         g.Game.GoToStage(2);
@@ -158,7 +157,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void Going_on_after_a_clear_counts_the_coins_in_moves_the_stage_on_and_arrives_on_its_home_screen()
+    public void GoingOnAfterAClearCountsTheCoinsInMovesTheStageOnAndArrivesOnItsHomeScreen()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -184,7 +183,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void Doubling_the_stage_coins_is_clamped()
+    public void DoublingTheStageCoinsIsClamped()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -198,7 +197,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void A_pause_eases_the_clock_to_a_halt_and_a_retry_from_it_eases_it_back()
+    public void APauseEasesTheClockToAHaltAndARetryFromItEasesItBack()
     {
         using var g = new GameHarness();
         g.StartPlayAndWaitForEnemies();
@@ -220,7 +219,7 @@ public sealed class StageCycleTests
     }
 
     [Fact]
-    public void Pauses_are_ignored_on_the_home_screen_and_while_a_loss_is_handled()
+    public void PausesAreIgnoredOnTheHomeScreenAndWhileALossIsHandled()
     {
         using var g = new GameHarness();
         g.Game.PauseResume();

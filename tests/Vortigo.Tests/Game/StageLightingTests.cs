@@ -1,5 +1,4 @@
 using Vortigo.Engine.Rendering;
-using Xunit;
 
 namespace Vortigo.Tests.Game;
 
@@ -14,7 +13,7 @@ public sealed class StageLightingTests
     }
 
     [Fact]
-    public void The_start_step_shows_the_themes_own_sky_and_the_colour_settings_leave_it_alone()
+    public void TheStartStepShowsTheThemesOwnSkyAndTheColourSettingsLeaveItAlone()
     {
         using var g = new GameHarness();
         var rs = g.Scene.Feature<RenderSettings>();
@@ -29,7 +28,7 @@ public sealed class StageLightingTests
     }
 
     [Fact]
-    public void The_journey_to_a_bonus_stage_blends_into_its_sky_and_arrives_under_it()
+    public void TheJourneyToABonusStageBlendsIntoItsSkyAndArrivesUnderIt()
     {
         using var g = new GameHarness();
         var rs = g.Scene.Feature<RenderSettings>();

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 
@@ -10,7 +9,7 @@ public class StartUpFailureTests
     [InlineData("Data/themes.json", "themes", "[null]")]
     [InlineData("Data/themes.json", "themes", "[{\"id\":null}]")]
     [InlineData("Data/stageTypes.json", "stages", "[null]")]
-    public void A_damaged_data_file_ends_in_play_with_one_clear_line(string file, string key, string value)
+    public void ADamagedDataFileEndsInPlayWithOneClearLine(string file, string key, string value)
     {
         using var folderScope = TestEngines.Folder("damaged");
         var folder = folderScope.Path;

@@ -1,12 +1,11 @@
 using Vortigo.Game;
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 
 public class StoreShotsTests
 {
     [Fact]
-    public void Every_picture_is_a_valid_command_line_at_store_size_and_text_pictures_come_in_every_language()
+    public void EveryPictureIsAValidCommandLineAtStoreSizeAndTextPicturesComeInEveryLanguage()
     {
         var names = new HashSet<string>();
         foreach (var shot in StoreShots.Shots.Append(new StoreShot("home", true, ["--ui-gallery"])))
@@ -28,14 +27,14 @@ public class StoreShotsTests
     [Theory]
     [InlineData(new[] { "--store-shots" }, "--store-shots needs a folder")]
     [InlineData(new[] { "--store-shots", "x", "--headless" }, "--store-shots needs the window")]
-    public void A_store_shots_command_without_its_folder_or_window_is_refused(string[] args, string why)
+    public void AStoreShotsCommandWithoutItsFolderOrWindowIsRefused(string[] args, string why)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.StartsWith(why, error);
     }
 
     [WindowFact]
-    public void Store_shots_writes_each_picture_at_1080_by_1920_and_reports_one_that_fails()
+    public void StoreShotsWritesEachPictureAt1080By1920AndReportsOneThatFails()
     {
         var dir = TestEngines.TempFolder("store");
         var progress = new StringWriter();

@@ -1,4 +1,3 @@
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 

@@ -3,7 +3,6 @@ using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.Raylib;
 using Vortigo.Game;
-using Vortigo.Tests.Progress;
 
 namespace Vortigo.Tests.Game;
 
@@ -25,20 +24,20 @@ public class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_saved_place_is_clamped_back_onto_a_display_that_is_there(string why, WindowPlacement saved, WindowPlacement expected)
+    public void ASavedPlaceIsClampedBackOntoADisplayThatIsThere(string why, WindowPlacement saved, WindowPlacement expected)
     {
         Assert.True(expected == saved.ClampTo(new[] { Main, Left }, 270, 400), why);
     }
 
     [Fact]
-    public void With_no_display_known_the_place_is_left_as_it_was()
+    public void WithNoDisplayKnownThePlaceIsLeftAsItWas()
     {
         var p = new WindowPlacement(-5000, -5000, 300, 400, true);
         Assert.Equal(p, p.ClampTo(Array.Empty<DisplayArea>()));
     }
 
     [Fact]
-    public void The_place_is_kept_in_the_preferences_and_read_back()
+    public void ThePlaceIsKeptInThePreferencesAndReadBack()
     {
         using var folder = TestEngines.Folder("window");
         var store = new JsonPreferencesStore(folder.Path);
@@ -52,7 +51,7 @@ public class WindowPlacementTests
     [InlineData(WindowSettings.WidthKey, 50)]
     [InlineData(WindowSettings.FullscreenKey, 3)]
     [InlineData(WindowSettings.XKey, int.MaxValue)]
-    public void A_damaged_place_is_dropped_with_one_log_line(string key, int value)
+    public void ADamagedPlaceIsDroppedWithOneLogLine(string key, int value)
     {
         using var folder = TestEngines.Folder("window");
         var store = new JsonPreferencesStore(folder.Path);
@@ -65,7 +64,7 @@ public class WindowPlacementTests
     }
 
     [Fact]
-    public void A_place_written_as_text_is_damaged_too()
+    public void APlaceWrittenAsTextIsDamagedToo()
     {
         using var folder = TestEngines.Folder("window");
         var store = new JsonPreferencesStore(folder.Path);
@@ -89,7 +88,7 @@ public class WindowPlacementWindowTests
     }
 
     [Vortigo.Tests.Support.WindowFact]
-    public void A_window_saved_off_every_display_opens_on_one_and_a_fullscreen_one_opens_fullscreen()
+    public void AWindowSavedOffEveryDisplayOpensOnOneAndAFullscreenOneOpensFullscreen()
     {
         var off = RunWith(new WindowPlacement(50_000, 40_000, 320, 480, false))!.Value;
         Assert.False(off.Fullscreen);

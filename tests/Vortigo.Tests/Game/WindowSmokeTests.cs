@@ -1,4 +1,3 @@
-using Vortigo.Tests.Support;
 
 namespace Vortigo.Tests.Game;
 
@@ -52,5 +51,34 @@ public class WindowSmokeTests
     public void TheDisplayCheckNamesWhatIsWrong(string display, string reason)
     {
         Assert.Contains(reason, Vortigo.Engine.Raylib.DisplayCheck.Problem(display));
+    }
+}
+
+public class FixedStepCaptureTests
+{
+    [WindowFact]
+    public void TheSameOptionsAndSeedGiveTheSamePicturePixelForPixel()
+    {
+        using var folder = TestEngines.Folder("fixed-step");
+        // Play with physics, effects, the loading rule's wait and real-time waits all inside the captured frames.
+        string Shot(string name)
+        {
+            var shot = Path.Combine(folder.Path, name);
+            var data = Path.Combine(folder.Path, name + "-data");
+            var r = GameProcess.Run(["--data-dir", data, "--playground", "3", "--crowd", "12", "--seed", "7", "--frames", "150", "--screenshot", shot]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+            Assert.True(File.Exists(shot), "no screenshot written\n" + r.StdOut + r.StdErr);
+            return shot;
+        }
+        var a = PngImage.Load(Shot("a.png"));
+        var b = PngImage.Load(Shot("b.png"));
+        Assert.True(a.DistinctColours() > 8, "the picture is nearly one flat colour");
+        Assert.Equal(a.Width, b.Width);
+        Assert.Equal(a.Height, b.Height);
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
+        Assert.Equal(0, differing);
     }
 }

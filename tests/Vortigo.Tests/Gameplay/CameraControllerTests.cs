@@ -2,7 +2,6 @@ using System.Numerics;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Gameplay;
-using Vortigo.Progression;
 
 namespace Vortigo.Tests.Gameplay;
 
@@ -26,7 +25,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Follows_the_ball_anchor_with_a_lag_and_keeps_its_z()
+    public void FollowsTheBallAnchorWithALagAndKeepsItsZ()
     {
         var (w, cam, ball) = Rig();
         using var fixture = w;
@@ -42,7 +41,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Travels_to_a_stage_and_raises_the_arrival_flag()
+    public void TravelsToAStageAndRaisesTheArrivalFlag()
     {
         var (w, cam, ball) = Rig();
         using var fixture = w;
@@ -65,7 +64,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void A_travel_starting_at_the_target_arrives_next_frame_without_moving()
+    public void ATravelStartingAtTheTargetArrivesNextFrameWithoutMoving()
     {
         var (w, cam, _) = Rig();
         using var fixture = w;
@@ -76,7 +75,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Without_a_ball_or_when_stopped_the_camera_stays()
+    public void WithoutABallOrWhenStoppedTheCameraStays()
     {
         var (w, cam, ball) = Rig(withBall: false);
         using var fixture = w;
@@ -96,7 +95,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void ForcePosition_jumps_by_the_default_offset_and_keeps_z()
+    public void ForcePositionJumpsByTheDefaultOffsetAndKeepsZ()
     {
         var (w, cam, _) = Rig();
         using var fixture = w;
@@ -108,7 +107,7 @@ public class CameraControllerTests
     [InlineData(0.2f, 1f / 60f)]
     [InlineData(0.5f, 1f / 30f)]
     [InlineData(0.05f, 0.5f)]   // a long frame must not overshoot
-    public void SmoothDamp_approaches_without_overshooting(float smooth, float dt)
+    public void SmoothDampApproachesWithoutOvershooting(float smooth, float dt)
     {
         var v = Vector3.Zero;
         var p = new Vector3(-5, 2, 1);
@@ -127,7 +126,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void The_stage_in_play_fills_most_of_the_portrait_width()
+    public void TheStageInPlayFillsMostOfThePortraitWidth()
     {
         var (w, cam, _) = Rig();
         using var fixture = w;
@@ -147,61 +146,5 @@ public class CameraControllerTests
         // The next stage shows ahead, above the current one.
         var ahead = camera.WorldToScreenPoint(new Vector3(0, 7.5f, 0));
         Assert.InRange(ahead.Y / 960f, 0.6f, 1.0f);
-    }
-}
-
-public class ThemeLightingTests
-{
-    [Fact]
-    public void Colours_set_fog_ambient_and_a_sky_that_meets_the_fog()
-    {
-        var rs = new RenderSettings();
-        var fog = Color.Hex("#FCE4F0");
-        var sky = Color.Hex("#7EC4F0");
-        ThemeLighting.ChangeColorSettings(rs, fog, sky, Color.Hex("#F7E4EE"), Color.Hex("#B8A0B8"));
-        Assert.Equal(fog, rs.FogColor);
-        Assert.Equal(sky, rs.AmbientSky);
-        Assert.Equal(Color.Hex("#F7E4EE"), rs.AmbientEquator);
-        Assert.Equal(Color.Hex("#B8A0B8"), rs.AmbientGround);
-        Assert.Equal(fog, rs.SkyBottom);
-        Assert.Equal(sky, rs.SkyTop);
-        // The stage in play stays clear; a stage past a bonus gap is gone in the fog.
-        Assert.Equal(0f, rs.FogFactor(12f));
-        Assert.InRange(rs.FogFactor(22f), 0.05f, 0.3f);
-        Assert.Equal(1f, rs.FogFactor(80f));
-    }
-
-    [Fact]
-    public void Blend_moves_colours_fog_images_and_lights_together()
-    {
-        using var w = new StageTestWorld();
-        var rs = w.Scene.Feature<RenderSettings>();
-        var from = w.Themes.GetThemeData("Flat01")!;
-        var to = w.Themes.GetThemeData("Nebula")!;
-        var fromFog = w.Themes.GetFogForTheme("Flat01")!;
-        var toFog = w.Themes.GetFogForTheme("Nebula")!;
-        var fromLights = w.Themes.GetLightForTheme("Flat01");
-        var toLights = w.Themes.GetLightForTheme("Nebula");
-        var key = toLights.Single(l => l.Name == "KeyLight");
-
-        ThemeLighting.Blend(rs, from.lighting, to.lighting, 0.5f, fromFog, toFog, fromLights, toLights);
-        var mid = Color.Lerp(from.lighting.GetFogColor(), to.lighting.GetFogColor(), 0.5f);
-        Assert.Equal(mid.R, rs.FogColor.R, 4);
-        Assert.Equal(0.5f, fromFog.GetComponent<Vortigo.Art.FogImage>()!.Alpha, 4);
-        Assert.Equal(0.5f, toFog.GetComponent<Vortigo.Art.FogImage>()!.Alpha, 4);
-        Assert.True(toFog.ActiveSelf);
-        Assert.Equal(to.lighting.intensity * 0.5f, ThemeLighting.GetLightIntensity(key), 4);
-        Assert.Equal(from.lighting.intensity * 0.5f, ThemeLighting.GetLightIntensity(fromLights[0]), 4);
-
-        ThemeLighting.Blend(rs, from.lighting, to.lighting, 2f, fromFog, toFog, fromLights, toLights);
-        Assert.Equal(to.lighting.GetSkyColor().B, rs.AmbientSky.B, 4);
-        // The backdrop travels with the rest: Nebula's night sky replaces Flat01's day sky.
-        Assert.Equal(to.lighting.GetBackdropTopColor().ToHex(), rs.SkyTop.ToHex());
-        Assert.Equal(to.lighting.GetBackdropBottomColor().ToHex(), rs.SkyBottom.ToHex());
-        Assert.Equal(0f, fromFog.GetComponent<Vortigo.Art.FogImage>()!.Alpha);
-        Assert.Equal(to.lighting.intensity, ThemeLighting.GetLightIntensity(key), 4);
-        // The fill light shines with its share of the theme's intensity.
-        var fill = toLights.Single(l => l.Name == "FillLight");
-        Assert.True(fill.GetComponent<Light>()!.Intensity < key.GetComponent<Light>()!.Intensity);
     }
 }

@@ -76,9 +76,14 @@ public class CharacterTests
     {
         using var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("still", speed: 0f));
         var lines = new List<string>();
-        Vortigo.Engine.Platform.Log.AddListener((_, m) => { lock (lines) lines.Add(m); });
-        Assert.Null(s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "nope" }, true, s.Stage, 4f, 0f));
-        lock (lines) Assert.Contains(lines, l => l.Contains("[Vortigo] Error find ball id: nope"));
+        int thread = Environment.CurrentManagedThreadId;
+        // Only this thread's lines, and only while it looks: a listener left behind would run (and grow its
+        // list) on every thread that logs for the rest of the run.
+        Action<Vortigo.Engine.Platform.LogLevel, string> listen = (_, m) => { if (Environment.CurrentManagedThreadId == thread) lines.Add(m); };
+        Vortigo.Engine.Platform.Log.AddListener(listen);
+        try { Assert.Null(s.Spawner.CreateBall(new StageEnemyModel(), new WavesEnemiesModel { id = "nope" }, true, s.Stage, 4f, 0f)); }
+        finally { Vortigo.Engine.Platform.Log.RemoveListener(listen); }
+        Assert.Contains(lines, l => l.Contains("[Vortigo] Error find ball id: nope"));
     }
 
     [Fact]

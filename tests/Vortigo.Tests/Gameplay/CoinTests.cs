@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vortigo.Engine.Physics;
-using Vortigo.Gameplay;
 using Vortigo.Scene;
 
 namespace Vortigo.Tests.Gameplay;

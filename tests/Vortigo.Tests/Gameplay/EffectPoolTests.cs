@@ -5,7 +5,6 @@ using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
 using Vortigo.Scene;
-using Xunit;
 
 namespace Vortigo.Tests.Gameplay;
 
@@ -14,11 +13,13 @@ public sealed class EffectPoolTests
     private const string Spark = "Prefabs/Effect/EffectContactExplode";
 
     [Fact]
-    public void A_finished_copy_comes_back_as_a_fresh_one_under_the_new_parent()
+    public void AFinishedCopyComesBackAsAFreshOneUnderTheNewParent()
     {
         using var bot = PlayBot.Start(1);
         var scene = bot.Scene;
         var pool = scene.Feature<EffectPool>();
+        int ready = pool.ParkedCount(Spark); // filled while the scene loaded
+        Assert.True(ready >= CharacterController.PrewarmedSparks);
         var first = pool.Take(Spark, null)!;
         var built = (first.LocalPosition, first.LocalRotation, first.LocalScale);
         first.AddComponent<EffectDestroyController>();
@@ -32,12 +33,12 @@ public sealed class EffectPoolTests
         bot.Host.RunSeconds(1f); // the burst dies out and the copy removes itself
         Assert.False(first.IsDestroyed);
         Assert.False(first.ActiveSelf);
-        Assert.Equal(1, pool.ParkedCount(Spark));
+        Assert.Equal(ready, pool.ParkedCount(Spark));
 
         var layer = scene.Find("EffectLayer")!;
         var again = pool.Take(Spark, layer)!;
         Assert.Same(first, again);
-        Assert.Equal(0, pool.ParkedCount(Spark));
+        Assert.Equal(ready - 1, pool.ParkedCount(Spark));
         Assert.True(again.Showing);
         Assert.Same(layer, again.Parent);
         Assert.Equal(built, (again.LocalPosition, again.LocalRotation, again.LocalScale));
@@ -47,7 +48,7 @@ public sealed class EffectPoolTests
         bot.Host.Frame();
         Assert.True(ps.ParticleCount > 0, "the copy plays again");
         bot.Host.RunSeconds(1f);
-        Assert.Equal(1, pool.ParkedCount(Spark)); // and removes itself again
+        Assert.Equal(ready, pool.ParkedCount(Spark)); // and removes itself again
 
         // A parked copy that went with its parent is not handed out; a new one is built.
         layer.DestroyImmediate();
@@ -64,7 +65,7 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
-    public void A_reused_gold_burst_shows_the_new_reward_where_the_new_enemy_fell()
+    public void AReusedGoldBurstShowsTheNewRewardWhereTheNewEnemyFell()
     {
         using var bot = PlayBot.Start(3);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));
@@ -105,7 +106,7 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
-    public void A_crowded_stage_plays_without_garbage_once_warm()
+    public void ACrowdedStagePlaysWithoutGarbageOnceWarm()
     {
         using var bot = PlayBot.Start(1);
         Assert.True(bot.Host.RunUntil(() => bot.Scene.FindComponent<EnemyController>() != null, 600));

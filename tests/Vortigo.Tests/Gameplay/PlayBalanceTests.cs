@@ -1,4 +1,4 @@
-using Xunit;
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace Vortigo.Tests.Gameplay;
@@ -14,11 +14,11 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     [InlineData(21, 60f)]
     [InlineData(31, 90f)]
     [InlineData(41, 180f)]
-    public void Early_stages_can_be_cleared_without_falling(int stage, float seconds)
+    public void EarlyStagesCanBeClearedWithoutFalling(int stage, float seconds)
     {
         using var bot = PlayBot.Start(stage);
         var run = bot.Play(seconds);
-        output.WriteLine($"stage {run.Stage}: waves {run.WavesCleared}/{run.Waves} deaths {run.Deaths} in {run.Seconds:0.0}s coins {run.Coins} [{string.Join(", ", run.WaveTimes.Select(x => x.ToString("0.0")))}]");
+        output.WriteLine($"stage {run.Stage}: waves {run.WavesCleared}/{run.Waves} deaths {run.Deaths} in {run.Seconds:0.0}s coins {run.Coins} [{string.Join(", ", run.WaveTimes.Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}]");
         Assert.Equal(run.Waves, run.WavesCleared);
         Assert.Equal(0, run.Deaths);
         Assert.True(run.Coins > 0);
@@ -28,7 +28,7 @@ public sealed class PlayBalanceTests(ITestOutputHelper output)
     [InlineData(10)]
     [InlineData(20)]
     [InlineData(40)]
-    public void Every_coin_of_a_bonus_stage_can_be_picked_up(int stage)
+    public void EveryCoinOfABonusStageCanBePickedUp(int stage)
     {
         using var bot = PlayBot.Start(stage);
         Assert.True(bot.CoinsLeft > 0);

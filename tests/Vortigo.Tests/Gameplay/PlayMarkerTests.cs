@@ -3,8 +3,6 @@ using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
-using Vortigo.Scene;
-using Xunit;
 
 namespace Vortigo.Tests.Gameplay;
 
@@ -27,7 +25,7 @@ public sealed class PlayMarkerTests
     }
 
     [Fact]
-    public void Marker_rides_above_the_ball_and_follows_it()
+    public void MarkerRidesAboveTheBallAndFollowsIt()
     {
         var (bot, root, arrow, ball) = Playground();
         using var fixture = bot;
@@ -53,7 +51,7 @@ public sealed class PlayMarkerTests
     [InlineData(Hide.HomeScreen)]
     [InlineData(Hide.InputStopped)]
     [InlineData(Hide.BallFallen)]
-    public void Arrow_hides_on_the_home_screen_and_when_the_ball_cannot_play(Hide why)
+    public void ArrowHidesOnTheHomeScreenAndWhenTheBallCannotPlay(Hide why)
     {
         var (bot, root, arrow, ball) = Playground();
         using var fixture = bot;
@@ -80,7 +78,7 @@ public sealed class PlayMarkerTests
     }
 
     [Fact]
-    public void Wings_flap_while_shown_and_fade_out_in_half_a_second()
+    public void WingsFlapWhileShownAndFadeOutInHalfASecond()
     {
         var (bot, _, _, _) = Playground();
         using var fixture = bot;

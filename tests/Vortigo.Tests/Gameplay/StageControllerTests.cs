@@ -17,13 +17,13 @@ public class StageSequenceTests
     [InlineData(7, 3, 1)]        // fewer records than the bonus period: all of them repeat
     [InlineData(5, 0, -1)]
     [InlineData(-1, 100, -1)]
-    public void RecordIndexFor_repeats_a_block_of_the_last_records(int stage, int count, int expected)
+    public void RecordIndexForRepeatsABlockOfTheLastRecords(int stage, int count, int expected)
     {
         Assert.Equal(expected, StageController.RecordIndexFor(stage, count));
     }
 
     [Fact]
-    public void The_sequence_never_ends_and_keeps_a_bonus_stage_every_fifth()
+    public void TheSequenceNeverEndsAndKeepsABonusStageEveryFifth()
     {
         using var w = new StageTestWorld();
         Assert.True(w.Stages.StageRecordCount >= 100);
@@ -35,7 +35,7 @@ public class StageSequenceTests
     }
 
     [Fact]
-    public void Playing_far_past_the_last_record_keeps_two_stages_built()
+    public void PlayingFarPastTheLastRecordKeepsTwoStagesBuilt()
     {
         using var w = new StageTestWorld(savedStage: 90);
         w.Stages.FirstLoadStage(true);
@@ -60,7 +60,7 @@ public class StageLayoutTests
     private static float Width(Vortigo.Engine.Scene.Node n) => StagePlatform.WorldWidth(n);
 
     [Fact]
-    public void First_load_builds_current_and_next_unplaced_then_draw_places_them()
+    public void FirstLoadBuildsCurrentAndNextUnplacedThenDrawPlacesThem()
     {
         using var w = new StageTestWorld();
         w.Stages.FirstLoadStage(true);
@@ -82,7 +82,7 @@ public class StageLayoutTests
     [Theory]
     [InlineData(0, GeneralConstants.StageSpaceBetween)]
     [InlineData(4, GeneralConstants.StageSpaceAfterBonus)] // stage 5 is a coin bonus stage
-    public void Next_stage_lies_20_degrees_to_a_side_rim_to_rim_apart(int stage, float gap)
+    public void NextStageLies20DegreesToASideRimToRimApart(int stage, float gap)
     {
         using var w = new StageTestWorld(savedStage: stage);
         w.Stages.FirstLoadStage(true);
@@ -99,7 +99,7 @@ public class StageLayoutTests
     }
 
     [Fact]
-    public void Drawing_again_never_moves_a_placed_stage_but_draws_the_side_again()
+    public void DrawingAgainNeverMovesAPlacedStageButDrawsTheSideAgain()
     {
         using var w = new StageTestWorld(seed: 99);
         w.Stages.FirstLoadStage(true);
@@ -117,7 +117,7 @@ public class StageLayoutTests
     }
 
     [Fact]
-    public void A_cleared_stage_is_kept_aside_and_only_the_new_stage_is_placed()
+    public void AClearedStageIsKeptAsideAndOnlyTheNewStageIsPlaced()
     {
         using var w = new StageTestWorld();
         w.Stages.FirstLoadStage(true);
@@ -167,7 +167,7 @@ public class StageWaveTests
     private static StageTestWorld World() => new(resources: new Dictionary<string, string> { ["Data/stages"] = ThreeStages });
 
     [Fact]
-    public void A_one_wave_stage_ends_at_its_first_wave()
+    public void AOneWaveStageEndsAtItsFirstWave()
     {
         var w = World();
         w.Stages.FirstLoadStage(true);
@@ -180,7 +180,7 @@ public class StageWaveTests
     }
 
     [Fact]
-    public void A_three_wave_stage_changes_only_after_its_last_wave()
+    public void AThreeWaveStageChangesOnlyAfterItsLastWave()
     {
         var w = World();
         w.Stages.GoToStage(1);
@@ -198,7 +198,7 @@ public class StageWaveTests
     }
 
     [Fact]
-    public void Bonus_type_is_read_without_regard_to_case_and_retry_resets_the_wave()
+    public void BonusTypeIsReadWithoutRegardToCaseAndRetryResetsTheWave()
     {
         var w = World();
         Assert.False(w.Stages.IsBonusStage(0));
@@ -215,7 +215,7 @@ public class StageWaveTests
     }
 
     [Fact]
-    public void A_missing_stage_file_builds_nothing_and_does_not_throw()
+    public void AMissingStageFileBuildsNothingAndDoesNotThrow()
     {
         using var w = new StageTestWorld(resources: new Dictionary<string, string> { ["Data/stages"] = "{ not json" });
         w.Stages.FirstLoadStage(true);
@@ -229,7 +229,7 @@ public class StageWaveTests
 public class SpecialBonusStageTests
 {
     [Fact]
-    public void Special_bonus_stage_sits_beside_the_current_one_on_its_side()
+    public void SpecialBonusStageSitsBesideTheCurrentOneOnItsSide()
     {
         using var w = new StageTestWorld();
         w.Stages.FirstLoadStage(true);
@@ -266,7 +266,7 @@ public class SpecialBonusStageTests
     [InlineData(Flags.GoingTo, 'C', 'S', 'C', 'S')]
     [InlineData(Flags.In, 'S', 'C', 'S', 'C')]
     [InlineData(Flags.GoingFrom, 'C', 'C', 'S', 'C')]
-    public void Lighting_getters_follow_the_special_bonus_flags(Flags state, char stageLight, char nextLight, char stageFog, char nextFog)
+    public void LightingGettersFollowTheSpecialBonusFlags(Flags state, char stageLight, char nextLight, char stageFog, char nextFog)
     {
         using var w = new StageTestWorld();
         var s = w.Stages;

@@ -19,7 +19,7 @@ public class StageDataTests
     private static ThemeController Themes => World.Themes;
 
     [Fact]
-    public void Every_stage_names_an_existing_size_and_catalogue_enemies()
+    public void EveryStageNamesAnExistingSizeAndCatalogueEnemies()
     {
         var stages = Stages.gameModel!.stages;
         Assert.True(stages.Count >= 100);
@@ -47,7 +47,7 @@ public class StageDataTests
     }
 
     [Fact]
-    public void Behaviours_arrive_one_at_a_time_in_order_by_stage_40_and_waves_grow()
+    public void BehavioursArriveOneAtATimeInOrderByStage40AndWavesGrow()
     {
         var stages = Stages.gameModel!.stages;
         var seen = new List<string>();
@@ -69,7 +69,7 @@ public class StageDataTests
     }
 
     [Fact]
-    public void Themes_cover_install_stage_ranges_login_and_bonus()
+    public void ThemesCoverInstallStageRangesLoginAndBonus()
     {
         var data = Themes.themeModel!.themes;
         foreach (var id in new[] { "Flat01", "Bonus", "SpecialBonus" }) Assert.Contains(data, t => t.id == id);
@@ -92,7 +92,7 @@ public class StageDataTests
     }
 
     [Fact]
-    public void Every_theme_has_parsing_colours_five_ball_kinds_and_its_templates()
+    public void EveryThemeHasParsingColoursFiveBallKindsAndItsTemplates()
     {
         var templates = World.Engine.Templates;
         var types = Stages.stageTypes!.stages;
@@ -114,7 +114,7 @@ public class StageDataTests
     }
 
     [Fact]
-    public void Theme_texts_exist_in_every_language()
+    public void ThemeTextsExistInEveryLanguage()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "data", "Locales");
         foreach (var lang in new[] { "en", "es", "ja" })
@@ -127,9 +127,9 @@ public class StageDataTests
     }
 
     [Fact]
-    public void The_shipped_files_need_no_repair_when_read()
+    public void TheShippedFilesNeedNoRepairWhenRead()
     {
-        using var t = new Vortigo.Tests.QvCore.QvTestEngine();
+        using var t = new QvTestEngine();
         Assert.True(global::QvCore.JsonUtils<AllBallsModel>.LoadFromResource(CharacterController.BallsResource, out _));
         Assert.True(global::QvCore.JsonUtils<GameModel>.LoadFromResource(StageController.StagesResource, out _));
         Assert.True(global::QvCore.JsonUtils<StageTypesModel>.LoadFromResource(StageController.StageTypesResource, out _));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Vortigo.Engine;
 using Vortigo.Engine.Input;
 using Vortigo.Gameplay;
 
@@ -15,7 +14,7 @@ public class UtilsTests
     [InlineData(0, -1, -90)]
     [InlineData(1, 1, 45)]
     [InlineData(-1, -1, -135)]
-    public void GetAim_gives_degrees_of_the_vector_between_points(float dx, float dy, float expected)
+    public void GetAimGivesDegreesOfTheVectorBetweenPoints(float dx, float dy, float expected)
     {
         var p1 = new Vector2(3, -2);
         Assert.Equal(expected, Utils.GetAim(p1, p1 + new Vector2(dx, dy)), 3);
@@ -26,7 +25,7 @@ public class UtilsTests
     [InlineData(90, 2, 0, 2)]
     [InlineData(110, 10, -3.4202f, 9.3969f)]
     [InlineData(70, 10, 3.4202f, 9.3969f)]
-    public void CalculatePosition_moves_in_the_plane_and_keeps_z(float angle, float distance, float ex, float ey)
+    public void CalculatePositionMovesInThePlaneAndKeepsZ(float angle, float distance, float ex, float ey)
     {
         var p = Utils.CalculatePosition(new Vector3(1, 1, 7), angle, distance);
         Assert.Equal(1 + ex, p.X, 3);
@@ -42,13 +41,13 @@ public class UtilsTests
     [InlineData(-5, 200, -2)]
     [InlineData(2, 3, 67)]
     [InlineData(0, 5, 0)]
-    public void PercentRound_rounds_halves_to_even(float current, float total, int expected)
+    public void PercentRoundRoundsHalvesToEven(float current, float total, int expected)
     {
         Assert.Equal(expected, Utils.PercentRound(current, total));
     }
 
     [Fact]
-    public void Percent_helpers_scale_by_hundredths()
+    public void PercentHelpersScaleByHundredths()
     {
         Assert.Equal(30f, Utils.CalPercent(200, 15), 4);
         Assert.Equal(25f, Utils.Percent(1, 4), 4);
@@ -73,7 +72,7 @@ public class UtilsTests
     [InlineData(Curve.HalfSmooth, 0.25f, 2f, -1f, 0.15625f)]
     [InlineData(Curve.HalfSmooth, 1.75f, 2f, -1f, 0.25f)]
     [InlineData(Curve.Linear, 0f, 0f, -1f, 1f)]      // zero-length curve does not divide by zero
-    public void PingPong_curves_rise_and_fall(Curve curve, float time, float maxTime, float mid, float expected)
+    public void PingPongCurvesRiseAndFall(Curve curve, float time, float maxTime, float mid, float expected)
     {
         float v = curve switch
         {
@@ -100,13 +99,20 @@ public class UtilsTests
     [InlineData(1e9, 0, "1,000 M")]
     [InlineData(3_256_000_000, 2, "3.26 G")]
     [InlineData(3_254_000_000, 3, "3.250 G")] // rounded to two decimals before formatting
-    public void GetTextWithDecimal_shortens_with_K_M_G(double number, int decimals, string expected)
+    public void GetTextWithDecimalShortensWithKMG(double number, int decimals, string expected)
     {
-        Assert.Equal(expected, Utils.GetTextWithDecimal(number, decimals, CultureInfo.GetCultureInfo("en-US")));
+        var en = CultureInfo.GetCultureInfo("en-US");
+        Assert.Equal(expected, Utils.GetTextWithDecimal(number, decimals, en));
+        // The counters' buffer form writes exactly the same text, and nothing past it.
+        Span<char> buffer = stackalloc char[40];
+        buffer.Fill('#');
+        int n = Utils.WriteTextWithDecimal(number, decimals, en, buffer);
+        Assert.Equal(expected, buffer[..n].ToString());
+        Assert.Equal('#', buffer[n]);
     }
 
     [Fact]
-    public void GetTextWithDecimal_follows_the_culture_separators()
+    public void GetTextWithDecimalFollowsTheCultureSeparators()
     {
         var de = CultureInfo.GetCultureInfo("de-DE");
         Assert.Equal("12,5 K", Utils.GetTextWithDecimal(12500, 1, de));
@@ -118,7 +124,7 @@ public class UtilsTests
     [InlineData(13 * 3600L, 3, 1)]                 // 1 day 11 h: the fraction is dropped
     [InlineData(4 * 86400L + 10 * 3600, 5, 0)]     // installed later today: −10 h rounds toward zero
     [InlineData(5 * 86400L + 10 * 3600, 5, -1)]    // a clock set back: −1 day 10 h
-    public void DaysSinceInstall_counts_whole_days_to_local_midnight(long installSeconds, int todayDayOfJanuary1970, int expected)
+    public void DaysSinceInstallCountsWholeDaysToLocalMidnight(long installSeconds, int todayDayOfJanuary1970, int expected)
     {
         var today = new DateTime(1970, 1, todayDayOfJanuary1970);
         Assert.Equal(expected, Utils.DaysSinceInstall(installSeconds, today));
@@ -132,7 +138,7 @@ public sealed class UtilsRandomTests : IDisposable
     public void Dispose() => test.Dispose();
 
     [Fact]
-    public void Integer_random_never_returns_the_upper_bound()
+    public void IntegerRandomNeverReturnsTheUpperBound()
     {
         var seen = new HashSet<int>();
         for (int i = 0; i < 20000; i++)
@@ -146,7 +152,7 @@ public sealed class UtilsRandomTests : IDisposable
     }
 
     [Fact]
-    public void Float_random_stays_in_range_and_boolean_is_even_handed()
+    public void FloatRandomStaysInRangeAndBooleanIsEvenHanded()
     {
         int trues = 0;
         for (int i = 0; i < 10000; i++)
@@ -158,7 +164,7 @@ public sealed class UtilsRandomTests : IDisposable
     }
 
     [Fact]
-    public void PickOne_draws_every_element()
+    public void PickOneDrawsEveryElement()
     {
         int[] values = { 7, 11, 13 };
         var seen = new HashSet<int>();
@@ -190,7 +196,7 @@ public sealed class InputUtilsTests : IDisposable
     [InlineData(3, false, -1, true)]
     [InlineData(2, false, 2, true)]
     [InlineData(0, false, 1, false)]
-    public void IsScreenPressed_counts_fingers_and_the_mouse_as_one(int fingers, bool mouse, int limit, bool expected)
+    public void IsScreenPressedCountsFingersAndTheMouseAsOne(int fingers, bool mouse, int limit, bool expected)
     {
         for (int i = 0; i < fingers; i++) input.SetTouch(i, new Vector2(10 * i, 20));
         if (mouse) input.PointerDown(new Vector2(5, 5));
@@ -200,7 +206,7 @@ public sealed class InputUtilsTests : IDisposable
     }
 
     [Fact]
-    public void GetOneTouchPosition_gives_the_only_finger_or_nothing()
+    public void GetOneTouchPositionGivesTheOnlyFingerOrNothing()
     {
         input.PointerMove(new Vector2(100, 200));
         Poll();
@@ -216,7 +222,7 @@ public sealed class InputUtilsTests : IDisposable
     }
 
     [Fact]
-    public void IsBackPressed_only_in_the_frame_the_key_went_down()
+    public void IsBackPressedOnlyInTheFrameTheKeyWentDown()
     {
         input.PressKey(Key.Escape);
         Poll();

@@ -129,7 +129,7 @@ public class AnalyticsTests
         // (other parts of the game report their own events around these).
         var lines = ReadLines(Path.Combine(dir, CoreServicesModule.AnalyticsFileName))
             .Select(l => l.GetProperty("kind").GetString() + ":" + l.GetProperty("name").GetString())
-            .Where(l => l is "custom:app_start" || l.StartsWith("game_"));
+            .Where(l => l is "custom:app_start" || l.StartsWith("game_", StringComparison.Ordinal));
         Assert.Equal(new[] { "custom:app_start", "game_start:", "game_over:", "game_over:" }, lines);
     }
 

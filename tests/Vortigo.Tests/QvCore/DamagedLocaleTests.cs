@@ -1,5 +1,4 @@
 using global::QvCore;
-using Vortigo.Tests.Support;
 using Vortigo.UI;
 
 namespace Vortigo.Tests.QvCore;

@@ -50,7 +50,7 @@ public class GameSettingServiceTests
         Assert.Equal(0f, Db(t.Engine.Audio.MusicMixer, "musicVol"));
         Assert.Equal(0f, Db(t.Engine.Audio.SfxMixer, "sfxVol"));
         Assert.Equal([rig.Music, rig.Click], rig.Service.sources);
-        Assert.Single(t.Warnings, w => w.StartsWith("No saved file"));
+        Assert.Single(t.Warnings, w => w.StartsWith("No saved file", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class GameSettingServiceTests
         File.WriteAllBytes(t.PathOf("GameSettings.qvf"), [0, 1, 0, 0, 0, 0xFF]);
         var rig = Boot(t);
         Assert.True(rig.Service.IsMusicEnabled());
-        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Load: Exception Loading object from file. Filename: GameSettings.qvf. Exception: "));
+        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Load: Exception Loading object from file. Filename: GameSettings.qvf. Exception: ", StringComparison.Ordinal));
         Assert.Single(t.Warnings, w => w == "No saved file, creating file: GameSettings.qvf");
         Assert.IsType<QvGameSettings>(Settings.LoadObjectFromFile("GameSettings.qvf"));
     }

@@ -32,10 +32,10 @@ public class GeolocationTests
             lock (lines) lines.Add((Environment.CurrentManagedThreadId, level, text));
         }
 
-        public IReadOnlyList<string> All() { lock (lines) return lines.Select(l => l.text).ToList(); }
+        public List<string> All() { lock (lines) return lines.Select(l => l.text).ToList(); }
 
         /// <summary>The lines written by the test's own thread (the main thread of its engine).</summary>
-        public IReadOnlyList<(LogLevel level, string text)> Mine() { lock (lines) return lines.Where(l => l.thread == thread).Select(l => (l.level, l.text)).ToList(); }
+        public List<(LogLevel level, string text)> Mine() { lock (lines) return lines.Where(l => l.thread == thread).Select(l => (l.level, l.text)).ToList(); }
 
         public void Dispose() => Log.RemoveListener(Listen);
     }
@@ -162,7 +162,7 @@ public class GeolocationTests
         rig.Geo.ParseIpStackResponse(answer);
         Assert.False(rig.Geo.Initialized());
         Assert.True(rig.Geo.HasError());
-        Assert.Contains(log.Mine(), l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: "));
+        Assert.Contains(log.Mine(), l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class GeolocationTests
         {
             "http 500" => (_, _) => Task.FromResult(Json("{\"success\":false}", HttpStatusCode.InternalServerError)),
             "throws quoting the address" => (r, _) => throw new HttpRequestException($"Connection refused ({r.RequestUri})"),
-            "times out" => async (_, ct) => { await Task.Delay(TimeSpan.FromSeconds(30), ct); return Json("{}"); },
+            "times out" => TimesOut,
             _ => (_, _) => Task.FromResult(Json("{\"country_code\":\"DE\"}")),
         };
         string? address = failure switch
@@ -229,7 +229,7 @@ public class GeolocationTests
         Assert.False(rig.Geo.Initialized());
         Assert.True(rig.Geo.HasError());
         Assert.Null(rig.Geo.country);
-        Assert.Equal(errorLine, log.Mine().Any(l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: ")));
+        Assert.Equal(errorLine, log.Mine().Any(l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: ", StringComparison.Ordinal)));
         Assert.DoesNotContain(log.All(), l => l.Contains(rig.Key));
         if (failure is "no address" or "not an http address" or "no key") Assert.Empty(rig.Handler.Requests);
 
@@ -237,5 +237,11 @@ public class GeolocationTests
         rig.Geo.Initialize();
         Assert.True(rig.Geo.Initialized());
         Assert.False(rig.Geo.HasError());
+
+        static async Task<HttpResponseMessage> TimesOut(HttpRequestMessage request, CancellationToken ct)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(30), ct);
+            return Json("{}");
+        }
     }
 }

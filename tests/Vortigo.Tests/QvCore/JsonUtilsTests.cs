@@ -65,7 +65,7 @@ public class JsonUtilsTests
 
         Assert.Equal((size, kind, weight), (r!.size, r.kind, r.weight));
         Assert.True(float.IsFinite(r.free));
-        Assert.Equal(repaired ? 1 : 0, t.Warnings.Count(w => w.StartsWith("-[QVCORE] JsonUtils: Resource file Data/ranged has values")));
+        Assert.Equal(repaired ? 1 : 0, t.Warnings.Count(w => w.StartsWith("-[QVCORE] JsonUtils: Resource file Data/ranged has values", StringComparison.Ordinal)));
         // A repaired record can be written back.
         Assert.True(JsonUtils<RangedModel>.Save("ranged.json", r));
     }
@@ -136,7 +136,7 @@ public class JsonUtilsTests
 
         Assert.False(JsonUtils<StageModel>.LoadFromResource(resource, out var data));
         Assert.Null(data);
-        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] JsonUtils: Error reading Resource file. Resource file: " + resource + ". Error: ") && e.Length > 80);
+        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] JsonUtils: Error reading Resource file. Resource file: " + resource + ". Error: ", StringComparison.Ordinal) && e.Length > 80);
     }
 
     [Fact]
@@ -167,6 +167,6 @@ public class JsonUtilsTests
         File.WriteAllText(t.PathOf("bad.json"), "{ \"name\": [");
         Assert.False(JsonUtils<StageModel>.Load("bad.json", out data));
         Assert.Null(data);
-        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] JsonUtils: Error reading file. Filename: bad.json. Error: "));
+        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] JsonUtils: Error reading file. Filename: bad.json. Error: ", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using global::QvCore;
 
@@ -66,7 +67,7 @@ public class ObjectFileTests
         using var t = new QvTestEngine();
         object graph = what == "path" ? new QvGameSettings() : new Dictionary<string, int>();
         Assert.False(Settings.SaveObjectToFile(graph, name));
-        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Save: Exception Saving object to file. Filename: " + name + ". Exception: "));
+        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Save: Exception Saving object to file. Filename: " + name + ". Exception: ", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(t.DataFolder));
         Assert.False(File.Exists(Path.Combine(t.DataFolder, "..", "escape")));
     }
@@ -139,7 +140,7 @@ public class ObjectFileTests
         else
         {
             Assert.Null(back);
-            Assert.Single(t.Errors, e => e.StartsWith(LoadError + "buyedSkins. Exception: "));
+            Assert.Single(t.Errors, e => e.StartsWith(LoadError + "buyedSkins. Exception: ", StringComparison.Ordinal));
         }
     }
 
@@ -149,11 +150,11 @@ public class ObjectFileTests
         using var t = new QvTestEngine();
         Assert.True(Settings.SaveObjectToFile(new List<string> { "Player/BallPlayerMetal01" }, "buyedSkins"));
         // Within the item limit, but over the size the reader accepts.
-        var huge = Enumerable.Range(0, 40_000).Select(i => "Player/BallPlayerSkinNumber" + i.ToString("D6")).ToList();
+        var huge = Enumerable.Range(0, 40_000).Select(i => "Player/BallPlayerSkinNumber" + i.ToString("D6", CultureInfo.InvariantCulture)).ToList();
 
         Assert.False(Settings.SaveObjectToFile(huge, "buyedSkins"));
 
-        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Save: Exception Saving object to file. Filename: buyedSkins. Exception: "));
+        Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] Settings Save: Exception Saving object to file. Filename: buyedSkins. Exception: ", StringComparison.Ordinal));
         Assert.Equal(["Player/BallPlayerMetal01"], Assert.IsType<List<string>>(Settings.LoadObjectFromFile("buyedSkins")));
         Assert.False(File.Exists(t.PathOf("buyedSkins.tmp")));
     }
@@ -242,7 +243,7 @@ public class ObjectFileTests
         Assert.Null(Settings.LoadObjectFromFile("GameSettings.qvf"));
 
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4_000_000, what + ": allocated too much");
-        Assert.Single(t.Errors, e => e.StartsWith(LoadError + "GameSettings.qvf. Exception: "));
+        Assert.Single(t.Errors, e => e.StartsWith(LoadError + "GameSettings.qvf. Exception: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -260,7 +261,7 @@ public class ObjectFileTests
                 File.WriteAllBytes(t.PathOf(name), bytes[..n]);
                 Assert.Null(Settings.LoadObjectFromFile(name));
             }
-        Assert.Equal(whole.Length + settings.Length, t.Errors.Count(e => e.StartsWith(LoadError)));
+        Assert.Equal(whole.Length + settings.Length, t.Errors.Count(e => e.StartsWith(LoadError, StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -269,7 +270,7 @@ public class ObjectFileTests
         using var t = new QvTestEngine();
         using (var fs = File.Create(t.PathOf("buyedSkins"))) fs.SetLength(Settings.MaxObjectFileBytes + 1);
         Assert.Null(Settings.LoadObjectFromFile("buyedSkins"));
-        Assert.Single(t.Errors, e => e.StartsWith(LoadError + "buyedSkins. Exception: "));
+        Assert.Single(t.Errors, e => e.StartsWith(LoadError + "buyedSkins. Exception: ", StringComparison.Ordinal));
     }
 
     private static byte[] Build(Action<Nrbf> build)
@@ -295,12 +296,10 @@ public class ObjectFileTests
     private sealed class Nrbf
     {
         public const byte Boolean = 1, Int32 = 8, Single = 11;
-        private readonly MemoryStream ms = new();
-
-        public Nrbf() => W = new BinaryWriter(ms, new UTF8Encoding(false));
+        public Nrbf() => W = new BinaryWriter(new MemoryStream(), new UTF8Encoding(false));
 
         public BinaryWriter W { get; }
-        public byte[] Bytes { get { W.Flush(); return ms.ToArray(); } }
+        public byte[] Bytes { get { W.Flush(); return ((MemoryStream)W.BaseStream).ToArray(); } }
 
         public void Header(int rootId = 1) { W.Write((byte)0); W.Write(rootId); W.Write(-1); W.Write(1); W.Write(0); }
         public void Library(int id, string name) { W.Write((byte)12); W.Write(id); W.Write(name); }

@@ -1,6 +1,5 @@
 using global::QvCore;
 using Vortigo.Engine;
-using Vortigo.Engine.Platform;
 
 namespace Vortigo.Tests.QvCore;
 
@@ -95,7 +94,7 @@ public class SettingsTests
         Assert.Equal(0, Settings.LoadInt("currentStage", 0));
         Assert.Equal("1700000000", t.StoreOnDisk().GetString("AppInstalledDay"));
         Assert.Equal(0, t.StoreOnDisk().GetInt("currentStage", -1));
-        Assert.Equal(2, t.Warnings.Count(w => w.StartsWith("-[QVCORE] Settings Load:")));
+        Assert.Equal(2, t.Warnings.Count(w => w.StartsWith("-[QVCORE] Settings Load:", StringComparison.Ordinal)));
     }
 
     [Theory]

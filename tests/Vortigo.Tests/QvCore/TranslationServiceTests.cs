@@ -209,7 +209,7 @@ public class TranslationServiceTests
             {
                 Assert.False(string.IsNullOrWhiteSpace(text), key);
                 if (CountedKeys.Contains(key)) Assert.Contains("{0}", text);
-                Assert.Equal(text.Replace("{0}", "12"), string.Format(text, 12));
+                Assert.Equal(text.Replace("{0}", "12"), string.Format(CultureInfo.InvariantCulture, text, 12));
             }
         }
         Assert.Equal("Vortigo", table["GameName"]!.GetValue<string>());

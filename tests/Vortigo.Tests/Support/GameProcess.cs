@@ -22,6 +22,8 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(gameDll ?? GameDll)!,
         };
+        // A game killed on a time-out cannot remove its diagnostic pipes from the temp folder; it makes none.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (environment != null)
             foreach (var (name, value) in environment)
                 if (value == null) psi.Environment.Remove(name);
@@ -51,7 +53,7 @@ public static class GameProcess
         {
             var name = Path.GetFileName(f);
             if (name.StartsWith("Vortigo.Tests", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal)) continue;
-            if (name.EndsWith(".dll") || name.EndsWith(".json")) File.Copy(f, Path.Combine(folder, name));
+            if (name.EndsWith(".dll", StringComparison.Ordinal) || name.EndsWith(".json", StringComparison.Ordinal)) File.Copy(f, Path.Combine(folder, name));
         }
         CopyTree(Path.Combine(from, "data"), Path.Combine(folder, "data"));
         foreach (var big in new[] { "runtimes", "fonts" })

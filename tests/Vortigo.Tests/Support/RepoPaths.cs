@@ -22,7 +22,7 @@ public static class RepoPaths
             .Where(f =>
             {
                 var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
-                return !rel.StartsWith("bin/") && !rel.StartsWith("obj/") && !rel.Contains("/bin/") && !rel.Contains("/obj/");
+                return !rel.StartsWith("bin/", StringComparison.Ordinal) && !rel.StartsWith("obj/", StringComparison.Ordinal) && !rel.Contains("/bin/") && !rel.Contains("/obj/");
             });
     }
 }

@@ -1,6 +1,4 @@
 using Vortigo.Engine.Input;
-using Vortigo.Game;
-using Vortigo.UI;
 using static Vortigo.UI.UIController;
 
 namespace Vortigo.Tests.UI;

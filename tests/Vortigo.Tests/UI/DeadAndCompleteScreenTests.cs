@@ -1,7 +1,5 @@
-using System.Numerics;
 using QvCore;
 using Vortigo.Engine.UI;
-using Vortigo.UI;
 using static Vortigo.UI.UIControllerBase;
 
 namespace Vortigo.Tests.UI;

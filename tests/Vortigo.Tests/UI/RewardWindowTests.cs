@@ -4,8 +4,6 @@ using Vortigo.Engine.Input;
 using Vortigo.Engine.Platform;
 using Vortigo.Engine.UI;
 using Vortigo.Progression;
-using Vortigo.Tests.Game;
-using Vortigo.Tests.Progress;
 using Vortigo.UI;
 using static Vortigo.UI.UIControllerBase;
 

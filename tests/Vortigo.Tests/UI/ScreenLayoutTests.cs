@@ -36,7 +36,7 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void No_text_or_button_of_a_screen_reaches_past_the_window_edge(string screen, string lang, int width, int height)
+    public void NoTextOrButtonOfAScreenReachesPastTheWindowEdge(string screen, string lang, int width, int height)
     {
         using var run = new ScreenTextTests.ScreenRun(screen, lang, width, height);
         var cut = new List<string>();
@@ -59,7 +59,7 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void No_two_texts_of_one_screen_or_window_lie_on_each_other(string screen, string lang, int width, int height)
+    public void NoTwoTextsOfOneScreenOrWindowLieOnEachOther(string screen, string lang, int width, int height)
     {
         using var run = new ScreenTextTests.ScreenRun(screen, lang, width, height);
         // Texts of one layer of the canvas (a screen, a window, the heads-up pieces) against each other:
@@ -96,7 +96,7 @@ public class ScreenLayoutTests
     [InlineData("home", 540, 960)]
     [InlineData("home-upgrades", 540, 960)]
     [InlineData("home-upgrades", 1280, 720)]
-    public void The_heads_up_pieces_keep_apart(string screen, int width, int height)
+    public void TheHeadsUpPiecesKeepApart(string screen, int width, int height)
     {
         using var run = new ScreenTextTests.ScreenRun(screen, "es", width, height);
         string[] pieces =
@@ -133,7 +133,7 @@ public class ScreenLayoutTests
     [InlineData("quit", false)]
     [InlineData("message", false)]
     [InlineData("home", false)]
-    public void A_window_as_large_as_the_screen_fades_the_home_buttons_beneath_it_and_they_come_back(string screen, bool fades)
+    public void AWindowAsLargeAsTheScreenFadesTheHomeButtonsBeneathItAndTheyComeBack(string screen, bool fades)
     {
         using var run = new ScreenTextTests.ScreenRun(screen, "en");
         var play = run.Scene.Find("CanvasUI/UIHomeScreen/UITitle/Play/ButtonPlay")!.GetComponent<UiImage>()!;

@@ -1,8 +1,6 @@
-using Vortigo.Engine.Hosting;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Game;
-using Vortigo.Tests.Support;
 using Vortigo.UI;
 
 namespace Vortigo.Tests.UI;
@@ -58,14 +56,14 @@ public class ScreenTextTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_of_a_screen_stands_twelve_pixels_tall_at_540_by_960(string screen, string lang)
+    public void EveryTextOfAScreenStandsTwelvePixelsTallAt540By960(string screen, string lang)
     {
         using var run = new ScreenRun(screen, lang);
         var labels = run.ShownLabels();
         Assert.True(labels.Count >= 3, $"only {labels.Count} texts show on {screen}");
         var small = labels
-            .Select(l => (l, px: TextSize.LaidOutCapPixels(l)))
-            .Where(x => x.px < TextSize.MinCapPixels)
+            .Select(l => (l, px: CapHeight.LaidOutCapPixels(l)))
+            .Where(x => x.px < CapHeight.MinCapPixels)
             .Select(x => $"{x.l.Node.Path} \"{x.l.Text}\": capitals {x.px:0.0} px")
             .ToList();
         Assert.True(small.Count == 0, $"{screen} ({lang}):\n" + string.Join("\n", small));
@@ -73,7 +71,7 @@ public class ScreenTextTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_of_a_screen_fits_its_box_at_540_by_960(string screen, string lang)
+    public void EveryTextOfAScreenFitsItsBoxAt540By960(string screen, string lang)
     {
         using var run = new ScreenRun(screen, lang);
         var over = new List<string>();

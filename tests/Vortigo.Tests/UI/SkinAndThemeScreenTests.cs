@@ -3,7 +3,6 @@ using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
-using Vortigo.Tests.Progress;
 using Vortigo.UI;
 using static Vortigo.UI.UIControllerBase;
 

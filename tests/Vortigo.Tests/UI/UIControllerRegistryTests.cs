@@ -1,6 +1,5 @@
 using System.Reflection;
 using QvCore;
-using Vortigo.Engine.Scene;
 using Vortigo.UI;
 using static Vortigo.UI.UIControllerBase;
 

@@ -75,7 +75,7 @@ public class UiAllocationTests
     [InlineData("review")]
     public void SteadyFramesOfTheSkinThemeAndRewardWindowsAllocateNothing(string window)
     {
-        using var g = new GameUi(stage: 14, clock: Vortigo.Tests.Progress.FixedClock.AtLocal(2026, 3, 2, 10));
+        using var g = new GameUi(stage: 14, clock: FixedClock.AtLocal(2026, 3, 2, 10));
         var game = g.Game!;
         switch (window)
         {

@@ -35,7 +35,7 @@ public class UiGalleryTextSizeTests
     [InlineData("en")]
     [InlineData("es")]
     [InlineData("ja")]
-    public void No_text_of_the_gallery_is_under_twelve_pixels_tall_at_540_by_960(string lang)
+    public void NoTextOfTheGalleryIsUnderTwelvePixelsTallAt540By960(string lang)
     {
         var (scene, canvas) = Gallery(lang);
         var labels = new List<UiLabel>();
@@ -45,15 +45,15 @@ public class UiGalleryTextSizeTests
         foreach (var l in labels)
         {
             if (string.IsNullOrWhiteSpace(l.Text) || !l.Node.Showing || l.Glyphs.Count == 0) continue;
-            float px = TextSize.LaidOutCapPixels(l);
-            if (px < TextSize.MinCapPixels) small.Add($"{l.Node.Path} \"{l.Text}\": capitals {px:0.0} px");
+            float px = CapHeight.LaidOutCapPixels(l);
+            if (px < CapHeight.MinCapPixels) small.Add($"{l.Node.Path} \"{l.Text}\": capitals {px:0.0} px");
         }
         Assert.True(canvas.Scale is > 0.49f and < 0.51f, $"canvas scale {canvas.Scale}");
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
 
     [Fact]
-    public void Every_element_of_a_card_lies_inside_the_card()
+    public void EveryElementOfACardLiesInsideTheCard()
     {
         var (scene, _) = Gallery("es");
         var page = scene.Find("CanvasUI/Gallery") ?? scene.FindComponent<UiGalleryDriver>()!.Node;

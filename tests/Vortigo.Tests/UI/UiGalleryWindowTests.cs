@@ -1,4 +1,3 @@
-using Vortigo.Tests.Support;
 using Vortigo.UI;
 
 namespace Vortigo.Tests.UI;
@@ -6,7 +5,7 @@ namespace Vortigo.Tests.UI;
 public class UiGalleryWindowTests
 {
     [WindowFact]
-    public void The_gallery_renders_a_real_picture_in_all_three_languages()
+    public void TheGalleryRendersARealPictureInAllThreeLanguages()
     {
         using var dirScope = TestEngines.Folder("gallery");
         var dir = dirScope.Path;

@@ -24,8 +24,8 @@ public class UiLegibilityTests
             foreach (var l in labels)
             {
                 float smallest = l.ShrinkToFit ? Math.Min(l.MinFontSize, l.FontSize) : l.FontSize;
-                float px = TextSize.CapPixels(smallest, scale, TextSize.RestScale(l.Node));
-                if (px < TextSize.MinCapPixels) small.Add($"{l.Node.Path}: capitals {px:0.0} px");
+                float px = CapHeight.CapPixels(smallest, scale, CapHeight.RestScale(l.Node));
+                if (px < CapHeight.MinCapPixels) small.Add($"{l.Node.Path}: capitals {px:0.0} px");
             }
         }
         Assert.True(small.Count == 0, string.Join("\n", small));

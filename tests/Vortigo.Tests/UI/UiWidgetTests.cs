@@ -24,7 +24,7 @@ public class CountDownHelperTests
     }
 
     [Fact]
-    public void The_count_runs_from_five_to_zero_then_hides_the_button_and_circle()
+    public void TheCountRunsFromFiveToZeroThenHidesTheButtonAndCircle()
     {
         var (ui, h) = Build();
         using var fixture = ui;
@@ -52,7 +52,7 @@ public class CountDownHelperTests
     }
 
     [Fact]
-    public void Starting_again_while_counting_restarts_from_five()
+    public void StartingAgainWhileCountingRestartsFromFive()
     {
         var (ui, h) = Build();
         using var fixture = ui;
@@ -69,7 +69,7 @@ public class CountDownHelperTests
     }
 
     [Fact]
-    public void Hiding_the_screen_stops_the_count_until_it_is_started_again()
+    public void HidingTheScreenStopsTheCountUntilItIsStartedAgain()
     {
         var (ui, h) = Build();
         using var fixture = ui;
@@ -96,7 +96,7 @@ public class OpeningAnimationTests
     [InlineData(UICommonAnimation.AnimationType.Scale, 0.5f, 0.5f)]
     [InlineData(UICommonAnimation.AnimationType.ScaleX, 0f, 1f)]
     [InlineData(UICommonAnimation.AnimationType.ScaleY, 1f, 0f)]
-    public void Opening_overshoots_and_settles_and_replays_from_its_start_each_time_it_shows(UICommonAnimation.AnimationType kind, float startX, float startY)
+    public void OpeningOvershootsAndSettlesAndReplaysFromItsStartEachTimeItShows(UICommonAnimation.AnimationType kind, float startX, float startY)
     {
         using var ui = new UiStage(540, 960, frameTime: 0.01f);
         var window = Ui.Rect(ui.Root, "UIMessageWindow", 0, 0, 600, 400);
@@ -135,7 +135,7 @@ public class OpeningAnimationTests
     }
 
     [Fact]
-    public void Out_back_starts_at_zero_ends_at_one_and_peaks_about_ten_percent_over()
+    public void OutBackStartsAtZeroEndsAtOneAndPeaksAboutTenPercentOver()
     {
         Assert.Equal(0f, UiEasing.Evaluate(UiEase.OutBack, 0f), 5);
         Assert.Equal(1f, UiEasing.Evaluate(UiEase.OutBack, 1f), 5);
@@ -153,7 +153,7 @@ public class OpeningAnimationTests
 public class AnimatorTests
 {
     [Fact]
-    public void Named_states_play_their_clips_and_random_starts_spread_copies()
+    public void NamedStatesPlayTheirClipsAndRandomStartsSpreadCopies()
     {
         using var ui = new UiStage(540, 960, frameTime: 0.02f);
         var list = Ui.Rect(ui.Root, "UIOptionList", 0, 0, 200, 400);
@@ -213,7 +213,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void The_grid_places_cells_in_rows_and_sizes_the_content()
+    public void TheGridPlacesCellsInRowsAndSizesTheContent()
     {
         var (ui, _, content) = Build();
         using var fixture = ui;
@@ -226,7 +226,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void A_flick_glides_on_slows_down_and_stays_in_range()
+    public void AFlickGlidesOnSlowsDownAndStaysInRange()
     {
         var (ui, sv, content) = Build();
         using var fixture = ui;
@@ -249,7 +249,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Dragging_past_the_top_springs_back()
+    public void DraggingPastTheTopSpringsBack()
     {
         var (ui, sv, content) = Build();
         using var fixture = ui;
@@ -265,7 +265,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void A_drag_that_starts_on_a_button_in_the_list_scrolls_instead_of_clicking()
+    public void ADragThatStartsOnAButtonInTheListScrollsInsteadOfClicking()
     {
         var (ui, sv, content) = Build();
         using var fixture = ui;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using QvCore;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.UI;
@@ -82,8 +83,8 @@ public class UpgradePanelTests
         using var g = new GameUi(stage: 12);
         var (level, percent) = g.Updates.GetForceLevels();
         g.Ui.DrawUpdates(0, new Skin { increaseForce = 5, increaseCoins = 3 });
-        Assert.Equal(level.ToString(), g.Ui.UIPowerUpPowerCurrentLevel!.Text);
-        Assert.Equal((level + 1).ToString(), g.Ui.UIPowerUpPowerNextLevel!.Text);
+        Assert.Equal(level.ToString(CultureInfo.InvariantCulture), g.Ui.UIPowerUpPowerCurrentLevel!.Text);
+        Assert.Equal((level + 1).ToString(CultureInfo.InvariantCulture), g.Ui.UIPowerUpPowerNextLevel!.Text);
         Assert.Equal(g.Ui.UIPowerUpPowerPercentParentWidth * percent / 100, g.Ui.UIPowerUpPowerPercent!.GetComponent<UiRect>()!.Width);
         Assert.Equal(Vortigo.Gameplay.Utils.GetTextWithDecimal(g.Updates.GetNeccessaryCoinsForUpdateForce(), 2), g.Ui.UIPowerUpPowerNeedNumber!.Text);
         Assert.True(g.Ui.UIPowerUpPowerBuffNumber!.ActiveSelf);
@@ -214,6 +215,6 @@ public class UpgradePurchaseTests
         g.Host.RunUntil(() => !g.Ui.IsShowingForceAnimation(), 120);
         g.Tap(button);
         Assert.True(g.Game.currentCoins < afterFirst);
-        Assert.Equal(g.Updates.GetForceLevels().level.ToString(), g.Ui.UIPowerUpPowerCurrentLevel!.Text);
+        Assert.Equal(g.Updates.GetForceLevels().level.ToString(CultureInfo.InvariantCulture), g.Ui.UIPowerUpPowerCurrentLevel!.Text);
     }
 }

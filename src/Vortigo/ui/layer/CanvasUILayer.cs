@@ -1,6 +1,5 @@
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
-using Vortigo.Scene;
 
 namespace Vortigo.UI.Layer;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vortigo.Art;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;

@@ -1,0 +1,195 @@
+using System.Numerics;
+using EMesh = Vortigo.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Vortigo.Engine.Raylib;
+
+/// <summary>
+/// Many small meshes of one surface drawn as one: their vertices are moved into the world on the CPU and
+/// sent in one dynamic buffer, so thirty balls cost one draw call instead of thirty. The GPU buffers grow to
+/// the largest frame seen and are reused after that.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    /// <summary>16-bit indices: no batch holds more vertices than this.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    private RMesh gpu;
+    private int vertexCapacity, indexCapacity;
+    private bool uploaded;
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    /// <summary>Camera depth of the nearest mesh in the batch (opaque batches draw front to back).</summary>
+    public float NearestDepth;
+    /// <summary>What the batch is drawn with (set by the pass when it takes the batch).</summary>
+    public int Program;
+    public Vortigo.Engine.Rendering.Material? Surface;
+    /// <summary>Holds sphere quads (see <see cref="AppendSphere"/>) rather than meshes.</summary>
+    public bool Spheres;
+    /// <summary>The cap the spheres are cut to (a face on a ball), if they are caps.</summary>
+    public Vortigo.Engine.Rendering.SphereCap? Cap;
+
+    public bool IsEmpty => IndexCount == 0;
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        NearestDepth = float.MaxValue;
+        Spheres = false;
+        Cap = null;
+    }
+
+    /// <summary>
+    /// Adds a sphere as one quad facing the eye, big enough for its silhouette and a pixel of edge: the sphere
+    /// shader finds the surface under each pixel from the centre, radius and turn carried by the vertices.
+    /// </summary>
+    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, float cell = 0f)
+    {
+        int v0 = VertexCount;
+        Reserve(v0 + 4, IndexCount + 6);
+        var toCentre = centre - eye;
+        float d = toCentre.Length();
+        var forward = d > 1e-6f ? toCentre / d : Vector3.UnitZ;
+        var right = Vector3.Cross(viewUp, forward);
+        if (right.LengthSquared() < 1e-10f) right = Vector3.Cross(Vector3.UnitY, forward);
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        // The silhouette's radius on the plane through the centre, plus room for the blended edge.
+        float half = d > radius * 1.001f ? radius * d / MathF.Sqrt(d * d - radius * radius) : radius * 30f;
+        half += pixel * 2f;
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, 4);
+        pos[0] = centre - right * half + up * half;
+        pos[1] = centre - right * half - up * half;
+        pos[2] = centre + right * half - up * half;
+        pos[3] = centre + right * half + up * half;
+        // Slid along their rays onto the plane through the sphere's nearest point: the same pixels, at a depth
+        // the depth test can use before shading (a depth written by the shader would shade every hidden pixel).
+        float front = Vector3.Dot(toCentre, viewForward) - radius;
+        if (front > 1e-3f)
+            for (int i = 0; i < 4; i++)
+            {
+                var ray = pos[i] - eye;
+                float z = Vector3.Dot(ray, viewForward);
+                if (z > 1e-4f) pos[i] = eye + ray * (front / z);
+            }
+        new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, 4).Fill(centre);
+        new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, 4).Fill(turn);
+        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, 4).Fill(new Vector2(radius, cell));
+        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, 4).Clear();
+        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, 4).Fill(0xFFFFFFFFu);
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
+        // Wound like the game's front faces (its frame is mirrored), so the face culling keeps them.
+        idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 2); idx[2] = (ushort)(v0 + 1);
+        idx[3] = (ushort)v0; idx[4] = (ushort)(v0 + 3); idx[5] = (ushort)(v0 + 2);
+        VertexCount += 4;
+        IndexCount += 6;
+        Spheres = true;
+        if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    /// <summary>Whether a mesh of this size still fits under the 16-bit index limit.</summary>
+    public bool Fits(EMesh mesh) => VertexCount + mesh.VertexCount <= MaxVertices;
+
+    /// <summary>Adds a mesh placed by <paramref name="world"/>, its normals turned by <paramref name="normals"/> (the inverse transpose).</summary>
+    public void Append(EMesh mesh, in Matrix4x4 world, in Matrix4x4 normals, float depth)
+    {
+        int v0 = VertexCount, n = mesh.VertexCount, ni = mesh.Indices.Length;
+        Reserve(v0 + n, IndexCount + ni);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, n);
+        var nor = new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, n);
+        var uv = new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, n);
+        var col = new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, n);
+        var sp = mesh.Positions;
+        var sn = mesh.Normals;
+        var su = mesh.Uvs;
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = Vector3.Transform(sp[i], world);
+            var q = Vector3.TransformNormal(sn[i], normals);
+            float len = q.Length();
+            nor[i] = len > 1e-12f ? q / len : q;
+            // Textures are stored top row first; v = 0 is their bottom.
+            uv[i] = new Vector2(su[i].X, 1f - su[i].Y);
+        }
+        var sc = mesh.Colors;
+        if (sc == null) col.Fill(0xFFFFFFFFu);
+        else
+            for (int i = 0; i < n; i++)
+            {
+                var c = sc[i];
+                col[i] = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8v << 16 | (uint)c.A8 << 24;
+            }
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, ni);
+        var si = mesh.Indices;
+        for (int i = 0; i < ni; i++) idx[i] = (ushort)(si[i] + v0);
+        VertexCount += n;
+        IndexCount += ni;
+        if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    /// <summary>Sends what was added this frame and draws it with the material's shader.</summary>
+    public void Draw(Raylib_cs.Material material)
+    {
+        if (IndexCount == 0) return;
+        RL.UpdateMeshBuffer(gpu, 0, gpu.Vertices, VertexCount * 12, 0);
+        RL.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, VertexCount * 8, 0);
+        RL.UpdateMeshBuffer(gpu, 2, gpu.Normals, VertexCount * 12, 0);
+        RL.UpdateMeshBuffer(gpu, 3, gpu.Colors, VertexCount * 4, 0);
+        if (Spheres)
+        {
+            RL.UpdateMeshBuffer(gpu, 4, gpu.Tangents, VertexCount * 16, 0);
+            RL.UpdateMeshBuffer(gpu, 5, gpu.TexCoords2, VertexCount * 8, 0);
+        }
+        RL.UpdateMeshBuffer(gpu, 6, gpu.Indices, IndexCount * 2, 0);
+        var m = gpu;
+        m.VertexCount = VertexCount;
+        m.TriangleCount = IndexCount / 3;
+        RL.DrawMesh(m, material, Matrix4x4.Identity);
+        DrawTally.Mesh(VertexCount);
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (uploaded && vertices <= vertexCapacity && indices <= indexCapacity) return;
+        int vc = Math.Max(vertexCapacity, 1024), ic = Math.Max(indexCapacity, 3072);
+        while (vc < vertices) vc *= 2;
+        while (ic < indices) ic *= 2;
+        vc = Math.Min(vc, MaxVertices);
+        ic = (ic + 2) / 3 * 3;
+        var next = new RMesh { VertexCount = vc, TriangleCount = ic / 3 };
+        next.AllocVertices();
+        next.AllocNormals();
+        next.AllocTexCoords();
+        next.AllocColors();
+        next.AllocTangents();
+        next.AllocTexCoords2();
+        next.AllocIndices();
+        if (uploaded)
+        {
+            // Keep what this frame added so far.
+            Buffer.MemoryCopy(gpu.Vertices, next.Vertices, vc * 12L, VertexCount * 12L);
+            Buffer.MemoryCopy(gpu.Normals, next.Normals, vc * 12L, VertexCount * 12L);
+            Buffer.MemoryCopy(gpu.TexCoords, next.TexCoords, vc * 8L, VertexCount * 8L);
+            Buffer.MemoryCopy(gpu.Colors, next.Colors, vc * 4L, VertexCount * 4L);
+            Buffer.MemoryCopy(gpu.Tangents, next.Tangents, vc * 16L, VertexCount * 16L);
+            Buffer.MemoryCopy(gpu.TexCoords2, next.TexCoords2, vc * 8L, VertexCount * 8L);
+            Buffer.MemoryCopy(gpu.Indices, next.Indices, ic * 2L, IndexCount * 2L);
+            RL.UnloadMesh(gpu);
+        }
+        RL.UploadMesh(ref next, true);
+        gpu = next;
+        vertexCapacity = vc;
+        indexCapacity = ic;
+        uploaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!uploaded) return;
+        uploaded = false;
+        RL.UnloadMesh(gpu);
+    }
+}
