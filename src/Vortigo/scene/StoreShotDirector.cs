@@ -19,13 +19,18 @@ public sealed class StoreShotDirector : Component
     /// <summary>The ball skin the player wears (none: the default ball).</summary>
     public string? skin;
     public int coins = 3240;
-    /// <summary>Seconds before the capture that the knock-offs and the hit start, so their effects are in flight.</summary>
-    public const float KnockLead = 0.32f, HitLead = 0.12f;
-    public const int KnockOffs = 2;
+    /// <summary>
+    /// Seconds before the capture that each knock-off starts: the first one's coins are on their way to the counter
+    /// under a readable reward number, the second one's burst is still round its ball.
+    /// </summary>
+    public static readonly float[] KnockLeads = [0.5f, 0.24f];
     public const float HitSpeed = 9f;
 
     private readonly List<Node> enemies = new();
-    private bool knocked, hit;
+    private int knocked;
+    private bool hit, equipped, struck;
+    private Node? target;
+    private Vector2 lastDrive;
     private float frameTime = 1f / 60f;
     private Node? dragHint;
 
@@ -66,16 +71,35 @@ public sealed class StoreShotDirector : Component
         }
     }
 
+    /// <summary>
+    /// The player of a picture has kept up with the upgrades, as a player that far along has: otherwise the
+    /// stage's enemies throw the ball off at the hit.
+    /// </summary>
+    private void Equip()
+    {
+        var game = Scene.FindComponent<Game.GameController>();
+        var uc = game?.updatesController;
+        if (uc == null || game!.stageController == null) return;
+        int stage = game.stageController.currentStage + 1;
+        uc.CalculateUpdates(stage);
+        var u = uc.playerUpdates;
+        for (int i = 0; i < 200 && u.playerForce < 1.2f * u.enemyForce; i++) { uc.BuyForceUpdate(); uc.CalculateUpdates(stage); }
+        for (int i = 0; i < 200 && u.playerResistance < 1.2f * u.enemyResistance; i++) { uc.BuyResistanceUpdate(); uc.CalculateUpdates(stage); }
+    }
+
     protected override void Update()
     {
+        if (!equipped) { equipped = true; Equip(); }
         // The hint is for a first touch; a picture of play has none.
         dragHint ??= Scene.Find("CanvasUI/UIPlayScreen/UITutorial/Root");
         if (dragHint is { ActiveSelf: true }) dragHint.SetActive(false);
         // Frames may be slow at store size: lead by time, from the frame time seen lately.
         if (Time.UnscaledDeltaTime > 0f) frameTime += (Time.UnscaledDeltaTime - frameTime) * 0.2f;
         float left = (captureFrame - 1 - Time.FrameCount) * frameTime;
-        if (!knocked && left <= KnockLead) { knocked = true; KnockOff(); }
-        if (!hit && left <= HitLead) { hit = true; Hit(); }
+        if (knocked < KnockLeads.Length && left <= KnockLeads[knocked]) { KnockOff(knocked); knocked++; }
+        // The ball sets off so that it meets its enemy a few frames before the picture: the sparks are out.
+        if (!hit && knocked > 0 && Target() is (_, float gap) && left <= gap / HitSpeed) { hit = true; Hit(); }
+        else if (hit && !struck) Hit();
     }
 
     private (PlayerController? ball, Node? stage, float radius) Play()
@@ -84,44 +108,80 @@ public sealed class StoreShotDirector : Component
         return (ball, ball?.stageObject, ball?.stageRadius ?? 0f);
     }
 
-    private void KnockOff()
+    /// <summary>The farthest enemy from the middle goes over the near rim, the first to the right, the next to the left.</summary>
+    private void KnockOff(int which)
     {
-        var (ball, stage, radius) = Play();
+        var (_, stage, radius) = Play();
         if (stage == null) return;
-        enemies.Clear();
-        Scene.FindAllWithTag("Enemy", enemies);
         var c = stage.Position;
-        enemies.RemoveAll(e => e.GetComponent<EnemyController>() is not { flagDestroyed: false });
+        Live();
+        // Keep one enemy on the stage for the hit.
+        if (enemies.Count < 2) return;
         enemies.Sort((a, b) => Distance(b, c).CompareTo(Distance(a, c)));
-        // Keep one enemy on the stage for the hit, when there is more than one.
-        int n = Math.Min(KnockOffs, Math.Max(0, enemies.Count - 1));
-        var (left, right) = NearRim(c, radius);
-        for (int i = 0; i < n; i++)
-        {
-            var e = enemies[i];
-            var d = i == 0 ? right : left;
-            var p = e.LocalPosition;
-            e.LocalPosition = new Vector3(c.X + d.X * (radius + 0.05f), c.Y + d.Y * (radius + 0.05f), p.Z);
-            var body = e.GetComponent<Rigidbody2D>();
-            if (body != null) body.Velocity = d * 4f;
-        }
+        var (leftWay, rightWay) = NearRim(c, radius);
+        var d = which % 2 == 0 ? rightWay : leftWay;
+        var e = enemies[0];
+        var p = e.LocalPosition;
+        e.LocalPosition = new Vector3(c.X + d.X * (radius + 0.05f), c.Y + d.Y * (radius + 0.05f), p.Z);
+        var body = e.GetComponent<Rigidbody2D>();
+        if (body != null) body.Velocity = d * 4f;
     }
 
+    /// <summary>The enemies still in play, into <see cref="enemies"/>.</summary>
+    private void Live()
+    {
+        enemies.Clear();
+        Scene.FindAllWithTag("Enemy", enemies);
+        enemies.RemoveAll(e => e.GetComponent<EnemyController>() is not { flagDestroyed: false });
+    }
+
+    /// <summary>The enemy nearest the player's ball and how far its centre is.</summary>
+    private (Node enemy, float distance)? Target()
+    {
+        var (ball, _, _) = Play();
+        if (ball == null) return null;
+        Live();
+        if (enemies.Count == 0) return null;
+        var me = ball.Node.Position;
+        Node? best = null;
+        float bestD = float.MaxValue;
+        foreach (var e in enemies)
+        {
+            float dd = new Vector2(e.Position.X - me.X, e.Position.Y - me.Y).Length();
+            if (dd < bestD) { bestD = dd; best = e; }
+        }
+        return (best!, bestD);
+    }
+
+    /// <summary>
+    /// Drives the ball at its enemy at full speed, as a held drag would, until the contact turns it: the stage's
+    /// drag would otherwise slow it before it gets there.
+    /// </summary>
     private void Hit()
     {
         var (ball, _, _) = Play();
-        if (ball == null) return;
-        enemies.Clear();
-        Scene.FindAllWithTag("Enemy", enemies);
-        enemies.RemoveAll(e => e.GetComponent<EnemyController>() is not { flagDestroyed: false });
-        if (enemies.Count == 0) return;
-        var me = ball.Node.Position;
-        enemies.Sort((a, b) => Vector3.DistanceSquared(a.Position, me).CompareTo(Vector3.DistanceSquared(b.Position, me)));
-        var to = enemies[0].Position - me;
+        var body = ball?.GetComponent<Rigidbody2D>();
+        if (ball == null || body == null) { struck = true; return; }
+        if (target == null)
+        {
+            if (Target() is not (Node enemy, _)) { struck = true; return; }
+            target = enemy;
+            // It comes to meet the ball, as a charging enemy does: one fleeing at full speed would never be caught.
+            var back = ball.Node.Position - enemy.Position;
+            var eb = enemy.GetComponent<Rigidbody2D>();
+            if (eb != null && back.LengthSquared() > 1e-6f) eb.Velocity = Vector2.Normalize(new Vector2(back.X, back.Y)) * 2f;
+        }
+        else if (Vector2.Dot(body.Velocity, lastDrive) < 0.8f * HitSpeed * HitSpeed || target.GetComponent<EnemyController>() is not { flagDestroyed: false })
+        {
+            struck = true;
+            return;
+        }
+        var to = target.Position - ball.Node.Position;
         var dir = new Vector2(to.X, to.Y);
-        if (dir.LengthSquared() < 1e-6f) return;
-        var body = ball.GetComponent<Rigidbody2D>();
-        if (body != null) body.Velocity = Vector2.Normalize(dir) * HitSpeed;
+        if (dir.LengthSquared() < 1e-6f) { struck = true; return; }
+        lastDrive = Vector2.Normalize(dir);
+        body.Velocity = lastDrive * HitSpeed;
+        lastDrive *= HitSpeed;
     }
 
     private static float Distance(Node n, Vector3 c) => new Vector2(n.Position.X - c.X, n.Position.Y - c.Y).Length();
