@@ -166,7 +166,10 @@ public sealed class UiScreenView : Engine.Scene.Component
                 game.StartPlay();
                 if (screen == "pause")
                 {
-                    yield return new WaitSeconds(1f);
+                    // Once play has begun (a pause is refused while the stage is being set), soon enough that a
+                    // 150-frame capture shows the window open.
+                    while (game.flagUpdatingLevel) yield return null;
+                    yield return new WaitSeconds(0.2f);
                     game.PauseResume();
                 }
                 break;

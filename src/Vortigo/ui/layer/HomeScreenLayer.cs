@@ -61,7 +61,7 @@ public static class HomeScreenLayer
         LayerKit.Opening(button.Node, button.Node, UICommonAnimation.AnimationType.Scale).scaleStartingSize = new Vector3(0.7f, 0.7f, 1f);
 
         // The "coins x2" tag on the play button once the video for doubled coins was watched.
-        var tag = LayerKit.Box(button.Node, "DoubleCoin", 0f, 130f, 230f, 76f, active: false);
+        var tag = LayerKit.Box(button.Node, "DoubleCoin", 232f, 80f, 230f, 76f, active: false);
         var tagRoot = LayerKit.Box(tag, "Root", 0f, 0f, 230f, 76f);
         LayerKit.Opening(tag, tagRoot).scaleStartingSize = new Vector3(0.2f, 0.2f, 1f);
         var pill = LayerKit.Image(tagRoot, "DoubleCoin", 0f, 0f, 230f, 76f, UiArt.Get().Pill, UiKit.Orange, sliced: true, sliceScale: 76f / 104f);

@@ -100,17 +100,18 @@ public static class ThemeScreenLayer
     private static void TextBlock(Node row, Color info, Color bar)
     {
         var art = UiArt.Of(row.Scene.Engine);
-        var title = LayerKit.Box(row, "PanelTitle", 150f, 58f, 520f, 76f);
-        var t = LayerKit.Text(title, "TextTitle", 0f, 0f, 520f, 76f, 54f, UiKit.Ink);
+        // A margin off the picture's edge, so a title does not touch it.
+        var title = LayerKit.Box(row, "PanelTitle", 163f, 58f, 494f, 76f);
+        var t = LayerKit.Text(title, "TextTitle", 0f, 0f, 494f, 76f, 54f, UiKit.Ink);
         t.HAlign = UiHAlign.Left;
         t.Wrap = false;
-        var msg = LayerKit.Text(row, "TextUnlockInfo", 150f, -4f, 520f, 56f, 42f, info);
+        var msg = LayerKit.Text(row, "TextUnlockInfo", 163f, -4f, 494f, 56f, 42f, info);
         msg.HAlign = UiHAlign.Left;
         msg.Wrap = false;
 
         var progress = LayerKit.Box(row, "ProgressBar", 150f, -70f, 520f, 46f);
-        var track = LayerKit.Image(progress, "ProgressBarBase", -60f, 0f, 400f, 40f, art.BarTrack, Color.White, sliced: true, sliceScale: 40f / 48f);
-        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 400f, 40f, art.BarFill, bar, sliced: true, sliceScale: 40f / 48f);
+        var track = LayerKit.Image(progress, "ProgressBarBase", -47f, 0f, 374f, 40f, art.BarTrack, Color.White, sliced: true, sliceScale: 40f / 48f);
+        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 374f, 40f, art.BarFill, bar, sliced: true, sliceScale: 40f / 48f);
         var fr = fill.Node.RectOf();
         fr.Anchor(0f, 0.5f);
         fr.Pivot = new Vector2(0f, 0.5f);
