@@ -53,6 +53,13 @@ public static class StoreShots
         return args;
     }
 
+    /// <summary>Pictures taken at once: each run is a whole game, so a few share the machine at most.</summary>
+    public static int Parallel => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    /// <summary>Every file of a set of shots, in order: each shot once, or once per language.</summary>
+    public static IEnumerable<(StoreShot shot, string? lang)> Pictures(IEnumerable<StoreShot> shots) =>
+        shots.SelectMany(s => (s.PerLanguage ? Languages : new string?[] { null }).Select(lang => (s, lang)));
+
     /// <summary>Takes every picture into the folder; 0 when all were written.</summary>
     /// <param name="game">How to start the game for each picture (its executable and leading arguments); this one by default.</param>
     public static int Run(LaunchOptions options, TextWriter progress, IReadOnlyList<StoreShot>? shots = null, (string exe, string[] prefix)? game = null)
@@ -68,42 +75,54 @@ public static class StoreShots
         // Every run gets a fresh save of its own, so no picture depends on what the player has done.
         var scratch = Path.Combine(Path.GetTempPath(), "vortigo-store-" + Environment.ProcessId);
         var (exe, prefix) = game ?? Self();
-        int total = shots.Sum(s => s.PerLanguage ? Languages.Length : 1), done = 0, failed = 0;
+        var pictures = Pictures(shots).ToList();
+        int total = pictures.Count, failed = 0, done = 0;
+        var clock = Stopwatch.StartNew();
+        progress.WriteLine($"Taking {total} store pictures, {Parallel} at a time…");
         try
         {
-            foreach (var shot in shots)
-                foreach (string? lang in shot.PerLanguage ? Languages : new string?[] { null })
+            // Each run steps its game by a fixed 1/60 s a frame, so running several at once changes no picture.
+            System.Threading.Tasks.Parallel.ForEach(pictures, new ParallelOptions { MaxDegreeOfParallelism = Parallel }, picture =>
+            {
+                var (shot, lang) = picture;
+                var file = Path.Combine(dir, FileName(shot, lang));
+                var why = TakeOne(shot, lang, file, Path.Combine(scratch, Path.GetFileNameWithoutExtension(file)), exe, prefix, options.Seed ?? 7);
+                lock (progress)
                 {
-                    var file = Path.Combine(dir, FileName(shot, lang));
-                    var data = Path.Combine(scratch, Path.GetFileNameWithoutExtension(file));
-                    Directory.CreateDirectory(data);
-                    File.Delete(file);
                     done++;
-                    progress.WriteLine($"[{done}/{total}] {Path.GetFileName(file)}");
-                    var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                    foreach (var a in prefix) psi.ArgumentList.Add(a);
-                    foreach (var a in Arguments(shot, lang, file, data, options.Seed ?? 7)) psi.ArgumentList.Add(a);
-                    using var p = Process.Start(psi);
-                    if (p == null) { progress.WriteLine("  could not start the game"); failed++; continue; }
-                    var err = p.StandardError.ReadToEndAsync();
-                    var outText = p.StandardOutput.ReadToEndAsync();
-                    if (!p.WaitForExit(180_000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
-                    if (!p.HasExited || p.ExitCode != 0 || !File.Exists(file))
-                    {
-                        failed++;
-                        // The game says why on its first line of errors (the usage follows a bad option).
-                        string why = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
-                        if (why.Length == 0) { var o = outText.Result.Trim(); why = o[^Math.Min(o.Length, 300)..]; }
-                        progress.WriteLine($"  failed (exit {(p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout")}){(why.Length > 0 ? ": " + why : "")}");
-                    }
+                    if (why != null) failed++;
+                    progress.WriteLine($"[{done}/{total}] {Path.GetFileName(file)}" + (why == null ? "" : "  failed " + why));
                 }
+            });
         }
         finally
         {
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        progress.WriteLine(failed == 0 ? $"Store pictures written to {dir}" : $"{failed} of {total} store pictures failed");
+        string took = clock.Elapsed.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        progress.WriteLine(failed == 0 ? $"Store pictures written to {dir} in {took} s" : $"{failed} of {total} store pictures failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>One picture's run; null when its file was written, else why not.</summary>
+    private static string? TakeOne(StoreShot shot, string? lang, string file, string data, string exe, string[] prefix, int seed)
+    {
+        Directory.CreateDirectory(data);
+        File.Delete(file);
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        foreach (var a in Arguments(shot, lang, file, data, seed)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null) return "(the game could not be started)";
+        var err = p.StandardError.ReadToEndAsync();
+        var outText = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(180_000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+        if (p.HasExited && p.ExitCode == 0 && File.Exists(file)) return null;
+        // The game says why on its first line of errors (the usage follows a bad option).
+        string why = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+        if (why.Length == 0) { var o = outText.Result.Trim(); why = o[^Math.Min(o.Length, 300)..]; }
+        string code = p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout";
+        return $"(exit {code}){(why.Length > 0 ? ": " + why : "")}";
     }
 
     /// <summary>How to start this game again: its own executable, or the host and its assembly.</summary>
