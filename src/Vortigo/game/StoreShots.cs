@@ -28,9 +28,11 @@ public static class StoreShots
         new("play-nebula", false, ["--playground", "68", "--view-theme", "Nebula", "--store-pose", "--clock", Day], PlayFrames),
         new("bonus-stage", false, ["--playground", "25", "--store-pose", "--clock", Day], PlayFrames),
         new("home", true, ["--ui-screen", "home", "--store-pose", "--clock", Day], ScreenFrames),
-        new("complete", true, ["--ui-screen", "complete", "--store-pose", "--clock", Day], ScreenFrames),
+        // Between two waves of confetti, which would cover the ribbon's title.
+        new("complete", true, ["--ui-screen", "complete", "--store-pose", "--clock", Day], 200),
         new("skins", true, ["--ui-screen", "skins-list", "--store-pose", "--clock", Day], ScreenFrames),
-        new("login", true, ["--ui-screen", "login", "--store-pose", "--clock", Day], ScreenFrames),
+        // Once its confetti has passed the day cards.
+        new("login", true, ["--ui-screen", "login", "--store-pose", "--clock", Day], 330),
         new("themes", true, ["--ui-screen", "themes", "--store-pose", "--clock", Day], ScreenFrames),
     ];
 

@@ -151,7 +151,12 @@ public sealed class UiScreenView : Engine.Scene.Component
         {
             case "home":
                 // Drawn again once a video is ready, as the game does after its first home screen: the offers show.
-                if (storePose) ui.ShowHomeScreen(stages, game.currentCoins, 0, false, true, false);
+                if (storePose)
+                {
+                    ui.ShowHomeScreen(stages, game.currentCoins, 0, false, true, false);
+                    // A lucky stage's free power-up, as every few stages offer it: the panel shows all it has.
+                    ui.UIPowerUpPowerFreeButton?.SetActive(true);
+                }
                 break;
             case "home-upgrades":
                 ui.ShowHomeScreen(stages, game.currentCoins, 1, false, true, false);

@@ -20,7 +20,7 @@ public static class HomeScreenLayer
         var home = LayerKit.Layer(root, "UIHomeScreen", active: false);
         ui.UIHomeScreen = home;
 
-        var version = LayerKit.Text(home, "VersionText", 150f, 120f, 240f, 50f, UiKit.MinTextSize, Color.Hex("#FFFFFFB0"));
+        var version = LayerKit.Text(home, "VersionText", 150f, 36f, 240f, 50f, UiKit.MinTextSize, Color.Hex("#FFFFFFB0"));
         version.Node.RectOf().Anchor(0f, 0f);
         version.HAlign = UiHAlign.Left;
 

@@ -105,7 +105,8 @@ public static class ThemeScreenLayer
         var t = LayerKit.Text(title, "TextTitle", 0f, 0f, 494f, 76f, 54f, UiKit.Ink);
         t.HAlign = UiHAlign.Left;
         t.Wrap = false;
-        var msg = LayerKit.Text(row, "TextUnlockInfo", 163f, -4f, 494f, 56f, 42f, info);
+        // Over the bar and its percentage, so it may run on to the row's edge: Spanish needs the room.
+        var msg = LayerKit.Text(row, "TextUnlockInfo", 170f, -4f, 508f, 56f, UiKit.MinTextSize, info);
         msg.HAlign = UiHAlign.Left;
         msg.Wrap = false;
 
