@@ -170,10 +170,10 @@ public static class SkinTemplates
 
         // Bonuses are one digit; the coin bonus has its "%" too, so its pill is the widest. All three keep
         // inside the card, whose cell is a little narrower than the card's own size.
-        var stats = Ui.Rect(root, "BallStats", 0, 44, 262, 56, 0.5f, 0f);
-        AddStat(stats.Node, "Power", -92, 78, art.Force, "TextPowerStats", UiKit.Orange);
-        AddStat(stats.Node, "Resistance", -10, 78, art.Resistance, "TextResistanceStats", UiKit.Blue);
-        AddStat(stats.Node, "Coin", 82, 98, art.CoinIncome, "TextCoinStats", UiKit.Green);
+        var stats = Ui.Rect(root, "BallStats", 0, 44, 268, 56, 0.5f, 0f);
+        AddStat(stats.Node, "Power", -94, 80, art.Force, "TextPowerStats", UiKit.Orange);
+        AddStat(stats.Node, "Resistance", -12, 80, art.Resistance, "TextResistanceStats", UiKit.Blue);
+        AddStat(stats.Node, "Coin", 82, 104, art.CoinIncome, "TextCoinStats", UiKit.Green);
 
         var collider = Ui.Fill(root, "Collider").Node.AddComponent<GraphicCast>();
         collider.RaycastTarget = true;

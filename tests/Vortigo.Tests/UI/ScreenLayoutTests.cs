@@ -83,6 +83,45 @@ public class ScreenLayoutTests
         Assert.True(over.Count == 0, $"{screen} at {width}x{height}:\n" + string.Join("\n", over));
     }
 
+    [Theory]
+    [InlineData("skins-list", "IconBallSkin")]
+    [InlineData("themes", "StageSkin")]
+    [InlineData("themes", "StageSkinLock")]
+    public void WhatACardShowsStaysOnTheCard(string screen, string card)
+    {
+        using var run = new ScreenTextTests.ScreenRun(screen, "es", 540, 960);
+        var shown = new List<UiGraphic>();
+        run.Scene.FindComponents(shown);
+        var outside = new List<string>();
+        int cards = 0;
+        static Vortigo.Engine.Scene.Node? CardOf(Vortigo.Engine.Scene.Node n, string name)
+        {
+            for (var p = n; p != null; p = p.Parent) if (p.Name == name) return p;
+            return null;
+        }
+        foreach (var c in shown.Select(g => CardOf(g.Node, card)).OfType<Vortigo.Engine.Scene.Node>().Where(n => n.Showing).Distinct())
+        {
+            cards++;
+            var (cmin, cmax) = c.RectOf().ScreenBounds();
+            foreach (var g in shown)
+            {
+                // The in-use tag sits across the row's top edge and the check mark in its corner on purpose.
+                if (!g.Node.Showing || g.Rect == null || g.Node == c || CardOf(g.Node, card) != c) continue;
+                if (g.Node.Path.Contains("/Tag", StringComparison.Ordinal) || g.Node.Name == "Check") continue;
+                if (g is UiLabel { Text: var t } && string.IsNullOrWhiteSpace(t)) continue;
+                var (min, max) = Bounds(g);
+                // The card's own panels fill it.
+                if (Vector2.Distance(min, cmin) < 1f && Vector2.Distance(max, cmax) < 1f) continue;
+                // The panel's picture has a soft rim: what touches the rectangle's edge looks as if it hangs over.
+                const float inset = 3f;
+                if (min.X < cmin.X + inset || min.Y < cmin.Y + inset || max.X > cmax.X - inset || max.Y > cmax.Y - inset)
+                    outside.Add($"{g.Node.Path}: {min}..{max} on a card {cmin}..{cmax}");
+            }
+        }
+        Assert.True(cards > 0, $"no {card} on {screen}");
+        Assert.True(outside.Count == 0, string.Join("\n", outside.Distinct()));
+    }
+
     private static string Layer(string path)
     {
         var parts = path.Split('/');
