@@ -97,6 +97,12 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Placement = keepPlace ? WindowSettings.Load(store) : null,
+            Antialiasing = options.Antialiasing switch
+            {
+                "off" => Antialiasing.Off,
+                "msaa" => Antialiasing.Msaa4x,
+                _ => Antialiasing.Fxaa,
+            },
         });
         window.Opened += GameApp.ConfigureWindow;
         // Asked to stop by the system (logging out, a terminal's Ctrl+C): quit as the close button does, saving.
