@@ -8,9 +8,10 @@ namespace Vortigo.Scene;
 
 /// <summary>
 /// Stages a lively moment of real play for a store picture taken on <see cref="captureFrame"/>: a little
-/// before it, two enemies are nudged over the near rim, where the picture shows their fall (their real knock-off,
-/// reward and coins follow), and the player's ball is sent at the nearest enemy left (a real hard hit). The
-/// player wears a skin that suits the theme, has some coins in the counter, and the drag hint is away.
+/// before it, two enemies are nudged over the near rim one after the other, where the picture shows their fall
+/// (their real knock-off, reward and coins follow), and the player's ball is driven at the nearest enemy left so
+/// that they meet a few frames before the picture (a real hard hit). The player has kept up with the upgrades,
+/// wears a skin that suits the theme, has some coins in the counter, and the drag hint is away.
 /// </summary>
 public sealed class StoreShotDirector : Component
 {
