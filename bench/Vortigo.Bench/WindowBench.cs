@@ -38,7 +38,7 @@ internal static class WindowBench
         var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Playground = stage, Crowd = Math.Max(1, balls - 1), Width = width, Height = height };
         Log.MinimumLevel = LogLevel.Warning;
         var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0, Msaa = Environment.GetEnvironmentVariable("VMSAA") == "1" });
+        var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0, Antialiasing = AntialiasingOf(args) });
         window.Opened += GameApp.ConfigureWindow;
         try
         {
@@ -168,6 +168,14 @@ internal static class WindowBench
         RL.EndMode3D();
         RL.EndDrawing();
     }
+
+    /// <summary>The window's smoothing: the game's default, or the fifth argument (off, fxaa, msaa).</summary>
+    private static Antialiasing AntialiasingOf(string[] args) => args.Length > 4 ? args[4].ToLowerInvariant() switch
+    {
+        "off" => Antialiasing.Off,
+        "msaa" => Antialiasing.Msaa4x,
+        _ => Antialiasing.Fxaa,
+    } : new WindowOptions().Antialiasing;
 
     private static int Arg(string[] args, int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) && v > 0 ? v : fallback;
 

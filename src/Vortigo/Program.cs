@@ -31,6 +31,8 @@ internal static class Program
             return 0;
         }
         if (options.StoreShotsDir != null) return StoreShots.Run(options, Console.Out);
+        // Compiles ahead, on spare cores, what the last launch compiled during start-up.
+        StartupJit.Start(options.DataDir);
 
         // The window library dies without a display instead of failing: ask before anything opens it.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
@@ -95,6 +97,12 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Placement = keepPlace ? WindowSettings.Load(store) : null,
+            Antialiasing = options.Antialiasing switch
+            {
+                "off" => Antialiasing.Off,
+                "msaa" => Antialiasing.Msaa4x,
+                _ => Antialiasing.Fxaa,
+            },
         });
         window.Opened += GameApp.ConfigureWindow;
         // Asked to stop by the system (logging out, a terminal's Ctrl+C): quit as the close button does, saving.
