@@ -125,6 +125,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var sc = stageController;
         var cam = cameraController;
         var ui = uiController;
+        if (ui != null && ui.IsRewardScreen()) ui.OfferWelcomeDoubleOnceVideoReady(VideoAvailable);
 
         if (flagShowingTutorial)
         {

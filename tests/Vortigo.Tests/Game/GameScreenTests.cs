@@ -83,6 +83,27 @@ public sealed class GameScreenTests
         Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
     }
 
+    [Fact]
+    public void AWelcomeWindowOpenedAtLaunchOffersItsDoublingOnceAVideoIsReady()
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
+        var doubleButton = ui.UIWelcomeRewardScreen!.Find("UIComeBackReward/Root/ButtonDouble")!;
+        g.WaitForVideo();
+        g.Host.Frames(2);
+        Assert.True(doubleButton.Showing, "the doubling is offered once the video is ready");
+        Assert.Equal(Vortigo.UI.UIController.WelcomePanelHeightWithDouble, ui.UIWelcomeRewardScreen.Find("UIComeBackReward/Root/Panel")!.GetComponent<Vortigo.Engine.UI.UiRect>()!.Height);
+        int coins = g.Game.currentCoins;
+        g.Tap(ui.UIWelcomeRewardScreen, "UIComeBackReward/Root/ButtonDouble");
+        g.WatchVideo();
+        g.Tap(ui.UIWelcomeRewardScreen, "UICollectReward/Root/ButtonCollect");
+        Assert.Equal(coins + 310, g.SavedInt(SettingsKeys.SettingsCurrenCoins));
+    }
+
     [Theory]
     [InlineData(false, 155)]
     [InlineData(true, 310)]
