@@ -83,6 +83,44 @@ public sealed class GameScreenTests
         Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
     }
 
+    public enum LaunchOffer { BonusStage, FreeUpgrades }
+
+    [Theory]
+    [InlineData(5, LaunchOffer.BonusStage, "ready")]
+    [InlineData(7, LaunchOffer.FreeUpgrades, "ready")]
+    [InlineData(5, LaunchOffer.BonusStage, "none")]
+    [InlineData(7, LaunchOffer.FreeUpgrades, "none")]
+    public void TheHomeScreenAtLaunchShowsItsVideoOffersOnceAVideoIsReady(int stage, LaunchOffer offer, string ads)
+    {
+        var clock = Day();
+        using var g = new GameHarness(o => o.Ads = ads, clock: clock);
+        g.Game.AcceptLoginBonus();
+        g.Game.GoToStage(stage);
+        g.Relaunch();
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+        var button = offer == LaunchOffer.BonusStage ? ui.UIHomeButtonBonusStage! : ui.UIPowerUpPowerFreeButton!;
+        if (ads == "ready")
+        {
+            g.WaitForVideo();
+            g.Host.Frames(2);
+            // (A free upgrade button sits in its tab's content: its own switch is what the offer sets.)
+            Assert.True(button.ActiveSelf, offer + " is offered once the video is ready");
+            if (offer == LaunchOffer.FreeUpgrades) Assert.True(ui.UIPowerUpResistanceFreeButton!.ActiveSelf);
+            // The offer is taken; the video reloading afterwards offers nothing again.
+            if (offer == LaunchOffer.BonusStage) g.Game.ShowAdAndGoSpecialBonusStage(); else g.Game.ShowAdForFreeForce();
+            g.WatchVideo();
+            g.Host.RunSeconds(3f);
+            if (offer == LaunchOffer.FreeUpgrades) Assert.False(button.ActiveSelf);
+            else Assert.True(g.Stages.IsGoingToSpecialBonusStage() || g.Stages.IsSpecialBonusStage());
+        }
+        else
+        {
+            g.Host.RunSeconds(3f);
+            Assert.False(button.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void AWelcomeWindowOpenedAtLaunchOffersItsDoublingOnceAVideoIsReady()
     {
