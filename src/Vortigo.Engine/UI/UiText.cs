@@ -166,6 +166,10 @@ public static class UiTextLayout
 
     private static bool NoBreakBefore(int cp) => cp is '、' or '。' or '，' or '．' or '」' or '』' or '）' or '！' or '？' or 'ー' or '〜' or '…' or 'ゃ' or 'ゅ' or 'ょ' or 'っ' or 'ャ' or 'ュ' or 'ョ' or 'ッ' or '!' or '?' or '.' or ',' or ')' or '%';
     private static bool NoBreakAfter(int cp) => cp is '「' or '『' or '（' or '(' or '¡' or '¿';
+    // Where a sentence or clause of a script without spaces ends: the place a line breaks best.
+    private static bool EndsPhrase(int cp) => cp is '。' or '、' or '！' or '？';
+    /// <summary>A line of such a script breaks after its last phrase when that leaves the line at least this full.</summary>
+    private const float PhraseBreakFill = 0.55f;
 
     /// <summary>Result of a layout: the size used (after shrinking), and the text block's extent.</summary>
     public readonly record struct Result(float FontSize, float Width, float Height, int LineCount);
@@ -235,8 +239,8 @@ public static class UiTextLayout
     {
         lines.Clear();
         float baseSize = size;
-        int lineStart = 0, lastBreak = -1;
-        float x = 0;
+        int lineStart = 0, lastBreak = -1, lastPhrase = -1;
+        float x = 0, phraseX = 0;
         int n = chars.Count;
         for (int i = 0; i < n; i++)
         {
@@ -245,20 +249,25 @@ public static class UiTextLayout
             if (cp == '\n')
             {
                 AddLine(lines, chars, m, lineStart, i, size, baseSize);
-                lineStart = i + 1; lastBreak = -1; x = 0;
+                lineStart = i + 1; lastBreak = lastPhrase = -1; x = 0;
                 continue;
             }
             bool breakBefore = i > lineStart && ((IsWide(cp) && !NoBreakBefore(cp)) || (i > 0 && IsWide(chars[i - 1].Codepoint) && !NoBreakBefore(cp) && cp != ' '))
                 && !NoBreakAfter(chars[i - 1].Codepoint);
-            if (breakBefore) lastBreak = i;
+            if (breakBefore)
+            {
+                lastBreak = i;
+                if (EndsPhrase(chars[i - 1].Codepoint)) { lastPhrase = i; phraseX = x; }
+            }
             float adv = m.Advance(cp, SizeOf(c, size, baseSize));
             if (wrap && cp != ' ' && x + adv > maxWidth + 0.01f && i > lineStart)
             {
                 int end = lastBreak > lineStart ? lastBreak : i;
+                if (lastPhrase > lineStart && phraseX >= maxWidth * PhraseBreakFill) end = lastPhrase;
                 AddLine(lines, chars, m, lineStart, end, size, baseSize);
                 lineStart = end;
                 while (lineStart < n && chars[lineStart].Codepoint == ' ') lineStart++;
-                lastBreak = -1;
+                lastBreak = lastPhrase = -1;
                 x = 0;
                 for (int k = lineStart; k < i; k++) x += m.Advance(chars[k].Codepoint, SizeOf(chars[k], size, baseSize));
             }

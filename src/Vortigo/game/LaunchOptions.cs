@@ -78,7 +78,8 @@ public sealed class LaunchOptions
           --autoplay [N]       a bot plays the game through its screens; with N it quits after clearing N
                                stages (exit code 3 if the game gets stuck); with --headless as fast as it can
           --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
-          --store-pose         with --playground and --frames: stage a lively moment for the last frame
+          --store-pose         with --frames: stage a lively moment of --playground for the last frame, or
+                               dress the --ui-screen for a store picture (a player well along)
           --antialias MODE     edge smoothing in the window: fxaa (a filter over the world, the default),
                                msaa (4 samples a pixel: about twice the frame time on a software renderer) or off
           --help               show this text

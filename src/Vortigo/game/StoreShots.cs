@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Vortigo.Game;
 
-/// <summary>One store picture: its file name, whether it is taken once per language, and the options that make it.</summary>
-public sealed record StoreShot(string Name, bool PerLanguage, string[] Options);
+/// <summary>One store picture: its file name, whether it is taken once per language, the options that make it, and the frame it is taken on.</summary>
+public sealed record StoreShot(string Name, bool PerLanguage, string[] Options, int Frames = StoreShots.Frames);
 
 /// <summary>
 /// --store-shots DIR: the pictures a store page uses, at 1080 × 1920, each taken by a run of the game itself
@@ -12,17 +12,28 @@ public sealed record StoreShot(string Name, bool PerLanguage, string[] Options);
 public static class StoreShots
 {
     public const int Width = 1080, Height = 1920;
-    /// <summary>Frames each run plays before its picture is taken.</summary>
+    /// <summary>Frames a run plays before its picture is taken, unless its shot says otherwise.</summary>
     public const int Frames = 150;
+    /// <summary>Play runs long enough for a full wave to have come on; screens long enough for every opening to settle.</summary>
+    public const int PlayFrames = 330, ScreenFrames = 270;
+    /// <summary>A day without a seasonal event, so no event ball or its snow joins a picture whatever today is.</summary>
+    public const string Day = "2026-05-12T10:00";
     public static readonly string[] Languages = ["en", "es", "ja"];
 
     /// <summary>The pictures, in the order a store page shows them.</summary>
     public static readonly StoreShot[] Shots =
     [
-        new("play-flat01", false, ["--playground", "22", "--view-theme", "Flat01", "--store-pose"]),
-        new("play-candy", false, ["--playground", "18", "--view-theme", "Candy", "--store-pose"]),
-        new("play-nebula", false, ["--playground", "19", "--view-theme", "Nebula", "--store-pose"]),
-        new("bonus-stage", false, ["--playground", "15", "--store-pose"]),
+        new("play-flat01", false, ["--playground", "52", "--view-theme", "Flat01", "--store-pose", "--clock", Day], PlayFrames),
+        new("play-candy", false, ["--playground", "56", "--view-theme", "Candy", "--store-pose", "--clock", Day], PlayFrames),
+        new("play-nebula", false, ["--playground", "68", "--view-theme", "Nebula", "--store-pose", "--clock", Day], PlayFrames),
+        new("bonus-stage", false, ["--playground", "25", "--store-pose", "--clock", Day], PlayFrames),
+        new("home", true, ["--ui-screen", "home", "--store-pose", "--clock", Day], ScreenFrames),
+        // Between two waves of confetti, which would cover the ribbon's title.
+        new("complete", true, ["--ui-screen", "complete", "--store-pose", "--clock", Day], 200),
+        new("skins", true, ["--ui-screen", "skins-list", "--store-pose", "--clock", Day], ScreenFrames),
+        // Once its confetti has passed the day cards.
+        new("login", true, ["--ui-screen", "login", "--store-pose", "--clock", Day], 330),
+        new("themes", true, ["--ui-screen", "themes", "--store-pose", "--clock", Day], ScreenFrames),
     ];
 
     /// <summary>The file a shot writes, per language when it has text to show.</summary>
@@ -35,7 +46,7 @@ public static class StoreShots
         {
             "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", shot.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", dataDir,
             "--screenshot", file,
@@ -43,6 +54,13 @@ public static class StoreShots
         if (lang != null) { args.Add("--lang"); args.Add(lang); }
         return args;
     }
+
+    /// <summary>Pictures taken at once: each run is a whole game, so a few share the machine at most.</summary>
+    public static int Parallel => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    /// <summary>Every file of a set of shots, in order: each shot once, or once per language.</summary>
+    public static IEnumerable<(StoreShot shot, string? lang)> Pictures(IEnumerable<StoreShot> shots) =>
+        shots.SelectMany(s => (s.PerLanguage ? Languages : new string?[] { null }).Select(lang => (s, lang)));
 
     /// <summary>Takes every picture into the folder; 0 when all were written.</summary>
     /// <param name="game">How to start the game for each picture (its executable and leading arguments); this one by default.</param>
@@ -59,42 +77,54 @@ public static class StoreShots
         // Every run gets a fresh save of its own, so no picture depends on what the player has done.
         var scratch = Path.Combine(Path.GetTempPath(), "vortigo-store-" + Environment.ProcessId);
         var (exe, prefix) = game ?? Self();
-        int total = shots.Sum(s => s.PerLanguage ? Languages.Length : 1), done = 0, failed = 0;
+        var pictures = Pictures(shots).ToList();
+        int total = pictures.Count, failed = 0, done = 0;
+        var clock = Stopwatch.StartNew();
+        progress.WriteLine($"Taking {total} store pictures, {Parallel} at a time…");
         try
         {
-            foreach (var shot in shots)
-                foreach (string? lang in shot.PerLanguage ? Languages : new string?[] { null })
+            // Each run steps its game by a fixed 1/60 s a frame, so running several at once changes no picture.
+            System.Threading.Tasks.Parallel.ForEach(pictures, new ParallelOptions { MaxDegreeOfParallelism = Parallel }, picture =>
+            {
+                var (shot, lang) = picture;
+                var file = Path.Combine(dir, FileName(shot, lang));
+                var why = TakeOne(shot, lang, file, Path.Combine(scratch, Path.GetFileNameWithoutExtension(file)), exe, prefix, options.Seed ?? 7);
+                lock (progress)
                 {
-                    var file = Path.Combine(dir, FileName(shot, lang));
-                    var data = Path.Combine(scratch, Path.GetFileNameWithoutExtension(file));
-                    Directory.CreateDirectory(data);
-                    File.Delete(file);
                     done++;
-                    progress.WriteLine($"[{done}/{total}] {Path.GetFileName(file)}");
-                    var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                    foreach (var a in prefix) psi.ArgumentList.Add(a);
-                    foreach (var a in Arguments(shot, lang, file, data, options.Seed ?? 7)) psi.ArgumentList.Add(a);
-                    using var p = Process.Start(psi);
-                    if (p == null) { progress.WriteLine("  could not start the game"); failed++; continue; }
-                    var err = p.StandardError.ReadToEndAsync();
-                    var outText = p.StandardOutput.ReadToEndAsync();
-                    if (!p.WaitForExit(180_000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
-                    if (!p.HasExited || p.ExitCode != 0 || !File.Exists(file))
-                    {
-                        failed++;
-                        // The game says why on its first line of errors (the usage follows a bad option).
-                        string why = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
-                        if (why.Length == 0) { var o = outText.Result.Trim(); why = o[^Math.Min(o.Length, 300)..]; }
-                        progress.WriteLine($"  failed (exit {(p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout")}){(why.Length > 0 ? ": " + why : "")}");
-                    }
+                    if (why != null) failed++;
+                    progress.WriteLine($"[{done}/{total}] {Path.GetFileName(file)}" + (why == null ? "" : "  failed " + why));
                 }
+            });
         }
         finally
         {
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        progress.WriteLine(failed == 0 ? $"Store pictures written to {dir}" : $"{failed} of {total} store pictures failed");
+        string took = clock.Elapsed.TotalSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        progress.WriteLine(failed == 0 ? $"Store pictures written to {dir} in {took} s" : $"{failed} of {total} store pictures failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>One picture's run; null when its file was written, else why not.</summary>
+    private static string? TakeOne(StoreShot shot, string? lang, string file, string data, string exe, string[] prefix, int seed)
+    {
+        Directory.CreateDirectory(data);
+        File.Delete(file);
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        foreach (var a in Arguments(shot, lang, file, data, seed)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null) return "(the game could not be started)";
+        var err = p.StandardError.ReadToEndAsync();
+        var outText = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(180_000)) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+        if (p.HasExited && p.ExitCode == 0 && File.Exists(file)) return null;
+        // The game says why on its first line of errors (the usage follows a bad option).
+        string why = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+        if (why.Length == 0) { var o = outText.Result.Trim(); why = o[^Math.Min(o.Length, 300)..]; }
+        string code = p.HasExited ? p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "timeout";
+        return $"(exit {code}){(why.Length > 0 ? ": " + why : "")}";
     }
 
     /// <summary>How to start this game again: its own executable, or the host and its assembly.</summary>

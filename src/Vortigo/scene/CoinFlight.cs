@@ -11,12 +11,13 @@ namespace Vortigo.Scene;
 /// Coins that burst out of a knocked-off ball and fly to the coin counter, ticking as they land. The HUD says
 /// where its counter is with <see cref="target"/> (or a screen point) and hears each landing through
 /// <see cref="CoinLanded"/>; without one they fly to the top-left corner, where the counter sits. Its own
-/// canvas "UICoinFlight" sits over the HUD; its coins are made once and reused.
+/// canvas "UICoinFlight" sits under the reward numbers, so a number reads through its own burst, and under the HUD,
+/// so the coins slip into the counter as they land; its coins are made once and reused.
 /// </summary>
 public sealed class CoinFlight : Component
 {
     public const string CanvasName = "UICoinFlight";
-    public const int CanvasSortOrder = 40;
+    public const int CanvasSortOrder = EffectGoldNumber.CanvasSortOrder - 1;
     public const int MaxCoins = 28;
     public const float CoinSize = 64f;
     /// <summary>Seconds of the burst out of the ball, then of the flight to the counter.</summary>

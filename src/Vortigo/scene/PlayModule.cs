@@ -91,8 +91,13 @@ public sealed class PlayModule : GameModule
     {
         // Made first, so each frame it keeps the crowd before the game component looks for a cleared stage or a loss.
         if (options.Crowd is int crowd) scene.CreateNode(PlaygroundCrowd.NodeName).AddComponent(new PlaygroundCrowd { crowd = crowd });
-        foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
+        // Also before the game: it sets the progress a store picture shows before the game reads it.
         if (options.StorePose && options.Frames is int frames)
-            scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector { captureFrame = frames });
+            scene.CreateNode("StoreShotDirector").AddComponent(new StoreShotDirector
+            {
+                captureFrame = frames,
+                skin = StoreShotDirector.SkinFor(options.ViewTheme, options.Playground ?? 0),
+            });
+        foreach (var p in GameSceneBuilder.Build(scene)) yield return p;
     }
 }

@@ -168,10 +168,12 @@ public static class SkinTemplates
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var stats = Ui.Rect(root, "BallStats", 0, 44, 280, 56, 0.5f, 0f);
-        AddStat(stats.Node, "Power", -90, art.Force, "TextPowerStats", UiKit.Orange);
-        AddStat(stats.Node, "Resistance", 0, art.Resistance, "TextResistanceStats", UiKit.Blue);
-        AddStat(stats.Node, "Coin", 90, art.CoinIncome, "TextCoinStats", UiKit.Green);
+        // Bonuses are one digit; the coin bonus has its "%" too, so its pill is the widest. All three keep
+        // inside the card, whose cell is a little narrower than the card's own size.
+        var stats = Ui.Rect(root, "BallStats", 0, 44, 268, 56, 0.5f, 0f);
+        AddStat(stats.Node, "Power", -94, 80, art.Force, "TextPowerStats", UiKit.Orange);
+        AddStat(stats.Node, "Resistance", -12, 80, art.Resistance, "TextResistanceStats", UiKit.Blue);
+        AddStat(stats.Node, "Coin", 82, 104, art.CoinIncome, "TextCoinStats", UiKit.Green);
 
         var collider = Ui.Fill(root, "Collider").Node.AddComponent<GraphicCast>();
         collider.RaycastTarget = true;
@@ -191,15 +193,15 @@ public static class SkinTemplates
         return img;
     }
 
-    private static void AddStat(Node parent, string name, float x, UiSprite icon, string label, Color color)
+    private static void AddStat(Node parent, string name, float x, float w, UiSprite icon, string label, Color color)
     {
-        var pill = Ui.Image(parent, name, x, 0, 88, 48, UiArt.Of(parent.Scene.Engine).PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
-        pill.SliceScale = 48 / 104f;
+        const float h = 54f;
+        var pill = Ui.Image(parent, name, x, 0, w, h, UiArt.Of(parent.Scene.Engine).PillFlat, color.WithAlpha(0.9f), UiImageType.Sliced);
+        pill.SliceScale = h / 104f;
         pill.RaycastTarget = false;
-        UiKit.Icon(pill.Node, "Icon", -24, 1, 36, icon);
-        var text = UiKit.Text(pill.Node, label, 14, 2, 56, 40, "+0", 28, Color.White, 3f, Color.Lerp(color, Color.Black, 0.45f));
+        UiKit.Icon(pill.Node, "Icon", -w / 2f + 22f, 1, 34, icon);
+        var text = UiKit.Text(pill.Node, label, 18, 2, w - 40f, 48, "+0", UiKit.MinTextSize, Color.White, 3f, Color.Lerp(color, Color.Black, 0.45f));
         text.Wrap = false;
-        text.ShrinkToFit = true;
     }
 
     /// <summary>A skin still to find: a cool grey panel with a ball's dim outline and a lock.</summary>

@@ -64,23 +64,23 @@ public static class UiGallery
         for (int i = 0; i < 4; i++)
         {
             var b = i < 3
-                ? UiKit.PillButton(buttons, "Button" + names[i], -345 + i * 345, 44, 330, 100, colors[i], T(names[i]))
-                : UiKit.PillButton(buttons, "Button" + names[i], -395, -76, 230, 96, colors[i], T(names[i]));
+                ? UiKit.PillButton(buttons, "Button" + names[i], -336 + i * 336, 44, 312, 100, colors[i], T(names[i]))
+                : UiKit.PillButton(buttons, "Button" + names[i], -381, -76, 230, 96, colors[i], T(names[i]));
             b.Clicked += driver.CountClick;
         }
         UiKit.Badge(buttons.Find("ButtonSkins")!, "Notification", 96, 34, 80, "!");
         // The second row sits wholly inside the card.
-        var locked = UiKit.PillButton(buttons, "ButtonLocked", -115, -76, 310, 96, UiKit.Gray, T("Locked"));
+        var locked = UiKit.PillButton(buttons, "ButtonLocked", -108, -76, 310, 96, UiKit.Gray, T("Locked"));
         locked.Interactable = false;
         UiKit.Icon(locked.Node, "IconLock", -118, 4, 60, art.Lock);
         var lockedText = locked.Node.Find("TextButtonLocked")!.RectOf();
         lockedText.AnchoredPosition = new Vector2(34, 4);
         lockedText.Width = 206;
         // Held at the pressed scale of 0.9: its text starts larger so it still reads.
-        var pressed = UiKit.PillButton(buttons, "ButtonPressed", 190, -76, 280, 96, UiKit.Purple, T("Pressed"), MinTextSize / 0.9f + 1f);
+        var pressed = UiKit.PillButton(buttons, "ButtonPressed", 194, -76, 280, 96, UiKit.Purple, T("Pressed"), MinTextSize / 0.9f + 1f);
         pressed.Node.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         pressed.Node.GetComponent<UiImage>()!.Color = Color.Lerp(UiKit.Purple, Color.Black, 0.15f);
-        driver.Clicks = UiKit.Text(buttons, "TextClicks", 432, -76, 170, 80, string.Format(CultureInfo.InvariantCulture, T("Clicks"), 0), 40, UiKit.Ink);
+        driver.Clicks = UiKit.Text(buttons, "TextClicks", 418, -76, 156, 80, string.Format(CultureInfo.InvariantCulture, T("Clicks"), 0), 40, UiKit.Ink);
 
         // ---- icons ----
         var icons = Section(root, "Icons", -480, 224, T("Icons"));

@@ -19,6 +19,12 @@ public static class UiKit
     public static readonly Color Outline = Color.Hex("#1F2A55CC");
     public static readonly Color Yellow = Color.Hex("#FFE028");
 
+    /// <summary>
+    /// The least font size of any text of the game's screens, in reference units: capitals of 12 px on a 540 × 960
+    /// window, where a unit is half a pixel and capitals stand about 0.6 of the size.
+    /// </summary>
+    public const float MinTextSize = 40f;
+
     /// <summary>A pill button with a label and a "Collider" hit area; it scales to 0.9 while pressed.</summary>
     public static UiButton PillButton(Node parent, string name, float x, float y, float w, float h, Color color, string text, float textSize = 0)
     {
@@ -55,7 +61,7 @@ public static class UiKit
     {
         var img = Ui.Image(parent, name, x, y, size, size, UiArt.Get().Badge, Color.White);
         img.RaycastTarget = false;
-        var l = Ui.Label(img.Node, "Text", 0, size * 0.02f, size, size * 0.8f, text, size * 0.5f, Color.White);
+        var l = Ui.Label(img.Node, "Text", 0, size * 0.02f, size, size * 0.8f, text, size * 0.6f, Color.White);
         l.Wrap = false;
         return img;
     }

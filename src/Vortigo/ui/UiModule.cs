@@ -32,7 +32,7 @@ public sealed class UiModule : GameModule
     {
         Layer.CanvasUILayer.Build(scene, showDeveloperOverlays: options.Debug);
         if (options.UiScreen != null)
-            scene.CreateNode("UiScreenView").AddComponent(new UiScreenView { screen = options.UiScreen, language = options.Language });
+            scene.CreateNode("UiScreenView").AddComponent(new UiScreenView { screen = options.UiScreen, language = options.Language, storePose = options.StorePose });
     }
 
     public override string? FirstScene(LaunchOptions options) => options.UiGallery ? UiGallery.SceneName : null;

@@ -11,14 +11,35 @@ namespace Vortigo.UI;
 /// Developer view (--ui-screen NAME): the real game, started on a stage with some coins, brought to one screen
 /// or window through the game's own operations where it has them, so each can be looked at in every language
 /// and window size. The saved progress of the data folder is changed: point it at a scratch folder.
+/// With <see cref="storePose"/> the screen is dressed for a store picture: a player well along, with coins,
+/// upgrades, skins and themes to show.
 /// </summary>
 public sealed class UiScreenView : Engine.Scene.Component
 {
     public string screen = "home";
     public string? language;
+    public bool storePose;
 
-    private int StageNumber => screen switch { "home" => 3, "dead-powerup" => 7, "skins" => 13, _ => 14 };
-    private int Coins => screen is "home-upgrades" or "complete" ? 2400 : 860;
+    /// <summary>How far along the player of a store picture is: far enough for every tab, the theme button and five themes.</summary>
+    public const int StoreStage = 103;
+    public const string StoreTheme = "Candy", StoreSkin = "Bonus/BallGalaxy";
+    /// <summary>The skin screen's player wears one from the list's first row, so the list rests at its top.</summary>
+    public const string StoreListSkin = "Bonus/BallWatermelon";
+    public const int StoreCoins = 12480;
+
+    /// <summary>The skins a store picture's player owns: the bonus balls and the animals of the first themes.</summary>
+    public static readonly string[] StoreSkins =
+    [
+        "Bonus/BallBubble", "Bonus/BallWatermelon", "Bonus/BallFire", "Bonus/BallGalaxy",
+        "Flat01/BallPandaFlat01", "Flat01/BallLionFlat01", "Flat01/BallHedgehogFlat01", "Flat01/BallBeeFlat01", "Flat01/BallElephantFlat01",
+        "Candy/BallPandaCandy", "Candy/BallLionCandy", "Candy/BallBeeCandy", "Frost/BallPandaFrost", "Sunset/BallLionSunset",
+    ];
+
+    /// <summary>The screen asked for has been brought up (its opening may still be running).</summary>
+    public bool Opened { get; private set; }
+
+    private int StageNumber => storePose ? StoreStage : screen switch { "home" => 3, "dead-powerup" => 7, "skins" => 13, _ => 14 };
+    private int Coins => storePose ? 99999 : screen is "home-upgrades" or "complete" ? 2400 : 860;
 
     // Before the stage controller and the game component are created: they read these at once.
     protected override void Awake()
@@ -33,9 +54,67 @@ public sealed class UiScreenView : Engine.Scene.Component
             Settings.Save(SettingsKeys.SettingsLastBonusCount, 2L);
             Settings.Save(SettingsKeys.SettingsLastBonusTime, WallClock.Of(Engine).UnixNow());
         }
+        if (storePose) DressForStore();
+    }
+
+    private void DressForStore()
+    {
+        var owned = new List<string> { SkinController.DefaultSkin };
+        owned.AddRange(StoreSkins);
+        Settings.SaveObjectToFile(owned, SettingsKeys.BuyedSkinsFile);
+        Settings.Save(SettingsKeys.SettingsCurrentSkin, screen.StartsWith("skins", StringComparison.Ordinal) ? StoreListSkin : StoreSkin);
+        Settings.Save(SettingsKeys.SettingsCurrentTheme, StoreTheme);
+        Settings.Save(SettingsKeys.SettingsAgeConfirmChecked, 1);
+        if (screen == "login")
+        {
+            // The third day: two prizes taken, today's waiting.
+            Settings.Save(SettingsKeys.SettingsLastBonusCount, 3L);
+            Settings.Save(SettingsKeys.SettingsLastBonusTime, WallClock.Of(Engine).UnixNow() - 86400L);
+        }
+    }
+
+    /// <summary>A player's upgrades and purse, through the upgrades controller (a bought gauge would animate one buy at a time).</summary>
+    private static void SpendForStore(GameController game, UIController ui)
+    {
+        var uc = game.updatesController;
+        if (uc == null || game.stageController == null) return;
+        // Part way through a level, so the gauges show some colour.
+        for (int i = 0; i < 16; i++) uc.BuyForceUpdate();
+        for (int i = 0; i < 13; i++) uc.BuyResistanceUpdate();
+        for (int i = 0; i < 4; i++) uc.BuyCoinUpdate();
+        uc.CalculateUpdates(game.stageController.currentStage + 1);
+        game.BuyCoins(StoreCoins - game.currentCoins);
+        ui.UpdatePlayerRank();
+    }
+
+    /// <summary>The attention nudges of the offers hold still: a picture would catch them tilted.</summary>
+    private void RestNudges()
+    {
+        var animators = new List<Engine.UI.UiAnimator>();
+        Scene.FindComponents(animators);
+        foreach (var a in animators)
+        {
+            if (a.CurrentState != "Nudge") continue;
+            a.Play("Nudge", 0, 0f);
+            a.Speed = 0f;
+            a.Node.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
     }
 
     protected override void Start() => StartRoutine(Open());
+
+    // The play screen is looked at, not played: the ball stays on its stage whatever the enemies do.
+    protected override void FixedUpdate()
+    {
+        if (screen is not ("play" or "pause")) return;
+        var ball = Scene.FindWithTag("Player")?.GetComponent<Gameplay.PlayerController>();
+        if (ball == null || ball.destroyed || ball.stageObject == null) return;
+        var c = ball.stageObject.Position;
+        var p = ball.Node.Position;
+        var off = new System.Numerics.Vector2(p.X - c.X, p.Y - c.Y);
+        var body = ball.GetComponent<Engine.Physics.Rigidbody2D>();
+        if (body != null && off.Length() > 0.3f * ball.stageRadius) body.Velocity = -off * 2f;
+    }
 
     private IEnumerator Open()
     {
@@ -59,6 +138,7 @@ public sealed class UiScreenView : Engine.Scene.Component
             ui.RepaintText();
             ui.DrawUI(game.currentCoins, stages);
         }
+        if (storePose) SpendForStore(game, ui);
         // The home screen's own opening first, then the windows start-up may have popped.
         yield return new WaitSeconds(0.4f);
         // Only the window asked for stays over the home screen.
@@ -70,6 +150,13 @@ public sealed class UiScreenView : Engine.Scene.Component
         switch (screen)
         {
             case "home":
+                // Drawn again once a video is ready, as the game does after its first home screen: the offers show.
+                if (storePose)
+                {
+                    ui.ShowHomeScreen(stages, game.currentCoins, 0, false, true, false);
+                    // A lucky stage's free power-up, as every few stages offer it: the panel shows all it has.
+                    ui.UIPowerUpPowerFreeButton?.SetActive(true);
+                }
                 break;
             case "home-upgrades":
                 ui.ShowHomeScreen(stages, game.currentCoins, 1, false, true, false);
@@ -84,7 +171,10 @@ public sealed class UiScreenView : Engine.Scene.Component
                 game.StartPlay();
                 if (screen == "pause")
                 {
-                    yield return new WaitSeconds(1f);
+                    // Once play has begun (a pause is refused while the stage is being set), soon enough that a
+                    // 150-frame capture shows the window open.
+                    while (game.flagUpdatingLevel) yield return null;
+                    yield return new WaitSeconds(0.2f);
                     game.PauseResume();
                 }
                 break;
@@ -104,7 +194,8 @@ public sealed class UiScreenView : Engine.Scene.Component
             case "complete-noad":
                 ui.DrawStagesMap(stages.GetStageWaveCount(), stages.GetStageWaveCount());
                 ui.ShowConffetiEffect(true);
-                ui.ShowCompleteScreen(game.themeController, n, 240, (int)game.updatesController!.GetNeccessaryCoinsForUpdateForce() - 100, screen == "complete", false);
+                int earned = storePose ? 1250 : 240;
+                ui.ShowCompleteScreen(game.themeController, n, earned, (int)game.updatesController!.GetNeccessaryCoinsForUpdateForce() - earned, screen == "complete", false);
                 break;
             case "collect":
                 ui.ShowCompleteScreen(game.themeController, n, 240, game.currentCoins, true, false);
@@ -149,6 +240,8 @@ public sealed class UiScreenView : Engine.Scene.Component
                 ui.ShowReviewScreen();
                 break;
         }
+        if (storePose) RestNudges();
+        Opened = true;
     }
 
     private static IEnumerator KeepCounting(UIController ui)

@@ -192,7 +192,8 @@ public class SkinAndThemeScreenTests
         Assert.Equal("StageSkinLock", grass.Name);
         Assert.Equal(TranslationService.Instance.GetText("ThemeUnlockStage", 40), grass.Find("TextUnlockInfo")!.GetComponent<UiLabel>()!.Text);
         Assert.Equal("48%", grass.Find("ProgressBar/TextPercentage")!.GetComponent<UiLabel>()!.Text); // 2000 / 41
-        Assert.Equal(400f * 0.48f, grass.Find("ProgressBar/ProgressBarBase/ProgressBar")!.GetComponent<UiRect>()!.SizeDelta.X, 2);
+        float track = grass.Find("ProgressBar/ProgressBarBase")!.GetComponent<UiRect>()!.SizeDelta.X;
+        Assert.Equal(track * 0.48f, grass.Find("ProgressBar/ProgressBarBase/ProgressBar")!.GetComponent<UiRect>()!.SizeDelta.X, 2);
         var lagoon = rows[rows.Count - 1];
         Assert.Equal("20%", lagoon.Find("ProgressBar/TextPercentage")!.GetComponent<UiLabel>()!.Text); // one login day past of five
 

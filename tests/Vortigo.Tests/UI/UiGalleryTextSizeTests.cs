@@ -9,10 +9,6 @@ namespace Vortigo.Tests.UI;
 /// <summary>Every text of the gallery reads at a glance on a small phone, in every language, and stays inside its card.</summary>
 public class UiGalleryTextSizeTests
 {
-    /// <summary>Capital letters of the game font stand about 0.6 of the font size.</summary>
-    private const float CapShare = 0.6f;
-    private const float MinCapPixels = 12f;
-
     private static (GameScene scene, UiCanvas canvas) Gallery(string lang)
     {
         var options = new LaunchOptions { DataDir = TestEngines.TempFolder("gal"), Seed = 3, Headless = true, UiGallery = true, Language = lang, Width = 540, Height = 960 };
@@ -35,13 +31,6 @@ public class UiGalleryTextSizeTests
         return false;
     }
 
-    private static float RestScale(Node n)
-    {
-        float s = 1f;
-        for (Node? p = n; p != null; p = p.Parent) if (p.GetComponent<UiAnimator>() == null && p.GetComponent<UICommonAnimation>() == null) s *= p.LocalScale.Y;
-        return s;
-    }
-
     [Theory]
     [InlineData("en")]
     [InlineData("es")]
@@ -56,9 +45,8 @@ public class UiGalleryTextSizeTests
         foreach (var l in labels)
         {
             if (string.IsNullOrWhiteSpace(l.Text) || !l.Node.Showing || l.Glyphs.Count == 0) continue;
-            float least = l.Glyphs.Min(g => g.Size);
-            float px = least * canvas.Scale * RestScale(l.Node) * CapShare;
-            if (px < MinCapPixels) small.Add($"{l.Node.Path} \"{l.Text}\": capitals {px:0.0} px");
+            float px = CapHeight.LaidOutCapPixels(l);
+            if (px < CapHeight.MinCapPixels) small.Add($"{l.Node.Path} \"{l.Text}\": capitals {px:0.0} px");
         }
         Assert.True(canvas.Scale is > 0.49f and < 0.51f, $"canvas scale {canvas.Scale}");
         Assert.True(small.Count == 0, string.Join("\n", small));

@@ -34,7 +34,8 @@ public static class CanvasUILayer
         RewardWindowsLayer.Build(root, ui);
         ReviewWindowLayer.Build(root, ui);
         MessageWindowsLayer.Build(root, ui);
-        SettingsWindowLayer.Build(root, ui);
+        var settings = SettingsWindowLayer.Build(root, ui);
+        FadeHomeUnderWindows(root, ui, settings.window!);
         HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
         // The badge over the ball joins the play's marker canvas when the controller is created: that
         // canvas comes later in the scene, after the camera it follows.
@@ -48,5 +49,13 @@ public static class CanvasUILayer
         var translation = scene.FindComponent<TranslationManager>(includeHidden: true);
         if (translation != null) translation.uIController = ui;
         return ui;
+    }
+
+    /// <summary>The windows as large as the screen hide the home screen's buttons while they are open.</summary>
+    private static void FadeHomeUnderWindows(Node root, UIController ui, Node settings)
+    {
+        var fade = root.AddComponent<HomeChromeFade>();
+        fade.windows = new[] { ui.UISkinScreen!, ui.UIThemeScreen!, ui.UILoginBonusScreen!, ui.UIWelcomeRewardScreen!, ui.UIEventRewardWindow!, ui.UIAgeConfirmWindow!, settings };
+        fade.chrome = new[] { ui.UIHomeScreen!.AddComponent<UiGroup>(), ui.UIPowerUpLayer!.AddComponent<UiGroup>() };
     }
 }

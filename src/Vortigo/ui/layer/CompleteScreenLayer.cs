@@ -22,6 +22,10 @@ public static class CompleteScreenLayer
         window.GetComponent<UiImage>()!.Color = new Color(0.07f, 0.09f, 0.2f, 0.4f);
         ui.UICompleteScreen = window;
 
+        // A slow burst of light behind the window: the stage is won.
+        var rays = RewardWindowsLayer.Picture(r, "Rays", 0f, PanelTop - 120f, 1500f, 1500f, RewardArt.Rays, Color.Hex("#FFF4C8"));
+        rays.Node.AddComponent<UiAnimator>().AddState(new UiClip("Spin", 24f, loop: true).Rotate("", 0f, 24f, 0f, -360f));
+
         // The panel keeps its top edge while its height follows the double offer.
         var panel = LayerKit.Panel(r, "Panel", 0f, PanelTop, PanelWidth, UIController.CompletePanelHeightWithDouble);
         var pr = panel.Node.RectOf();
@@ -65,8 +69,7 @@ public static class CompleteScreenLayer
         fr.Anchor(0f, 0.5f);
         fr.Pivot = new Vector2(0f, 0.5f);
         fr.AnchoredPosition = Vector2.Zero;
-        var number = LayerKit.Title(track.Node, "TextNumber", 0f, 2f, 200f, 48f, 38f);
-        number.MinFontSize = 24f;
+        LayerKit.Title(track.Node, "TextNumber", 0f, 2f, 200f, 52f, 42f);
     }
 
     private static void BuildUpgradeInfo(Node r)
@@ -84,14 +87,14 @@ public static class CompleteScreenLayer
     {
         var art = UiArt.Get();
         var hint = LayerKit.Box(parent, name, 0f, 0f, 760f, 90f, active: false);
-        var root = LayerKit.Image(hint, "Root", 0f, 0f, 720f, 84f, art.PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 84f / 104f);
+        var root = LayerKit.Image(hint, "Root", 0f, 0f, 760f, 88f, art.PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 88f / 104f);
         LayerKit.Opening(hint, root.Node, UICommonAnimation.AnimationType.ScaleX, 0.3f);
-        LayerKit.Icon(root.Node, "Icon", -310f, 2f, 70f, icon);
-        var text = LayerKit.Text(root.Node, "TextNextUpgrade", -40f, 2f, 420f, 60f, 36f, Color.Hex("#8A4B00"));
+        LayerKit.Icon(root.Node, "Icon", -328f, 2f, 70f, icon);
+        var text = LayerKit.Text(root.Node, "TextNextUpgrade", -45f, 2f, 470f, 60f, 42f, Color.Hex("#8A4B00"));
         text.Wrap = false;
         text.HAlign = UiHAlign.Left;
-        LayerKit.Icon(root.Node, "IconCoin", 220f, 2f, 56f, art.Coin);
-        var price = LayerKit.Text(root.Node, "TextCoinNumber", 300f, 2f, 110f, 60f, 40f, Color.Hex("#8A4B00"));
+        LayerKit.Icon(root.Node, "IconCoin", 232f, 2f, 56f, art.Coin);
+        var price = LayerKit.Text(root.Node, "TextCoinNumber", 318f, 2f, 110f, 60f, 42f, Color.Hex("#8A4B00"));
         price.Wrap = false;
     }
 }

@@ -20,7 +20,7 @@ public static class HomeScreenLayer
         var home = LayerKit.Layer(root, "UIHomeScreen", active: false);
         ui.UIHomeScreen = home;
 
-        var version = LayerKit.Text(home, "VersionText", 90f, 26f, 160f, 34f, 26f, Color.Hex("#FFFFFFB0"));
+        var version = LayerKit.Text(home, "VersionText", 150f, 36f, 240f, 50f, UiKit.MinTextSize, Color.Hex("#FFFFFFB0"));
         version.Node.RectOf().Anchor(0f, 0f);
         version.HAlign = UiHAlign.Left;
 
@@ -36,7 +36,8 @@ public static class HomeScreenLayer
 
     private static void BuildTitle(Node home)
     {
-        var title = LayerKit.Box(home, "UITitle", 0f, -330f, 1080f, 420f, 0.5f, 1f);
+        // Low enough that the unfolded options list above it stays clear of the name.
+        var title = LayerKit.Box(home, "UITitle", 0f, -345f, 1080f, 420f, 0.5f, 1f);
         // A soft light behind the name keeps it apart from the stage behind it.
         LayerKit.Image(title, "TitleGlow", 0f, 120f, 820f, 330f, UiArt.Get().Glow, Color.Hex("#FFFFFF8C"));
         var name = LayerKit.Title(title, "TextGameTitle", 0f, 130f, 560f, 170f, 150f, Color.Hex("#FFF6C8"));
@@ -55,14 +56,16 @@ public static class HomeScreenLayer
         stage.Node.SetActive(false);
 
         var button = LayerKit.Pill(play, "ButtonPlay", 0f, -30f, 500f, 170f, UiKit.Green, "TextPlay", 86f, active: false);
+        // Room for the large text size: the word grows with it rather than shrinking back.
+        button.Node.Find("TextPlay")!.RectOf().SizeDelta = new Vector2(430f, 132f);
         LayerKit.Opening(button.Node, button.Node, UICommonAnimation.AnimationType.Scale).scaleStartingSize = new Vector3(0.7f, 0.7f, 1f);
 
         // The "coins x2" tag on the play button once the video for doubled coins was watched.
-        var tag = LayerKit.Box(button.Node, "DoubleCoin", 205f, 78f, 230f, 76f, active: false);
+        var tag = LayerKit.Box(button.Node, "DoubleCoin", 232f, 80f, 230f, 76f, active: false);
         var tagRoot = LayerKit.Box(tag, "Root", 0f, 0f, 230f, 76f);
         LayerKit.Opening(tag, tagRoot).scaleStartingSize = new Vector3(0.2f, 0.2f, 1f);
         var pill = LayerKit.Image(tagRoot, "DoubleCoin", 0f, 0f, 230f, 76f, UiArt.Get().Pill, UiKit.Orange, sliced: true, sliceScale: 76f / 104f);
-        var l = LayerKit.ButtonLabel(pill.Node, "TextDoubleCoin", 0f, 3f, 200f, 56f, 40f, UiKit.Orange);
+        var l = LayerKit.ButtonLabel(pill.Node, "TextDoubleCoin", 0f, 3f, 206f, 58f, 42f, UiKit.Orange);
         l.Wrap = false;
         tagRoot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.14f);
     }
@@ -85,8 +88,7 @@ public static class HomeScreenLayer
         card.Node.AddComponent<UiButton>().PressedScale = 0.9f;
         LayerKit.Icon(card.Node, "Icon", 0f, 10f, 124f, icon);
         LayerKit.Icon(card.Node, "IconVideo", 70f, 66f, 70f, art.VideoBadge);
-        var label = LayerKit.Title(card.Node, labelName, 0f, -122f, 260f, 60f, 40f);
-        label.MinFontSize = 24f;
+        LayerKit.Title(card.Node, labelName, 0f, -124f, 290f, 60f, 44f);
     }
 
     private static void BuildSkinAndOption(Node home, UIController ui)
@@ -107,9 +109,8 @@ public static class HomeScreenLayer
         var lr = list.Node.RectOf();
         lr.Pivot = new Vector2(0f, 0.5f);
         lr.AnchoredPosition = new Vector2(-395f, 0f);
-        var option = LayerKit.Text(list.Node, "TextOption", -118f, 2f, 170f, 60f, 34f);
+        var option = LayerKit.Text(list.Node, "TextOption", -112f, 2f, 180f, 60f, 42f);
         option.Wrap = false;
-        option.MinFontSize = 24f;
         var soundSet = LayerKit.Box(list.Node, "ButtonSoundSet", 60f, 2f, 96f, 96f);
         ToggleButton(soundSet, "ButtonSoundOn", art.SoundOn, UiKit.Blue);
         ToggleButton(soundSet, "ButtonSoundOff", art.SoundOff, UiKit.Gray);
@@ -125,7 +126,7 @@ public static class HomeScreenLayer
         list.Node.LocalScale = new Vector3(0f, 1f, 1f);
 
         RoundLabeledButton(row, "ButtonSkin", "TextBallSkin", ColumnX, -205f, screen.BallSkin, UiKit.Pink);
-        LayerKit.Badge(row.Find("ButtonSkin")!, "Notification", 52f, 50f, 54f);
+        LayerKit.Badge(row.Find("ButtonSkin")!, "Notification", 54f, 52f, LayerKit.BadgeSize);
         var theme = RoundLabeledButton(row, "ButtonTheme", "TextTheme", -460f, -405f, screen.ThemeIsland, UiKit.Blue);
         theme.SetActive(false);
     }
@@ -137,8 +138,7 @@ public static class HomeScreenLayer
         LayerKit.Collider(b.Node);
         b.Node.AddComponent<UiButton>().PressedScale = 0.9f;
         LayerKit.Icon(b.Node, "Icon", 0f, 6f, 96f, icon);
-        var l = LayerKit.Title(b.Node, labelName, 0f, -88f, 200f, 52f, 36f);
-        l.MinFontSize = 24f;
+        LayerKit.Title(b.Node, labelName, 0f, -92f, 220f, 56f, 44f);
         return b.Node;
     }
 

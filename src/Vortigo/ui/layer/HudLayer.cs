@@ -10,16 +10,18 @@ namespace Vortigo.UI.Layer;
 /// <summary>The heads-up pieces: stage bar, coin counter, confetti, the rank badge over the ball, developer overlays.</summary>
 public static class HudLayer
 {
-    public const float StageBarWidth = 280f, StageBarHeight = 40f;
+    public const float StageBarWidth = 250f, StageBarHeight = 40f;
+    /// <summary>The stage bubbles' distance from the bar's middle: clear of the pause button and the coin counter.</summary>
+    public const float BubbleX = 182f;
     public const float HudRowY = -100f;
 
     public static void BuildStageStats(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var stats = LayerKit.Box(root, "UIStageStats", -20f, HudRowY, 520f, 120f, 0.5f, 1f, active: false);
+        var stats = LayerKit.Box(root, "UIStageStats", -40f, HudRowY, 480f, 120f, 0.5f, 1f, active: false);
         ui.UIStageStats = stats;
-        StageBubble(stats, "TextCurrentStage", -205f, UiKit.Orange);
-        StageBubble(stats, "TextNextStage", 205f, Color.Hex("#B8C0CC"));
+        StageBubble(stats, "TextCurrentStage", -BubbleX, UiKit.Orange);
+        StageBubble(stats, "TextNextStage", BubbleX, Color.Hex("#B8C0CC"));
 
         var track = LayerKit.Image(stats, "StageBarBase", 0f, 0f, StageBarWidth, StageBarHeight, art.BarTrack, Color.White, sliced: true, sliceScale: StageBarHeight / 48f);
         var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, StageBarWidth, StageBarHeight, art.BarFill, UiKit.Green, sliced: true, sliceScale: StageBarHeight / 48f);
@@ -37,8 +39,7 @@ public static class HudLayer
     {
         var art = UiArt.Get();
         var disk = LayerKit.Image(parent, labelName + "Back", x, 0f, 108f, 108f, ScreenArt.Get().RoundButton, color);
-        var label = LayerKit.Title(parent, labelName, x, 6f, 92f, 64f, 52f);
-        label.MinFontSize = 28f;
+        LayerKit.Title(parent, labelName, x, 6f, 92f, 64f, 52f);
         _ = disk;
         _ = art;
     }
@@ -60,12 +61,12 @@ public static class HudLayer
     public static void BuildCoinCounter(Node root, UIController ui)
     {
         var art = UiArt.Get();
-        var box = LayerKit.Image(root, "UICoinCounter", -160f, HudRowY, 270f, 96f, art.PillFlat, Color.Hex("#1F2A5577"), sliced: true, sliceScale: 100f / 104f);
+        var box = LayerKit.Image(root, "UICoinCounter", -150f, HudRowY, 260f, 96f, art.PillFlat, Color.Hex("#1F2A5577"), sliced: true, sliceScale: 100f / 104f);
         var rect = box.Node.RectOf();
         rect.Anchor(1f, 1f);
-        rect.AnchoredPosition = new Vector2(-160f, HudRowY);
-        LayerKit.Icon(box.Node, "IconCoin", -100f, 0f, 92f, art.Coin);
-        var coins = LayerKit.Title(box.Node, "TextStageScore", 30f, 3f, 180f, 76f, 56f);
+        rect.AnchoredPosition = new Vector2(-150f, HudRowY);
+        LayerKit.Icon(box.Node, "IconCoin", -94f, 0f, 92f, art.Coin);
+        var coins = LayerKit.Title(box.Node, "TextStageScore", 34f, 3f, 172f, 76f, 56f);
         coins.HAlign = UiHAlign.Center;
         ui.coinCounterPulse = box.Node.AddComponent<CoinCounterPulse>();
     }
@@ -80,21 +81,19 @@ public static class HudLayer
 
     public static void BuildDeveloperOverlays(Node root, UIController ui, bool showDeveloperOverlays)
     {
-        var fps = LayerKit.Text(root, "TextFPS", 110f, 40f, 200f, 44f, 30f, Color.White, 3f);
+        var fps = LayerKit.Text(root, "TextFPS", 130f, 100f, 240f, 56f, UiKit.MinTextSize, Color.White, 3f);
         fps.Wrap = false;
         fps.HAlign = UiHAlign.Left;
         fps.Node.RectOf().Anchor(0f, 0f);
         fps.Text = "";
         fps.Node.AddComponent<FpsDisplay>();
 
-        var layer = LayerKit.Box(root, "UIOptionsLayer", 320f, 330f, 600f, 500f, 0f, 0f);
-        var back = LayerKit.Image(layer, "Back", 0f, 0f, 600f, 500f, UiArt.Get().PanelInner, Color.Hex("#1F2A55AA"), sliced: true, sliceScale: 0.6f);
+        var layer = LayerKit.Box(root, "UIOptionsLayer", 540f, 580f, 1000f, 760f, 0f, 0f);
+        var back = LayerKit.Image(layer, "Back", 0f, 0f, 1000f, 760f, UiArt.Get().PanelInner, Color.Hex("#1F2A55AA"), sliced: true, sliceScale: 0.6f);
         back.RaycastTarget = false;
-        var keys = LayerKit.Text(layer, "TextKeys", 0f, 0f, 560f, 470f, 26f, Color.White);
+        var keys = LayerKit.Text(layer, "TextKeys", 0f, 0f, 950f, 720f, UiKit.MinTextSize, Color.White);
         keys.HAlign = UiHAlign.Left;
         keys.VAlign = UiVAlign.Top;
-        keys.ShrinkToFit = true;
-        keys.MinFontSize = 24f;
         keys.Text = DeveloperKeysText;
         // Players start with the overlays off; F3 cycles them (label and layer, label only, none).
         ui.debugMode = showDeveloperOverlays ? 1 : 3;
@@ -116,8 +115,8 @@ public static class HudLayer
         var colors = new[] { ("TextRankBronze", Color.Hex("#FFD2A8"), Color.Hex("#7A3E12")), ("TextRankSilver", Color.Hex("#F2F6FF"), Color.Hex("#4B5670")), ("TextRankGold", Color.Hex("#FFE45C"), Color.Hex("#8A5200")) };
         foreach (var (name, face, edge) in colors)
         {
-            var holder = LayerKit.Box(rank, name, 0f, -42f, 200f, 50f, active: false);
-            var l = LayerKit.Text(holder, "Text", 0f, 0f, 200f, 50f, 36f, face, 4f, edge);
+            var holder = LayerKit.Box(rank, name, 0f, -44f, 220f, 56f, active: false);
+            var l = LayerKit.Text(holder, "Text", 0f, 0f, 220f, 56f, 44f, face, 4f, edge);
             l.Wrap = false;
         }
         rank.SetActive(false);

@@ -13,6 +13,8 @@ public static class LayerKit
     public static readonly Color Ink = UiKit.Ink;
     public static readonly Color Outline = UiKit.Outline;
     public static readonly Color White = Color.White;
+    /// <summary>The "!" badge: its mark is the least text size the screens allow.</summary>
+    public const float BadgeSize = 68f;
 
     /// <summary>An element covering its parent (a screen or a layer), optionally hidden.</summary>
     public static Node Layer(Node parent, string name, bool active = true)
@@ -98,7 +100,7 @@ public static class LayerKit
     {
         var label = Ui.Label(parent, name, x, y, w, h, "", size, Color.White);
         label.ShrinkToFit = true;
-        label.MinFontSize = 26f;
+        label.MinFontSize = UiKit.MinTextSize;
         label.OutlineWidth = Math.Max(3f, size * 0.1f);
         label.OutlineColor = Color.Lerp(buttonColor, Color.Black, 0.45f);
         return label;
@@ -109,7 +111,7 @@ public static class LayerKit
     {
         var l = UiKit.Text(parent, name, x, y, w, h, "", size, color ?? Ink, outline, outlineColor);
         l.ShrinkToFit = true;
-        l.MinFontSize = 26f;
+        l.MinFontSize = UiKit.MinTextSize;
         return l;
     }
 

@@ -24,7 +24,6 @@ public static class MessageWindowsLayer
         title.OutlineColor = Color.Hex("#A0245A");
         var message = LayerKit.Text(r, "TextMessage", 0f, 40f, 700f, 260f, 46f);
         message.LineSpacing = 1.2f;
-        message.MinFontSize = 26f;
         LayerKit.Pill(r, "ButtonOK", 0f, -200f, 400f, 130f, UiKit.Green, "TextOK", 60f);
         Ui.MainButton(r, "ButtonOK");
         return window;

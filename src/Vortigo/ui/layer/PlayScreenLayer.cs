@@ -40,15 +40,15 @@ public static class PlayScreenLayer
     private static void BuildPauseLayer(Node play)
     {
         var layer = LayerKit.Window(play, "UIPauseLayer", 760f, 640f, out var root);
-        LayerKit.Panel(root, "Panel", 0f, -40f, 760f, 560f);
+        LayerKit.Panel(root, "Panel", 0f, -5f, 760f, 490f);
         var ribbon = LayerKit.Image(root, "Ribbon", 0f, 250f, 620f, 150f, ScreenArt.Get().Ribbon, UiKit.Blue, sliced: true, sliceScale: 1.3f);
         _ = ribbon;
         var title = LayerKit.Title(root, "TextPaused", 0f, 262f, 480f, 100f, 76f);
         title.OutlineColor = Color.Hex("#1E4E9A");
-        var resume = LayerKit.Pill(root, "UIButtonResumeStage", 0f, 40f, 520f, 150f, UiKit.Green, "TextResume", 64f);
+        var resume = LayerKit.Pill(root, "UIButtonResumeStage", 0f, 55f, 520f, 150f, UiKit.Green, "TextResume", 64f);
         LayerKit.Icon(resume.Node, "Icon", -200f, 6f, 84f, ScreenArt.Get().PlayButton);
         resume.Node.Find("TextResume")!.RectOf().AnchoredPosition = new Vector2(40f, 6f);
-        var retry = LayerKit.Pill(root, "UIButtonRetryStage", 0f, -150f, 520f, 130f, UiKit.Orange, "TextRetry", 56f);
+        var retry = LayerKit.Pill(root, "UIButtonRetryStage", 0f, -125f, 520f, 130f, UiKit.Orange, "TextRetry", 56f);
         LayerKit.Icon(retry.Node, "Icon", -200f, 6f, 76f, ScreenArt.Get().Retry);
         retry.Node.Find("TextRetry")!.RectOf().AnchoredPosition = new Vector2(40f, 6f);
         _ = layer;
@@ -65,7 +65,6 @@ public static class PlayScreenLayer
         hand.AddComponent<UiAnimator>().AddState(new UiClip("Swipe", 1.8f, loop: true)
             .Move("", 0f, 0.9f, new Vector2(-240f, 10f), new Vector2(240f, 10f), UiEase.InOutSine)
             .Move("", 0.9f, 0.9f, new Vector2(240f, 10f), new Vector2(-240f, 10f), UiEase.InOutSine));
-        var drag = LayerKit.Title(root, "TextDrag", 0f, -120f, 860f, 90f, 60f);
-        drag.MinFontSize = 30f;
+        LayerKit.Title(root, "TextDrag", 0f, -120f, 860f, 90f, 60f);
     }
 }

@@ -17,7 +17,8 @@ public static class PowerUpLayer
 
     public static void Build(Node root, UIController ui)
     {
-        var layer = LayerKit.Box(root, "UIPowerUp", 0f, 30f + PanelHeight / 2f, PanelWidth, PanelHeight, 0.5f, 0f, active: false);
+        // Raised off the bottom edge, where the version line sits.
+        var layer = LayerKit.Box(root, "UIPowerUp", 0f, 72f + PanelHeight / 2f, PanelWidth, PanelHeight, 0.5f, 0f, active: false);
         ui.UIPowerUpLayer = layer;
         var panelRoot = LayerKit.Box(layer, "Root", 0f, 0f, PanelWidth, PanelHeight);
         LayerKit.Opening(layer, panelRoot, UICommonAnimation.AnimationType.ScaleY);
@@ -35,7 +36,7 @@ public static class PowerUpLayer
         Content(panelRoot, "UpgradeCoin", "TextCoin", UiKit.Green, gauge: false, free: false);
 
         // Points at the force buy button while the power-up tutorial runs.
-        var tutorial = LayerKit.Box(panelRoot, "TutorialPowerUp", 280f, 150f, 140f, 140f, active: false);
+        var tutorial = LayerKit.Box(panelRoot, "TutorialPowerUp", 280f, 126f, 140f, 140f, active: false);
         var hand = LayerKit.Icon(tutorial, "Hand", 0f, 0f, 130f, screen.Hand);
         hand.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         LayerKit.Image(tutorial, "TextHintBack", -300f, 40f, 440f, 90f, UiArt.Get().PillFlat, Color.Hex("#FFF3C4"), sliced: true, sliceScale: 90f / 104f);
@@ -63,7 +64,7 @@ public static class PowerUpLayer
         var mask = Ui.Image(tab.Node, "Mask", 0f, 4f, 286f, 206f, UiArt.Get().PanelInner, Color.Hex("#B9C4DE8C"), UiImageType.Sliced);
         mask.SliceScale = 0.9f;
         mask.RaycastTarget = false;
-        LayerKit.Badge(tab.Node, "NotificationShiny", 122f, 82f, 54f);
+        LayerKit.Badge(tab.Node, "NotificationShiny", 120f, 82f, LayerKit.BadgeSize);
     }
 
     private static void Content(Node parent, string name, string titleLabel, Color color, bool gauge, bool free)
@@ -72,18 +73,19 @@ public static class PowerUpLayer
         var screen = ScreenArt.Get();
         var content = LayerKit.Box(parent, name, 0f, 0f, PanelWidth, PanelHeight, active: false);
 
-        var title = LayerKit.Box(content, "TextTitle", -200f, 110f, 520f, 80f);
+        // The rows sit a little low: with no free offer under them the panel still looks filled.
+        var title = LayerKit.Box(content, "TextTitle", -200f, 92f, 520f, 80f);
         var t = LayerKit.Text(title, titleLabel, -40f, 0f, 380f, 74f, 58f, UiKit.Ink);
         t.Wrap = false;
         t.HAlign = UiHAlign.Left;
-        var buff = LayerKit.Image(title, "TextBuffNumber", 200f, 0f, 130f, 60f, art.Pill, UiKit.Purple, sliced: true, sliceScale: 60f / 104f);
-        var bl = LayerKit.ButtonLabel(buff.Node, "Text", 0f, 2f, 116f, 46f, 36f, UiKit.Purple);
+        var buff = LayerKit.Image(title, "TextBuffNumber", 200f, 0f, 140f, 64f, art.Pill, UiKit.Purple, sliced: true, sliceScale: 64f / 104f);
+        var bl = LayerKit.ButtonLabel(buff.Node, "Text", 0f, 2f, 126f, 52f, 42f, UiKit.Purple);
         bl.Wrap = false;
         buff.Node.SetActive(false);
 
         if (gauge)
         {
-            var stats = LayerKit.Box(content, "StatsBar", -200f, 10f, 560f, 90f);
+            var stats = LayerKit.Box(content, "StatsBar", -200f, -14f, 560f, 90f);
             LevelBubble(stats, "TextCurrentLevel", -240f, color);
             LevelBubble(stats, "TextNextLevel", 240f, UiKit.Gray);
             var track = LayerKit.Image(stats, "BarBase", 0f, 0f, GaugeWidth, GaugeHeight, art.BarTrack, Color.White, sliced: true, sliceScale: GaugeHeight / 48f);
@@ -95,15 +97,15 @@ public static class PowerUpLayer
         }
         else
         {
-            var percent = LayerKit.Title(content, "TextUnitPercentNumber", -200f, 0f, 400f, 110f, 96f, UiKit.Yellow);
+            var percent = LayerKit.Title(content, "TextUnitPercentNumber", -200f, -24f, 400f, 110f, 96f, UiKit.Yellow);
             percent.OutlineColor = Color.Hex("#8A5A00");
         }
 
-        var upgrade = LayerKit.Text(content, "TextUpgrade", 300f, 112f, 330f, 60f, 42f, Color.Hex("#7A86A0"));
+        var upgrade = LayerKit.Text(content, "TextUpgrade", 300f, 92f, 330f, 60f, 42f, Color.Hex("#7A86A0"));
         upgrade.Wrap = false;
 
         // The buy button: green pill, coin and price, and the dimming "Mask" under the price.
-        var buy = Ui.Image(content, "ButtonUpgrade", 300f, -10f, 330f, 140f, art.Pill, UiKit.Green, UiImageType.Sliced);
+        var buy = Ui.Image(content, "ButtonUpgrade", 300f, -34f, 330f, 140f, art.Pill, UiKit.Green, UiImageType.Sliced);
         buy.SliceScale = 140f / 104f;
         buy.RaycastTarget = false;
         var mask = Ui.Image(buy.Node, "Mask", 0f, 0f, 330f, 140f, art.Pill, new Color(1f, 1f, 1f, 0f), UiImageType.Sliced);
@@ -118,10 +120,10 @@ public static class PowerUpLayer
 
         if (free)
         {
-            var holder = LayerKit.Box(content, "UIButtonFreeUpgrade", -200f, -110f, 420f, 96f, active: false);
+            var holder = LayerKit.Box(content, "UIButtonFreeUpgrade", -200f, -122f, 420f, 96f, active: false);
             var fr = LayerKit.Box(holder, "Root", 0f, 0f, 420f, 96f);
             LayerKit.Opening(holder, fr, UICommonAnimation.AnimationType.ScaleX);
-            var b = LayerKit.Pill(fr, "ButtonFreeUpgrade", 0f, 0f, 420f, 96f, UiKit.Orange, "TextFree", 40f);
+            var b = LayerKit.Pill(fr, "ButtonFreeUpgrade", 0f, 0f, 420f, 96f, UiKit.Orange, "TextFree", 44f);
             b.Node.Find("TextFree")!.RectOf().AnchoredPosition = new Vector2(30f, 4f);
             LayerKit.Icon(b.Node, "IconVideo", -160f, 2f, 70f, screen.VideoBadge);
         }
@@ -130,7 +132,6 @@ public static class PowerUpLayer
     private static void LevelBubble(Node parent, string name, float x, Color color)
     {
         LayerKit.Image(parent, name + "Back", x, 0f, 84f, 84f, ScreenArt.Get().RoundButton, color);
-        var l = LayerKit.Title(parent, name, x, 4f, 74f, 56f, 44f);
-        l.MinFontSize = 24f;
+        LayerKit.Title(parent, name, x, 4f, 76f, 56f, 44f);
     }
 }

@@ -52,8 +52,8 @@ public static class RewardWindowsLayer
         pr.Pivot = new Vector2(0.5f, 1f);
         pr.AnchoredPosition = new Vector2(0f, WelcomePanelTop);
         Ribbon(r, "TextTitle", WelcomePanelTop, Color.Hex("#7C6BFF"), Color.Hex("#3A2C9E"));
-        Prize(r, "Moon", 0f, 200f, 190f, RewardArt.Moon, Color.Hex("#FFF1B0"));
-        var inside = Inside(r, 35f, 230f);
+        Prize(r, "Moon", 0f, 222f, 170f, RewardArt.Moon, Color.Hex("#FFF1B0"));
+        var inside = Inside(r, 14f, 212f);
         LayerKit.Text(inside, "TextYouEarned", 0f, 60f, 680f, 64f, 40f, ThemeScreenLayer.Muted).Wrap = false;
         CoinAmount(inside, -30f);
         LayerKit.Pill(r, "ButtonCollect", 0f, -175f, 460f, 120f, UiKit.Blue, "TextCollect", 54f);
@@ -68,7 +68,7 @@ public static class RewardWindowsLayer
         LayerKit.Opening(collect, cr);
         LayerKit.Panel(cr, "Panel", 0f, -20f, 840f, 660f);
         Ribbon(cr, "TextTitle", 310f, UiKit.Orange, Color.Hex("#9A4A00"));
-        Prize(cr, "CoinPile", 0f, 150f, 230f, RewardArt.CoinPile, Color.Hex("#FFE7A0"));
+        Prize(cr, "CoinPile", 0f, 162f, 210f, RewardArt.CoinPile, Color.Hex("#FFE7A0"));
         var cinside = Inside(cr, -50f, 200f);
         LayerKit.Text(cinside, "TextYouEarned", 0f, 52f, 680f, 60f, 40f, ThemeScreenLayer.Muted).Wrap = false;
         CoinAmount(cinside, -30f);
@@ -118,7 +118,7 @@ public static class RewardWindowsLayer
             LayerKit.Image(item, "Backdrop", 0f, 0f, 330f, 214f, art.Circle, Color.White);
             LayerKit.Image(item, "Icon", 0f, -6f, 200f, 200f, ScreenArt.Get().ThemeIsland, Color.White).PreserveAspect = true;
             var badge = LayerKit.Image(day, "PanelNewTheme", 0f, -h / 2f + 44f, 300f, 64f, art.PillFlat, UiKit.Purple, sliced: true, sliceScale: 64f / 104f);
-            LayerKit.ButtonLabel(badge.Node, "TextNewTheme", 0f, 2f, 270f, 48f, 34f, UiKit.Purple);
+            LayerKit.ButtonLabel(badge.Node, "TextNewTheme", 0f, 2f, 270f, 54f, 44f, UiKit.Purple);
         }
         else
         {
@@ -168,8 +168,7 @@ public static class RewardWindowsLayer
     {
         var window = LayerKit.Window(parent, "UIEventRewardWindow", 840f, 980f, out var r);
         LayerKit.Panel(r, "Panel", 0f, -30f, 840f, 920f);
-        var title = Ribbon(r, "TextTitle", 440f, UiKit.Pink, Color.Hex("#A0245A"));
-        title.MinFontSize = 30f;
+        Ribbon(r, "TextTitle", 440f, UiKit.Pink, Color.Hex("#A0245A"));
         var reward = LayerKit.Box(r, "Reward", 0f, 150f, 420f, 420f);
         Prize(reward, "Rays", 0f, 0f, 0f, null, Color.Hex("#FFE7A0"), 540f);
         UiEffects.Add(reward, "Sparkles", 0f, 0f, 360f, 360f, UiEffects.Sparkles(new Vector2(170f, 170f)));

@@ -38,19 +38,19 @@ public static class SettingsWindowLayer
 
         SliderRow(r, "Music", 530f);
         SliderRow(r, "Effects", 412f);
-        var off = LayerKit.Text(r, "TextSoundIsOff", 0f, 338f, 800f, 44f, 30f, Color.Hex("#D9731A"));
+        var off = LayerKit.Text(r, "TextSoundIsOff", 0f, 336f, 800f, 50f, UiKit.MinTextSize, Color.Hex("#D9731A"));
         off.Node.SetActive(false);
 
         var language = RowCard(r, "Language", 250f, 124f);
-        RowLabel(language, "TextLanguage", 0f);
-        Segment(language, "ButtonEnglish", "TextEnglish", 30f, 0f, 140f);
-        Segment(language, "ButtonSpanish", "TextSpanish", 180f, 0f, 140f);
-        Segment(language, "ButtonJapanese", "TextJapanese", 330f, 0f, 140f);
+        RowLabel(language, "TextLanguage", 0f, 280f);
+        Segment(language, "ButtonEnglish", "TextEnglish", -20f, 0f, 160f);
+        Segment(language, "ButtonSpanish", "TextSpanish", 150f, 0f, 160f);
+        Segment(language, "ButtonJapanese", "TextJapanese", 320f, 0f, 160f);
 
         var text = RowCard(r, "TextSize", 112f, 124f);
-        RowLabel(text, "TextTextSize", 0f);
-        Segment(text, "ButtonNormal", "TextNormal", 67f, 0f, 215f);
-        Segment(text, "ButtonLarge", "TextLarge", 292f, 0f, 215f);
+        RowLabel(text, "TextTextSize", 0f, 370f);
+        Segment(text, "ButtonNormal", "TextNormal", 85f, 0f, 200f);
+        Segment(text, "ButtonLarge", "TextLarge", 295f, 0f, 200f);
 
         var motion = RowCard(r, "ReducedMotion", -52f, 180f);
         RowLabel(motion, "TextReducedMotion", 34f, 520f);
@@ -77,7 +77,7 @@ public static class SettingsWindowLayer
         StateChip(swatches, "ChipGo", 190f, UiKit.Green, art.Check);
         StateChip(swatches, "ChipStop", 310f, UiKit.Orange, screen.Close);
 
-        var keys = LayerKit.Text(r, "TextKeysHint", 0f, -420f, 820f, 50f, 30f, Hint);
+        var keys = LayerKit.Text(r, "TextKeysHint", 0f, -420f, 820f, 54f, UiKit.MinTextSize, Hint);
         keys.Wrap = false;
         LayerKit.Pill(r, "ButtonDone", 0f, -540f, 440f, 130f, UiKit.Green, "TextDone", 60f);
         Ui.MainButton(r, "ButtonDone");
@@ -105,10 +105,10 @@ public static class SettingsWindowLayer
 
     private static void HintText(UiImage card, string name, float y)
     {
-        var l = LayerKit.Text(card.Node, name, -395f + 300f, y, 600f, 50f, 30f, Hint);
+        // Under the switch, across the card: the hints are long in every language.
+        var l = LayerKit.Text(card.Node, name, 0f, y, 790f, 54f, UiKit.MinTextSize, Hint);
         l.HAlign = UiHAlign.Left;
         l.Wrap = false;
-        l.MinFontSize = 20f;
     }
 
     private static void SliderRow(Node r, string name, float y)
@@ -132,15 +132,14 @@ public static class SettingsWindowLayer
         slider.Knob = knob.RectOf();
         slider.Step = 0.1f;
         slider.FocusCorner = 40f;
-        var value = LayerKit.Text(card.Node, "TextValue", 345f, 0f, 100f, 60f, 38f);
+        var value = LayerKit.Text(card.Node, "TextValue", 345f, 0f, 104f, 60f, 42f);
         value.Wrap = false;
     }
 
     private static void Segment(UiImage card, string name, string labelName, float x, float y, float w)
     {
-        var b = LayerKit.Pill(card.Node, name, x, y, w, 86f, SegmentOff, labelName, 34f);
+        var b = LayerKit.Pill(card.Node, name, x, y, w, 86f, SegmentOff, labelName, 42f);
         var label = b.Node.Find(labelName)!.GetComponent<UiLabel>()!;
-        label.MinFontSize = 20f;
         label.OutlineWidth = 0f;
     }
 
@@ -152,9 +151,8 @@ public static class SettingsWindowLayer
         track.RaycastTarget = false;
         LayerKit.Collider(track.Node);
         track.Node.AddComponent<UiButton>().PressedScale = 0.92f;
-        var state = LayerKit.Text(track.Node, "TextState", 0f, 2f, 80f, 50f, 30f, Color.White, 3f, Color.Hex("#00000040"));
+        var state = LayerKit.Text(track.Node, "TextState", 0f, 2f, 80f, 52f, UiKit.MinTextSize, Color.White, 3f, Color.Hex("#00000040"));
         state.Wrap = false;
-        state.MinFontSize = 16f;
         var knob = LayerKit.Box(track.Node, "Knob", -35f, 0f, 66f, 66f);
         LayerKit.Image(knob, "Shadow", 0f, -3f, 66f, 66f, art.Circle, new Color(0.1f, 0.12f, 0.25f, 0.25f));
         LayerKit.Image(knob, "Face", 0f, 0f, 62f, 62f, art.Circle, Color.White);

@@ -33,9 +33,9 @@ public static class SkinScreenLayer
 
         // The two ways to a new skin, side by side under the list.
         LayerKit.Image(r, "Divider", 0f, -478f, 860f, 6f, art.PillFlat, Color.Hex("#E3E8F2"), sliced: true, sliceScale: 6f / 104f);
-        var next = LayerKit.Text(r, "TextUnlockNext", -225f, -540f, 420f, 56f, 36f, ThemeScreenLayer.Muted);
+        var next = LayerKit.Text(r, "TextUnlockNext", -225f, -540f, 420f, 56f, 42f, ThemeScreenLayer.Muted);
         next.Wrap = false;
-        var now = LayerKit.Text(r, "TextGetNow", 225f, -540f, 420f, 56f, 36f, ThemeScreenLayer.Muted);
+        var now = LayerKit.Text(r, "TextGetNow", 225f, -540f, 420f, 56f, 42f, ThemeScreenLayer.Muted);
         now.Wrap = false;
 
         var buy = Ui.Image(r, "ButtonUnlock", -225f, -655f, 400f, 140f, art.Pill, UiKit.Green, UiImageType.Sliced);
@@ -49,7 +49,7 @@ public static class SkinScreenLayer
         var price = LayerKit.Title(buy.Node, "TextCoinNeed", 40f, 8f, 240f, 84f, 60f, UpgradeButton.PriceYellow);
         price.OutlineColor = Color.Hex("#1F6A2A");
         // The dot says the coins already buy one.
-        LayerKit.Badge(buy.Node, "Notification", 176f, 54f, 58f);
+        LayerKit.Badge(buy.Node, "Notification", 174f, 52f, LayerKit.BadgeSize);
 
         var ad = LayerKit.Pill(r, "ButtonADReward", 225f, -655f, 400f, 140f, UiKit.Orange, "TextFree", 56f);
         LayerKit.Icon(ad.Node, "IconVideo", -128f, 6f, 96f, screen.VideoBadge);

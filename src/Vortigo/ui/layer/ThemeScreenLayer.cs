@@ -16,7 +16,7 @@ public static class ThemeScreenLayer
     public const string RowTemplate = "Prefabs/UI/StageSkin";
     public const string LockRowTemplate = "Prefabs/UI/StageSkinLock";
     public const string ContentPath = "StageSkinScrollView/Viewport/Content";
-    public const float RowWidth = 880f, RowHeight = 230f, RowSpacing = 26f, ListTop = 16f;
+    public const float RowWidth = 880f, RowHeight = 230f, RowSpacing = 26f, ListTop = 20f;
 
     public static readonly Color Selected = Color.Hex("#FFE89A");
     public static readonly Color LockPanel = Color.Hex("#DCE3F0");
@@ -57,9 +57,10 @@ public static class ThemeScreenLayer
         selected.RaycastTarget = false;
         selected.Node.RectOf().Stretch();
         selected.Node.SetSiblingIndex(1);
-        var tag = LayerKit.Image(selected.Node, "Tag", 300f, 76f, 230f, 60f, UiArt.Of(scene.Engine).PillFlat, UiKit.Green, sliced: true, sliceScale: 60f / 104f);
-        LayerKit.Icon(tag.Node, "Check", -84f, 2f, 44f, UiArt.Of(scene.Engine).Check);
-        var tagText = LayerKit.ButtonLabel(tag.Node, "TextSelected", 22f, 2f, 160f, 44f, 32f, UiKit.Green);
+        // Across the row's top edge: a long title runs where a tag inside the corner would sit.
+        var tag = LayerKit.Image(selected.Node, "Tag", 300f, 104f, 230f, 54f, UiArt.Of(scene.Engine).PillFlat, UiKit.Green, sliced: true, sliceScale: 54f / 104f);
+        LayerKit.Icon(tag.Node, "Check", -84f, 2f, 42f, UiArt.Of(scene.Engine).Check);
+        var tagText = LayerKit.ButtonLabel(tag.Node, "TextSelected", 22f, 2f, 160f, 48f, 42f, UiKit.Green);
         tagText.Wrap = false;
         LayerKit.Opening(selected.Node, tag.Node);
         selected.Node.SetActive(false);
@@ -99,22 +100,24 @@ public static class ThemeScreenLayer
     private static void TextBlock(Node row, Color info, Color bar)
     {
         var art = UiArt.Of(row.Scene.Engine);
-        var title = LayerKit.Box(row, "PanelTitle", 150f, 58f, 520f, 76f);
-        var t = LayerKit.Text(title, "TextTitle", 0f, 0f, 520f, 76f, 54f, UiKit.Ink);
+        // A margin off the picture's edge, so a title does not touch it.
+        var title = LayerKit.Box(row, "PanelTitle", 163f, 58f, 494f, 76f);
+        var t = LayerKit.Text(title, "TextTitle", 0f, 0f, 494f, 76f, 54f, UiKit.Ink);
         t.HAlign = UiHAlign.Left;
         t.Wrap = false;
-        var msg = LayerKit.Text(row, "TextUnlockInfo", 150f, -4f, 520f, 56f, 34f, info);
+        // Over the bar and its percentage, so it may run on to the row's edge: Spanish needs the room.
+        var msg = LayerKit.Text(row, "TextUnlockInfo", 170f, -4f, 508f, 56f, UiKit.MinTextSize, info);
         msg.HAlign = UiHAlign.Left;
         msg.Wrap = false;
 
         var progress = LayerKit.Box(row, "ProgressBar", 150f, -70f, 520f, 46f);
-        var track = LayerKit.Image(progress, "ProgressBarBase", -60f, 0f, 400f, 40f, art.BarTrack, Color.White, sliced: true, sliceScale: 40f / 48f);
-        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 400f, 40f, art.BarFill, bar, sliced: true, sliceScale: 40f / 48f);
+        var track = LayerKit.Image(progress, "ProgressBarBase", -47f, 0f, 374f, 40f, art.BarTrack, Color.White, sliced: true, sliceScale: 40f / 48f);
+        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 374f, 40f, art.BarFill, bar, sliced: true, sliceScale: 40f / 48f);
         var fr = fill.Node.RectOf();
         fr.Anchor(0f, 0.5f);
         fr.Pivot = new Vector2(0f, 0.5f);
         fr.AnchoredPosition = Vector2.Zero;
-        var pct = LayerKit.Text(progress, "TextPercentage", 205f, 2f, 110f, 46f, 34f, UiKit.Ink);
+        var pct = LayerKit.Text(progress, "TextPercentage", 205f, 2f, 110f, 50f, 40f, UiKit.Ink);
         pct.Wrap = false;
         pct.HAlign = UiHAlign.Right;
     }

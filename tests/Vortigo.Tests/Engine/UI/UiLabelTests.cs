@@ -34,6 +34,21 @@ public class UiLabelTests
     }
 
     [Theory]
+    // text, box width in characters, the text the first line ends with
+    [InlineData("よろしければ評価をお願いします。開発の励みになります！", 24, "お願いします。")]
+    [InlineData("現在視聴できる動画がありません。しばらくしてからもう一度お試しください。", 22, "ありません。")]
+    [InlineData("画面の揺れ・フラッシュなし、粒子を少なくしてから遊ぼう", 20, "なし、")]
+    // The clause mark would leave the line too short: it breaks where the line is full.
+    [InlineData("はい、次のスキンを解放してボールを押し出そう", 12, "を解放し")]
+    public void ALineWithoutSpacesBreaksAfterItsLastClauseWhenThatLeavesItMoreThanHalfFull(string text, int chars, string firstLineEnd)
+    {
+        const float size = 30f;
+        var l = Lay(text, chars * size, 1000, size);
+        var first = l.Glyphs.Where(g => MathF.Abs(g.Top - l.Glyphs[0].Top) < 0.5f).OrderBy(g => g.X);
+        Assert.EndsWith(firstLineEnd, string.Concat(first.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+    }
+
+    [Theory]
     // text, box width, box height, size, expect shrink
     [InlineData("Unlock a random skin now!", 400, 60, 48, true)]
     [InlineData("¡Desbloquea un aspecto al azar ahora!", 400, 60, 48, true)]
