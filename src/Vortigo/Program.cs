@@ -31,8 +31,6 @@ internal static class Program
             return 0;
         }
         if (options.StoreShotsDir != null) return StoreShots.Run(options, Console.Out);
-        // Compiles ahead, on spare cores, what the last launch compiled during start-up.
-        StartupJit.Start(options.DataDir);
 
         // The window library dies without a display instead of failing: ask before anything opens it.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
@@ -42,6 +40,9 @@ internal static class Program
             Console.Error.WriteLine("or without a window:          dotnet run --project src/Vortigo -- --headless");
             return ExitNoDisplay;
         }
+
+        // Compiles ahead, on spare cores, what the last launch compiled during start-up.
+        StartupJit.Start(options.DataDir);
 
         try
         {
