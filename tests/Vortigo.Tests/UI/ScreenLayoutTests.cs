@@ -14,8 +14,8 @@ public class ScreenLayoutTests
         foreach (var screen in LaunchOptions.UiScreenNames)
         {
             data.Add(screen, "es", 540, 960);
-            // The home and play screens are played in a wide window too.
-            if (screen is "home" or "home-upgrades" or "play" or "pause") data.Add(screen, "ja", 1280, 720);
+            // Every screen in a wide window too (a shorter canvas there: its edges close in).
+            data.Add(screen, "ja", 1280, 720);
         }
         return data;
     }
