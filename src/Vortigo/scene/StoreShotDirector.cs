@@ -29,7 +29,7 @@ public sealed class StoreShotDirector : Component
     public static readonly float[] KnockLeads = [0.5f, 0.24f];
     public const float HitSpeed = 9f;
     /// <summary>Seconds before the capture that a bonus stage's coin is taken: its "+N" has risen and still reads.</summary>
-    public const float PickupLead = 0.2f;
+    public const float PickupLead = 0.28f;
     /// <summary>Seconds before the capture that the bonus stage is cleared down to its one coin.</summary>
     public const float ThinLead = 1.2f;
 
@@ -141,7 +141,20 @@ public sealed class StoreShotDirector : Component
     {
         var (ball, _, _) = Play();
         var body = ball?.GetComponent<Rigidbody2D>();
-        if (ball == null || body == null || pickup == null || pickup.destroying) return;
+        if (ball == null || body == null || pickup == null) return;
+        if (pickup.destroying)
+        {
+            // Taken: the ball eases off, as a player's would, and stays by its "+N" instead of running for the rim.
+            if (!struck)
+            {
+                struck = true;
+                body.Velocity *= 0.45f;
+                // Its spin brought round so the picture catches the coin's face, not its edge.
+                float steps = PickupLead * 60f;
+                pickup.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -steps * CoinCollitionController.SpinDegreesPerStep * MathF.PI / 180f);
+            }
+            return;
+        }
         var to = pickup.Coin.Position - ball.Node.Position;
         var dir = new Vector2(to.X, to.Y);
         float d = dir.Length();
