@@ -18,6 +18,9 @@ public static class FlowBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
         var dataDir = Path.Combine(Path.GetTempPath(), $"vortigo-bench-flow-{Environment.ProcessId}");
         Log.MinimumLevel = LogLevel.Warning;
+        // As the game does: compile ahead what the last run compiled during start-up (the first run records it).
+        bool recorded = File.Exists(Path.Combine(AppContext.BaseDirectory, StartupJit.ProfileName));
+        StartupJit.Start(AppContext.BaseDirectory);
         try
         {
             var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Headless = true };
@@ -27,6 +30,8 @@ public static class FlowBench
             using var ambient = AmbientEngine.Enter(engine);
             var input = new ScriptedInput();
             engine.Input.Source = input;
+            // What a windowed game starts as its window opens.
+            Vortigo.Scene.WorldModule.PrepaintPlatforms(engine);
             GameApp.Boot(engine, options);
 
             // Real time, as on a device: the loading scene holds the game back until 1.5 s after launch.
@@ -55,7 +60,8 @@ public static class FlowBench
                 return 1;
             }
             Console.WriteLine($"start-up: game scene built at {built:F3} s, home screen interactive at {shown:F3} s "
-                + $"(loading screen {GeneralConstants.GameLoadScreenMinTime:F1} s, ratio {shown / GeneralConstants.GameLoadScreenMinTime:F2})");
+                + $"(loading screen {GeneralConstants.GameLoadScreenMinTime:F1} s, ratio {shown / GeneralConstants.GameLoadScreenMinTime:F2}; "
+                + (recorded ? "start-up compiled ahead from the last run's profile)" : "first run: no start-up profile yet)"));
 
             var host = new Vortigo.Engine.Hosting.HeadlessHost(engine);
             host.Input.ScreenWidth = options.Width;

@@ -17,6 +17,8 @@ internal static class Program
                        against a plain Raylib-cs scene of N default spheres: p50/p95/p99, draws, vertices, bytes
           flow [N]     the game flow: launch to an interactive home screen, then N frames of the idle home
                        screen and of play with the whole HUD (3000): bytes and time per frame
+          launch [R]   the real game launched in its window R times (3), twice on one data folder each time:
+                       seconds after launch to the window and to the live game scene
         """;
 
     private static int Main(string[] args)
@@ -33,6 +35,7 @@ internal static class Program
             case "micro": return MicroBenchmarks.Run(rest);
             case "headless-busy": return HeadlessBusyBench.Run(rest);
             case "flow": return FlowBench.Run(rest);
+            case "launch": return LaunchBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

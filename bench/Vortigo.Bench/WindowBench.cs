@@ -38,7 +38,7 @@ internal static class WindowBench
         var options = new LaunchOptions { DataDir = dataDir, Seed = 1, Playground = stage, Crowd = Math.Max(1, balls - 1), Width = width, Height = height };
         Log.MinimumLevel = LogLevel.Warning;
         var engine = GameApp.CreateEngine(options, openLogFile: false);
-        var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0, Msaa = Environment.GetEnvironmentVariable("VMSAA") == "1" });
+        var window = new WindowHost(engine, new WindowOptions { Width = width, Height = height, FixedStep = true, FrameCap = 0, Antialiasing = AntialiasingOf(args) });
         window.Opened += GameApp.ConfigureWindow;
         try
         {
@@ -118,7 +118,7 @@ internal static class WindowBench
             int n = game.Count;
             double goal = balls <= 30 ? 8.0 : 1000.0 / 60.0;
             Console.WriteLine($"window: {balls} balls in play ({balls - 1} enemies and the player) on playground stage {stage}, " +
-                              $"{RL.GetRenderWidth()}x{RL.GetRenderHeight()}, {n} frames each in alternating blocks of {Block}, no frame cap");
+                              $"{RL.GetRenderWidth()}x{RL.GetRenderHeight()}, {n} frames each in alternating blocks of {Block}, no frame cap, edge smoothing {AntialiasingOf(args)}");
             Console.WriteLine($"  {"",-14}{"p50",9}{"p95",9}{"p99",9}{"draws",8}{"vertices",10}");
             Console.WriteLine($"  {"game",-14}{game.P(50),7:F2}ms{game.P(95),7:F2}ms{game.P(99),7:F2}ms{draws / (double)n,8:F0}{vertices / (double)n,10:F0}");
             Console.WriteLine($"  {"plain spheres",-14}{plain.P(50),7:F2}ms{plain.P(95),7:F2}ms{plain.P(99),7:F2}ms{balls / 16.0,8:F0}{balls * PlainSphereVertices,10}");
@@ -168,6 +168,14 @@ internal static class WindowBench
         RL.EndMode3D();
         RL.EndDrawing();
     }
+
+    /// <summary>The window's smoothing: the game's default, or the fifth argument (off, fxaa, msaa).</summary>
+    private static Antialiasing AntialiasingOf(string[] args) => args.Length > 4 ? args[4].ToLowerInvariant() switch
+    {
+        "off" => Antialiasing.Off,
+        "msaa" => Antialiasing.Msaa4x,
+        _ => Antialiasing.Fxaa,
+    } : new WindowOptions().Antialiasing;
 
     private static int Arg(string[] args, int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) && v > 0 ? v : fallback;
 

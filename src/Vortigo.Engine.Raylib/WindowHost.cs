@@ -20,7 +20,8 @@ public sealed class WindowOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
-    public bool Msaa { get; init; }
+    /// <summary>How edges are smoothed (the default: a post pass over the world, see <see cref="Antialiasing"/>).</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Fxaa;
     /// <summary>Where the window was last time (restored onto a display that is there now); null: centred at the given size.</summary>
     public WindowPlacement? Placement { get; init; }
     /// <summary>
@@ -30,6 +31,20 @@ public sealed class WindowOptions
     public bool? FixedStep { get; init; }
     /// <summary>Frames per second the window is held to (null: the game's target; 0: as fast as it can).</summary>
     public int? FrameCap { get; init; }
+}
+
+/// <summary>
+/// How the window smooths the edges of the world. On a software rasteriser multisampling costs about as much
+/// again as the whole frame; the post pass smooths the world's edges (the rims, fences and coins) in one cheap
+/// pass over the picture before the UI, whose pictures and text are smooth already.
+/// </summary>
+public enum Antialiasing
+{
+    Off,
+    /// <summary>The world is drawn off screen, then copied to the window through an edge-smoothing filter.</summary>
+    Fxaa,
+    /// <summary>Four samples per pixel for everything drawn.</summary>
+    Msaa4x,
 }
 
 /// <summary>What the passes drew in one frame: draw calls (mesh draws and texture switches of the batch) and vertices.</summary>
@@ -157,7 +172,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
     /// <summary>Asks the window to close after the current frame (safe from any thread, e.g. a signal handler).</summary>
     public void RequestClose() => closeRequested = true;
 
-    public IRenderPass CreateWorldPass() => new WorldRenderPass(engine);
+    public IRenderPass CreateWorldPass() => new WorldRenderPass(engine) { Smoothing = options.Antialiasing == Antialiasing.Fxaa };
 
     public IRenderPass CreateUiPass()
     {
@@ -185,7 +200,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
         if (open) return;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing == Antialiasing.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display? try xvfb-run).");

@@ -117,6 +117,14 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Whether the last frame painted the whole window with a sky (so nothing else needs to).</summary>
     public bool PaintedSky { get; private set; }
 
+    /// <summary>Draw the world off screen and copy it to the window through the edge-smoothing filter.</summary>
+    public bool Smoothing { get; init; }
+
+    private RenderTexture2D smoothTarget;
+    private Shader smoothShader;
+    private int smoothTexel = -1;
+    private bool smoothFailed;
+
     private bool EnsureReady()
     {
         if (ready) return true;
@@ -134,6 +142,20 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
                 materials[i].Shader = programs[i].Shader;
             }
             colorShader = WorldShaders.Color();
+            if (Smoothing)
+            {
+                try
+                {
+                    smoothShader = WorldShaders.Smooth();
+                    smoothTexel = RL.GetShaderLocation(smoothShader, "texel");
+                }
+                catch (InvalidOperationException e)
+                {
+                    // The world is drawn straight to the window, with hard edges.
+                    smoothFailed = true;
+                    Log.Warning($"Edge smoothing is off: {e.Message}");
+                }
+            }
             for (int i = 0; i < runBatches.Length; i++) runBatches[i] = new MeshBatch();
             softCircle = ETexture.SoftCircle(32);
             ready = true;
@@ -157,9 +179,21 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         if (camera != null)
         {
             var s = SettingsOf(camera);
+            bool smooth = Smoothing && !smoothFailed && SmoothTargetFor(frame.Width, frame.Height);
+            if (smooth)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.BeginTextureMode(smoothTarget);
+                RL.ClearBackground(RaylibPainter.ToRl(s.SkyBottom));
+            }
             DrawSky(frame.Width, frame.Height, s);
             PaintedSky = true;
             DrawWorld(ViewOf(camera, frame.Width, frame.Height), s);
+            if (smooth)
+            {
+                RL.EndTextureMode();
+                DrawSmoothed(frame.Width, frame.Height);
+            }
         }
         gpu!.EndFrame();
     }
@@ -168,6 +202,40 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
 
     private static CameraView ViewOf(Camera c, int width, int height)
         => new(c.ViewPosition, c.Node.Rotation, c.FieldOfView, c.NearClip, c.FarClip, Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>The off-screen picture the world is drawn into, made again when the window changes size; false if none can be made.</summary>
+    private bool SmoothTargetFor(int width, int height)
+    {
+        if (smoothTarget.Id != 0 && smoothTarget.Texture.Width == width && smoothTarget.Texture.Height == height) return true;
+        if (smoothTarget.Id != 0) RL.UnloadRenderTexture(smoothTarget);
+        smoothTarget = RL.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        if (!RL.IsRenderTextureValid(smoothTarget))
+        {
+            smoothTarget = default;
+            smoothFailed = true;
+            Log.Warning($"Edge smoothing is off: no off-screen picture of {width}x{height} could be made.");
+            return false;
+        }
+        // The filter reads between pixels: its taps must blend their neighbours.
+        RL.SetTextureFilter(smoothTarget.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(smoothTarget.Texture, Raylib_cs.TextureWrap.Clamp);
+        return true;
+    }
+
+    /// <summary>The world's picture to the window through the smoothing filter: every pixel is written, nothing to blend.</summary>
+    private void DrawSmoothed(int width, int height)
+    {
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(smoothShader);
+        RL.SetShaderValue(smoothShader, smoothTexel, new Vector2(1f / smoothTarget.Texture.Width, 1f / smoothTarget.Texture.Height), ShaderUniformDataType.Vec2);
+        DrawTally.Bound(smoothTarget.Texture.Id);
+        DrawTally.Vertices += 4;
+        // Render textures are stored bottom row first.
+        RL.DrawTexturePro(smoothTarget.Texture, new Rectangle(0, 0, smoothTarget.Texture.Width, -smoothTarget.Texture.Height),
+            new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
 
     /// <summary>The backdrop: a flat-shaded gradient written straight over whatever was there, with no blending.</summary>
     private void DrawSky(int width, int height, RenderSettings s)
@@ -842,6 +910,8 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         gpu?.Dispose();
         foreach (var p in programs) p?.Dispose();
         RL.UnloadShader(colorShader);
+        if (smoothShader.Id != 0) RL.UnloadShader(smoothShader);
+        if (smoothTarget.Id != 0) RL.UnloadRenderTexture(smoothTarget);
         foreach (var b in spareBatches) b.Dispose();
         foreach (var b in runBatches) b?.Dispose();
         spareBatches.Clear();

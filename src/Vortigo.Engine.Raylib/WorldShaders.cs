@@ -301,6 +301,40 @@ internal static class WorldShaders
         void main() { finalColor = fragColor; }
         """;
 
+    // Edge smoothing over the finished picture: where the brightness changes sharply, the pixel is averaged along
+    // the edge (the direction comes from the four diagonal neighbours, each tap a bilinear mix of four pixels).
+    // Flat areas leave after five taps; only edge pixels take four more.
+    private const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 mid = texture(texture0, uv).rgb;
+            float nw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+            float m = luma(mid);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.03, hi * 0.063)) { finalColor = vec4(mid, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float w = luma(wide);
+            // A wide average that overshoots the neighbourhood crossed another edge: keep the near one.
+            finalColor = vec4(w < lo || w > hi ? near : wide, 1.0);
+        }
+        """;
+
     public static Shader Load(string vs, string fs, string what)
     {
         var s = RL.LoadShaderFromMemory(vs, fs);
@@ -314,6 +348,13 @@ internal static class WorldShaders
         textured ? "per-vertex lit" : "per-vertex lit, untextured"));
     public static LitProgram Sphere() => new(Load(SphereVertex, SphereFragment, "sphere"));
     public static Shader Color() => Load(ColorVertex, ColorFragment, "flat colour");
+    /// <summary>The edge-smoothing filter (with Raylib's own vertex shader).</summary>
+    public static Shader Smooth()
+    {
+        var s = RL.LoadShaderFromMemory(null, SmoothFragment);
+        if (!RL.IsShaderValid(s)) throw new InvalidOperationException("The edge-smoothing shader did not compile.");
+        return s;
+    }
 }
 
 /// <summary>A loaded lit program and its uniforms; values already set are not sent again.</summary>

@@ -41,6 +41,9 @@ internal static class Program
             return ExitNoDisplay;
         }
 
+        // Compiles ahead, on spare cores, what the last launch compiled during start-up.
+        StartupJit.Start(options.DataDir);
+
         try
         {
             // Configuration and every scene build run in here: a broken data file ends the run with one line, not a crash.
@@ -95,6 +98,12 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Placement = keepPlace ? WindowSettings.Load(store) : null,
+            Antialiasing = options.Antialiasing switch
+            {
+                "off" => Antialiasing.Off,
+                "msaa" => Antialiasing.Msaa4x,
+                _ => Antialiasing.Fxaa,
+            },
         });
         window.Opened += GameApp.ConfigureWindow;
         // Asked to stop by the system (logging out, a terminal's Ctrl+C): quit as the close button does, saving.

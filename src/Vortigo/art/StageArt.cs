@@ -15,8 +15,9 @@ public static class StageArt
 
     public static void DressPlatform(Node platform, StageArtLook look)
     {
-        var mesh = Cached(platform, "platform/" + look.Id, () => StageMeshes.Platform(look));
-        var top = Cached(platform, "top/" + look.Id, () => StageTopArt.Paint(look));
+        var ahead = platform.Scene.Engine.Services.Get<StagePrepaint>();
+        var mesh = Cached(platform, "platform/" + look.Id, () => ahead?.Take(look.Id)?.mesh ?? StageMeshes.Platform(look));
+        var top = Cached(platform, "top/" + look.Id, () => ahead?.Take(look.Id)?.top ?? StageTopArt.Paint(look));
         var body = platform.AddChild("PlatformMesh");
         body.AddComponent(new MeshRenderer(mesh, new Material
         {
@@ -87,5 +88,34 @@ public static class StageArt
         float dot = Math.Clamp(Vector3.Dot(Vector3.UnitZ, d), -1f, 1f);
         if (axis.LengthSquared() < 1e-10f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+    }
+
+    /// <summary>
+    /// Makes every theme's platform (its mesh and its painted top, a tenth of a second or more each) on worker
+    /// threads while a windowed game loads, so the stage the home screen shows first is ready when the game scene
+    /// starts. A theme asked for before its work is done waits for it rather than painting it twice.
+    /// </summary>
+    public sealed class StagePrepaint
+    {
+        private readonly Dictionary<string, Task<(Mesh mesh, Texture2D top)>> work = new(StringComparer.Ordinal);
+
+        public StagePrepaint(IEnumerable<StageArtLook> looks)
+        {
+            // The painters are pure functions of the look, and meshes and textures are plain data until drawn.
+            foreach (var look in looks)
+                if (!work.ContainsKey(look.Id)) work[look.Id] = Task.Run(() => (StageMeshes.Platform(look), StageTopArt.Paint(look)));
+        }
+
+        /// <summary>The theme's platform made ahead (null when none was started for it, or it failed).</summary>
+        public (Mesh mesh, Texture2D top)? Take(string themeId)
+        {
+            if (!work.TryGetValue(themeId, out var t)) return null;
+            try { return t.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Vortigo.Engine.Platform.Log.Exception("stage prepaint " + themeId, e);
+                return null;
+            }
+        }
     }
 }

@@ -132,6 +132,7 @@ public abstract class GameBaseWithAd : GameBase
         // The ball shown and the bonuses it plays with are the new skin's at once, not from the next launch.
         var skin = CurrentSkin;
         updatesController?.SetIncreaseBySkin(skin);
+        uiController?.DrawUpdates(currentCoins, skin);
         uiController?.SetSkinStageEffect(skin.stageEffectPrefab);
         uiController?.SetSkinNumber(skins);
         uiController?.SkinCheckMax(skins);

@@ -29,6 +29,9 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
 
     public bool IsCoinDoubling => flagCoinX2;
 
+    /// <summary>A stage is cleared and the player has not gone on from it yet (complete screen, collect window).</summary>
+    public bool stageClearPending;
+
     protected override void Awake()
     {
         welcomeReward.Initialize();
@@ -250,6 +253,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         }
         isSpecialBonusStageUsed = false;
         flagUpdatingLevel = true;
+        stageClearPending = true;
         Vortigo.Scene.PlayFeel.StageCleared(Scene, centre);
         uiController?.HidePlayerWings();
         if (characterController?.IsDoubleCharacterSize() == true) AnalyticsService.CustomEvent("SizeX2 Win", StageData());
@@ -269,6 +273,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void NextLevelFromSpecialBonusStage()
     {
         flagUpdatingLevel = true;
+        stageClearPending = true;
         var stage = stageController?.GetCurrentGameStage();
         if (stage != null) Vortigo.Scene.PlayFeel.StageCleared(Scene, stage.Position);
         SaveCoins();
@@ -297,6 +302,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var sc = stageController;
         var cc = characterController;
         if (sc == null) return;
+        stageClearPending = false;
         ResetLifeSave();
         remainSumCoins = stageCoins;
         stageCoins = 0;
@@ -329,6 +335,25 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var fog = sc.GetStageFog();
         var nextFog = sc.GetNextStageFog();
         if (nextFog != null && (fog == null || fog.Name != nextFog.Name)) BeginLightingBlend(sc);
+    }
+
+    /// <summary>
+    /// Closing the game on a cleared stage's screens goes on from it as its button would (doubled when the
+    /// doubling video was watched): the stage, its coins and a free skin are the player's once it is cleared.
+    /// The same holds for the welcome-back window: its coins (doubled after the video) are collected.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        var ui = uiController;
+        if (flagInitialized && stageClearPending)
+        {
+            if (ui?.UICollectRewardWindow?.Showing == true) ContinueToNextStageAfterDouble();
+            else ContinueToNextStage();
+        }
+        // The welcome-back coins on show are the player's too: the quit's new play time would take them away.
+        if (flagInitialized && ui?.UIWelcomeRewardCollect?.Showing == true) GetDoubleWelcomeReward();
+        else if (flagInitialized && ui?.UIWelcomeRewardScreen?.Showing == true) AcceptWelcomeReward();
+        base.OnApplicationQuit();
     }
 
     /// <summary>Starts the lighting blend of a journey: the next fog and lights come in from nothing.</summary>

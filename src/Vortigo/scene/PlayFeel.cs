@@ -202,15 +202,18 @@ public sealed class FlatRingEffect : Component
     public Color color = Color.White;
     private SpriteRenderer? sprite;
     private float age = -1f;
-    private static readonly List<FlatRingEffect> scratch = new();
+    // One list per thread: engines on other threads (tests run several at once) play their own rings, and a
+    // shared list both mixed their rings up and grew in whichever frame caught it full.
+    [ThreadStatic] private static List<FlatRingEffect>? scratch;
 
-    /// <summary>Plays every ring under a node (main thread only).</summary>
+    /// <summary>Plays every ring under a node.</summary>
     public static void PlayAllUnder(Node node)
     {
-        scratch.Clear();
-        node.GetComponentsInChildren(scratch, includeHidden: true);
-        for (int i = 0; i < scratch.Count; i++) scratch[i].Play();
-        scratch.Clear();
+        var rings = scratch ??= new List<FlatRingEffect>();
+        rings.Clear();
+        node.GetComponentsInChildren(rings, includeHidden: true);
+        for (int i = 0; i < rings.Count; i++) rings[i].Play();
+        rings.Clear();
     }
 
     protected override void Awake()

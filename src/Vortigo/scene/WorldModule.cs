@@ -52,7 +52,21 @@ public sealed class WorldModule : GameModule
         controllers.AddComponent<ThemeController>();
     }
 
-    public override void ConfigureWindow(IGameWindow window, GameEngine engine) => window.AddPass(new FogImagePass());
+    public override void ConfigureWindow(IGameWindow window, GameEngine engine)
+    {
+        window.AddPass(new FogImagePass());
+        // The platforms are painted while the loading screen shows (a headless run paints what it uses, when it does).
+        PrepaintPlatforms(engine);
+    }
+
+    /// <summary>Starts painting every theme's platform on worker threads (once per engine).</summary>
+    public static void PrepaintPlatforms(GameEngine engine)
+    {
+        var looks = ThemeModel.Read(engine).themes
+            .Where(t => t.id is not (ThemeController.THEME_BONUS or ThemeController.THEME_SPECIAL_BONUS))
+            .Select(t => new StageArtLook(t));
+        engine.Services.GetOrAdd(() => new StageArt.StagePrepaint(looks));
+    }
 
     public override string? FirstScene(LaunchOptions options) =>
         options.Playground == null && (options.ViewStage != null || options.ViewTheme != null) ? ViewSceneName : null;

@@ -114,10 +114,8 @@ public sealed partial class UIController
             UICompleteCoinText.Text = "+" + Utils.GetTextWithDecimal(stageCoins, 2);
             UICompleteCoinText.GetComponent<RollingNumber>()?.Roll(stageCoins, UICompleteCoinText.Text);
         }
-        if (UICompleteClearText != null)
-            UICompleteClearText.Text = isSpecialBonusStage
-                ? translationService.GetText("CompleteSpecialBonusSubTitle")
-                : translationService.GetText("CompleteClear", currentStage);
+        if (isSpecialBonusStage) WriteLive(UICompleteClearText, "CompleteSpecialBonusSubTitle");
+        else WriteLive(UICompleteClearText, "CompleteClear", currentStage);
         ShowCompleteScreenMap(themeController, currentStage);
 
         UICompleteUpgradeInfoPower?.SetActive(false);
@@ -143,17 +141,16 @@ public sealed partial class UIController
             if (panel != null) panel.Height = CompletePanelHeightWithDouble;
             doubleButton?.SetActive(true);
             if (noThanks != null) noThanks.LocalPosition = new Vector3(noThanks.LocalPosition.X, CompleteNoThanksYWithDouble, 0f);
-            if (UICompleteNoThanksText != null) UICompleteNoThanksText.Text = translationService.GetText("CompleteNoThanks");
+            WriteLive(UICompleteNoThanksText, "CompleteNoThanks");
         }
         else
         {
             doubleButton?.SetActive(false);
             if (panel != null) panel.Height = CompletePanelHeightWithoutDouble;
             if (noThanks != null) noThanks.LocalPosition = new Vector3(noThanks.LocalPosition.X, CompleteNoThanksYWithoutDouble, 0f);
-            if (UICompleteNoThanksText != null) UICompleteNoThanksText.Text = translationService.GetText("CompleteCollect");
+            WriteLive(UICompleteNoThanksText, "CompleteCollect");
         }
-        if (isSpecialBonusStage && UICompleteNoThanksText != null)
-            UICompleteNoThanksText.Text = translationService.GetText("CompleteSpecialBonusReturn");
+        if (isSpecialBonusStage) WriteLive(UICompleteNoThanksText, "CompleteSpecialBonusReturn");
     }
 
     private void ShowUpgradeHint(Node? hint, float price)

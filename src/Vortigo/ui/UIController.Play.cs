@@ -36,7 +36,7 @@ public sealed partial class UIController
         {
             shownStage = n;
             shownStageLocale = TranslationService.GetLocale();
-            if (UIHomeCurrentStageText != null) UIHomeCurrentStageText.Text = translationService.GetText("HomeCurrentStage", n);
+            WriteLive(UIHomeCurrentStageText, "HomeCurrentStage", n);
             if (UITextStageCurrent != null) UITextStageCurrent.Text = Number(n);
             if (UITextStageNext != null) UITextStageNext.Text = Number(n + 1);
         }

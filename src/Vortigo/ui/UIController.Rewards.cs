@@ -164,8 +164,8 @@ public sealed partial class UIController
     public void ShowEventRewardWindow(LoginBonusItem eventSkin)
     {
         UIEventRewardWindow?.SetActive(true);
-        if (UIEventRewardTitle != null) UIEventRewardTitle.Text = translationService.GetText(eventSkin.translationTitle);
-        if (UIEventRewardMessage != null) UIEventRewardMessage.Text = translationService.GetText(eventSkin.translationMessage);
+        WriteLive(UIEventRewardTitle, eventSkin.translationTitle);
+        WriteLive(UIEventRewardMessage, eventSkin.translationMessage);
         var icon = UiSpriteLibrary.Of(Engine).Get(SkinController.IconPath(eventSkin.prefab));
         if (UIEventRewardIcon != null && icon != null) UIEventRewardIcon.Sprite = icon;
     }

@@ -120,7 +120,8 @@ public sealed partial class UIController : UIControllerBase
     public enum BackAction
     {
         None, AcceptLoginBonus, GetDoubleWelcomeReward, ContinueToNextStageAfterDouble, HideMessageWindow, HideReviewScreen,
-        AcceptWelcomeReward, HideSkinTutorialInternal, HideSkinLayer, PauseResume, RetryStage, ContinueToNextStage, ToggleQuitConfirm,
+        AcceptWelcomeReward, HideEventRewardWindow, HideSkinTutorialInternal, HideSkinLayer, HideThemeLayer, PauseResume, RetryStage,
+        ContinueToNextStage, ToggleQuitConfirm,
     }
 
     public BackAction ResolveBackAction()
@@ -131,8 +132,12 @@ public sealed partial class UIController : UIControllerBase
         if (Showing(UIMessageWindow)) return BackAction.HideMessageWindow;
         if (Showing(UIReviewWindow)) return BackAction.HideReviewScreen;
         if (Showing(UIWelcomeRewardScreen)) return BackAction.AcceptWelcomeReward;
+        // The event window and the theme screen close with the back key as their own buttons do, rather
+        // than asking whether to quit over them.
+        if (Showing(UIEventRewardWindow)) return BackAction.HideEventRewardWindow;
         if (Showing(UISkinTutorialInternal)) return BackAction.HideSkinTutorialInternal;
         if (Showing(UISkinScreen)) return BackAction.HideSkinLayer;
+        if (Showing(UIThemeScreen) && Showing(UIHomeScreen)) return BackAction.HideThemeLayer;
         if (Showing(UIPlayScreen)) return BackAction.PauseResume;
         if (Showing(UIDeadRetryLayout)) return BackAction.RetryStage;
         if (Showing(UICompleteScreen)) return BackAction.ContinueToNextStage;
@@ -153,7 +158,9 @@ public sealed partial class UIController : UIControllerBase
             case BackAction.HideReviewScreen: game.HideReviewScreen(); break;
             case BackAction.AcceptWelcomeReward: game.AcceptWelcomeReward(); break;
             case BackAction.HideSkinTutorialInternal: HideSkinTutorialInternal(); break;
+            case BackAction.HideEventRewardWindow: HideEventRewardWindow(); break;
             case BackAction.HideSkinLayer: game.HideSkinLayer(); break;
+            case BackAction.HideThemeLayer: game.HideThemeLayer(); break;
             case BackAction.PauseResume: game.PauseResume(); break;
             case BackAction.RetryStage: game.ShowInterstitialAndRetryStage(); break;
             case BackAction.ContinueToNextStage: game.ContinueToNextStage(); break;

@@ -373,6 +373,27 @@ public abstract class UIControllerBase : Component
     public void SetTextMeshTranslation(Node? element, string? subObjectId, string translationId, int parameter) =>
         SetTextMesh(element, subObjectId, translationService.GetText(translationId, parameter));
 
+    // Texts written from the state of play (the stage line, the complete screen, the message and event
+    // windows): a change of language writes each again with the key and arguments it was last written with.
+    private readonly Dictionary<UiLabel, (string key, object[] args)> liveTexts = new();
+
+    /// <summary>Writes a translated text that a language change must rewrite.</summary>
+    public void WriteLive(UiLabel? label, string key, params object[] args)
+    {
+        if (label == null) return;
+        liveTexts[label] = (key, args);
+        label.Text = translationService.GetText(key, args);
+    }
+
+    public void WriteLive(Node? element, string subObjectId, string key) =>
+        WriteLive(element?.Find(subObjectId)?.GetComponent<UiLabel>(), key);
+
+    private void RewriteLiveTexts()
+    {
+        foreach (var (label, (key, args)) in liveTexts)
+            if (!label.Node.IsDestroyed) label.Text = translationService.GetText(key, args);
+    }
+
     private void Write(UiLabel? label, string key)
     {
         if (label != null) label.Text = translationService.GetText(key);
@@ -482,6 +503,8 @@ public abstract class UIControllerBase : Component
         SetTextMeshTranslation(UIQuitConfirmWindow, "Root/TextTitle", "QuitTitle");
         SetTextMeshTranslation(UIQuitConfirmWindow, "Root/ButtonYes/TextYes", "QuitYes");
         SetTextMeshTranslation(UIQuitConfirmWindow, "Root/ButtonNo/TextNo", "QuitNo");
+
+        RewriteLiveTexts();
     }
 
     private static readonly string[] DayTextPaths =
@@ -495,7 +518,7 @@ public abstract class UIControllerBase : Component
     public void ShowMessageWindow(string translationTitleKey, string translationMessageKey)
     {
         UIMessageWindow?.SetActive(true);
-        SetTextMeshTranslation(UIMessageWindowRoot, "TextTitle", translationTitleKey);
-        SetTextMeshTranslation(UIMessageWindowRoot, "TextMessage", translationMessageKey);
+        WriteLive(UIMessageWindowRoot, "TextTitle", translationTitleKey);
+        WriteLive(UIMessageWindowRoot, "TextMessage", translationMessageKey);
     }
 }

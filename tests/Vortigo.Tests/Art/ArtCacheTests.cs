@@ -2,6 +2,7 @@ using Vortigo.Art;
 using Vortigo.Engine;
 using Vortigo.Engine.Rendering;
 using Vortigo.Gameplay;
+using Vortigo.Progression;
 using Vortigo.Scene;
 
 namespace Vortigo.Tests.Art;
@@ -42,5 +43,32 @@ public class ArtCacheTests
         Assert.Same(UiArt.Of(a.Engine), UiArt.Of(a.Engine));
         Assert.NotSame(UiArt.Of(a.Engine).Panel, UiArt.Of(b.Engine).Panel);
         using (AmbientEngine.Enter(b.Engine)) Assert.Same(UiArt.Of(b.Engine), UiArt.Get());
+    }
+}
+
+/// <summary>The platforms a windowed game paints while it loads are the ones the stage then wears.</summary>
+public class StagePrepaintTests
+{
+    [Fact]
+    public void APlatformPaintedAheadIsTheOneTheStageWearsAndMatchesOnePaintedOnTheSpot()
+    {
+        using var test = TestEngines.Create(1);
+        var engine = test.Engine;
+        var theme = ThemeModel.Read(engine).themes.First(t => t.id == "Flat01");
+        var look = new StageArtLook(theme);
+        var ahead = engine.Services.GetOrAdd(() => new StageArt.StagePrepaint([look]));
+        var made = ahead.Take(look.Id)!.Value;
+        StageTemplates.Register(engine);
+        engine.Scenes.Register("S", _ => { });
+        var scene = engine.Scenes.LoadScene("S")!;
+
+        var platform = scene.Instantiate(ThemeController.StagePrefabRoot + "Flat01/StageFlat01Circle")!;
+        var body = platform.GetComponentInChildren<MeshRenderer>()!;
+
+        Assert.Same(made.mesh, body.Mesh);
+        Assert.Same(made.top, body.Material.Texture);
+        Assert.Equal(StageTopArt.Paint(look).Pixels, made.top.Pixels);
+        Assert.Equal(StageMeshes.Platform(look).Positions, made.mesh.Positions);
+        Assert.Null(ahead.Take("Nebula"));
     }
 }

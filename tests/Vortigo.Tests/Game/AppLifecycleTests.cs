@@ -129,4 +129,53 @@ public sealed class AppLifecycleTests
         g.Game.QuitGame();
         Assert.True(g.Engine.QuitRequested);
     }
+    public enum ClosedOn { BeforeTheCompleteScreen, TheCompleteScreen, TheCollectWindow }
+
+    [Theory]
+    [InlineData(ClosedOn.BeforeTheCompleteScreen, 40)]
+    [InlineData(ClosedOn.TheCompleteScreen, 40)]
+    [InlineData(ClosedOn.TheCollectWindow, 80)]
+    public void ClosingTheGameOnACompletedStageKeepsTheStageAndItsCoins(ClosedOn moment, int kept)
+    {
+        using var g = new GameHarness();
+        int coins = g.Game.currentCoins;
+        g.StartPlayAndWaitForEnemies();
+        g.Game.stageCoins = 40;
+        g.RemoveEnemies(); // stage 1 has one wave
+        g.Host.Frame();
+        Assert.True(g.Game.flagHomeScreen, "the stage is complete");
+        if (moment != ClosedOn.BeforeTheCompleteScreen) g.Host.RunSeconds(1.6f);
+        if (moment == ClosedOn.TheCollectWindow)
+        {
+            g.WaitForVideo();
+            g.Game.ShowAdAndDouble();
+            g.WatchVideo();
+            Assert.True(g.Game.uiController!.UICollectRewardWindow!.Showing);
+        }
+
+        g.Relaunch();
+        Assert.Equal(1, g.Stages.currentStage);
+        Assert.Equal(coins + kept, g.Game.currentCoins);
+        Assert.True(g.Game.flagHomeScreen);
+    }
+
+    [Fact]
+    public void ClosingTheGameOnTheSpecialBonusStagesCompleteScreenKeepsItsCoinsAndTheStage()
+    {
+        using var g = new GameHarness();
+        g.Game.GoToStage(5);
+        int coins = g.Game.currentCoins;
+        g.Game.GoToSpecialBonusStage();
+        Assert.True(g.Host.RunUntil(() => g.Stages.IsSpecialBonusStage() && !g.Game.flagShowingInNewScene, 1200), "the camera arrives");
+        g.Game.StartPlay();
+        g.Host.Frames(40);
+        g.Game.stageCoins = 25;
+        g.ClearStage();
+        Assert.Equal(25, g.Game.stageCoins);
+
+        g.Relaunch();
+        Assert.Equal(5, g.Stages.currentStage);
+        Assert.False(g.Stages.IsSpecialBonusStage());
+        Assert.Equal(coins + 25, g.Game.currentCoins);
+    }
 }

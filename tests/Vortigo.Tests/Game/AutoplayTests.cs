@@ -35,15 +35,35 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         string skin = game.skinController.currentSkin;
         Assert.True(skins.Count >= 3, "a free skin on clearing stages 4 and 8");
         Assert.True(stage >= 10);
+        // A clear the bot stopped on is gone on from by the quit, as its button would: the next stage, the
+        // stage's coins (doubled on the collect window) and, after every fourth stage, a free skin.
+        bool pending = game.stageClearPending;
+        bool special = game.stageController.IsProcessingSpecialBonusStage();
+        bool doubled = game.uiController!.UICollectRewardWindow!.Showing;
+        int expectedStage = pending && !special ? stage + 1 : stage;
+        int expectedCoins = coins + (pending ? game.stageCoins * (doubled ? 2 : 1) : 0);
+        bool freeSkin = pending && (stage + 1) % GeneralConstants.SkinOneFreeSkinEachStages == 0;
+        output.WriteLine($"quit with a clear pending: {pending} (special {special}, doubled {doubled}, stage coins {game.stageCoins})");
 
         g.Relaunch(o => o.Autoplay = null);
         var again = g.Game;
         Assert.True(again.flagHomeScreen);
         Assert.True(again.uiController!.IsHomeScreen());
-        Assert.Equal(stage, again.stageController!.currentStage);
-        Assert.Equal(coins, again.currentCoins);
-        Assert.Equal(upgrades, Upgrades(again));
-        Assert.Equal(skins, again.skinController!.buyedSkinList.OrderBy(x => x).ToList());
+        Assert.Equal(expectedStage, again.stageController!.currentStage);
+        Assert.Equal(expectedCoins, again.currentCoins);
+        var skinsAgain = again.skinController!.buyedSkinList.OrderBy(x => x).ToList();
+        if (freeSkin)
+        {
+            Assert.Equal(skins.Count + 1, skinsAgain.Count);
+            Assert.All(skins, s => Assert.Contains(s, skinsAgain));
+            var now = Upgrades(again);
+            Assert.Equal((upgrades.force, upgrades.resistance, upgrades.coins), (now.force, now.resistance, now.coins)); // a free skin raises the next skin's price only
+        }
+        else
+        {
+            Assert.Equal(skins, skinsAgain);
+            Assert.Equal(upgrades, Upgrades(again));
+        }
         Assert.Equal(skin, again.skinController.currentSkin);
     }
 

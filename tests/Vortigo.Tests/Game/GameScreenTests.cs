@@ -83,6 +83,31 @@ public sealed class GameScreenTests
         Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
     }
 
+    [Theory]
+    [InlineData(false, 155)]
+    [InlineData(true, 310)]
+    public void ClosingTheGameOnTheWelcomeWindowKeepsItsCoins(bool doubled, int kept)
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
+        int coins = g.Game.currentCoins;
+        if (doubled)
+        {
+            g.WaitForVideo();
+            g.Game.ShowAdAndDoubleWelcomeReward();
+            g.WatchVideo();
+            Assert.True(ui.UIWelcomeRewardCollect!.Showing);
+        }
+
+        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromMinutes(1)));
+        Assert.Equal(coins + kept, g.Game.currentCoins + g.Game.remainSumCoins);
+        Assert.NotEqual(UIScreens.WELCOME_REWARD, g.Game.uiController!.CurrentScreen());
+    }
+
     [Fact]
     public void AReturnWithNothingDueSetsTheTakenMarkerOnce()
     {

@@ -16,6 +16,8 @@ public class LaunchOptionsTests
     [InlineData("--autoplay", "-3")]
     [InlineData("--notification")]
     [InlineData("--notification", "tomorrow")]
+    [InlineData("--antialias")]
+    [InlineData("--antialias", "blur")]
     public void MalformedOptionsAreRejected(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -62,6 +64,15 @@ public class LaunchOptionsTests
         Assert.Equal(stages, o!.Autoplay);
         Assert.Equal(headless, o.Headless);
         Assert.Null(LaunchOptions.Parse(["--headless"], out _)!.Autoplay);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "fxaa")]
+    [InlineData(new[] { "--antialias", "off" }, "off")]
+    [InlineData(new[] { "--antialias", "msaa" }, "msaa")]
+    public void EdgeSmoothingIsOnUnlessSwitched(string[] args, string mode)
+    {
+        Assert.Equal(mode, LaunchOptions.Parse(args, out _)!.Antialiasing);
     }
 
     [Fact]

@@ -79,6 +79,13 @@ public sealed class RewardTests
                 Assert.Equal(2, skins.buyedSkinCount);
                 Assert.NotEqual(Vortigo.Progression.SkinController.DefaultSkin, skins.currentSkin);
                 Assert.Equal(skins.currentSkin, g.Engine.Services.Get<Vortigo.Engine.Platform.IPreferencesStore>()!.GetString(global::QvCore.SettingsKeys.SettingsCurrentSkin));
+                // The upgrade panel shows the new skin's bonuses at once.
+                var skin = skins.GetCurrentSkinData();
+                var ui = g.Game.uiController!;
+                Assert.True(skin.increaseForce + skin.increaseResistance + skin.increaseCoins > 0, "a skin with bonuses");
+                Assert.Equal(skin.increaseForce > 0, ui.UIPowerUpPowerBuffNumber!.ActiveSelf);
+                Assert.Equal(skin.increaseResistance > 0, ui.UIPowerUpResistanceBuffNumber!.ActiveSelf);
+                Assert.Equal(skin.increaseCoins > 0, ui.UIPowerUpCoinBuffNumber!.ActiveSelf);
             },
             g => Assert.Equal(1, g.Game.skinController!.buyedSkinCount)),
         new("powerUpResistance", Home, c => c.ShowAdForFreeResistance(),

@@ -160,3 +160,39 @@ public class PlayFeelTests
         else Assert.True(image.Color.A > 0.99f, "with nothing behind the ball the marker stays in full view");
     }
 }
+
+/// <summary>Knock-off rings of engines running on different threads at once (tests do that).</summary>
+public class FlatRingThreadTests
+{
+    [Fact]
+    public async Task TwoEnginesOnTwoThreadsEachPlayExactlyTheirOwnRings()
+    {
+        static int Run(int seed, int rounds)
+        {
+            using var test = TestEngines.Create(seed);
+            using var ambient = Vortigo.Engine.AmbientEngine.Enter(test.Engine);
+            test.Engine.Scenes.Register("Rings", _ => { });
+            var scene = test.Engine.Scenes.LoadScene("Rings")!;
+            var group = scene.CreateNode("Group");
+            var rings = new List<FlatRingEffect>();
+            for (int i = 0; i < 12 + seed; i++)
+            {
+                var n = group.AddChild("Ring" + i);
+                n.AddComponent(new SpriteRenderer());
+                rings.Add(n.AddComponent(new FlatRingEffect()));
+            }
+            int wrong = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                foreach (var ring in rings) ring.Node.GetComponent<SpriteRenderer>()!.Color = Color.Black.WithAlpha(0f);
+                FlatRingEffect.PlayAllUnder(group);
+                // Each ring of this group was played once: it shows at its starting alpha.
+                foreach (var ring in rings)
+                    if (MathF.Abs(ring.Node.GetComponent<SpriteRenderer>()!.Color.A - ring.alpha) > 1e-4f) wrong++;
+            }
+            return wrong;
+        }
+        var both = await Task.WhenAll(Task.Run(() => Run(1, 4000)), Task.Run(() => Run(2, 4000)));
+        Assert.Equal([0, 0], both);
+    }
+}

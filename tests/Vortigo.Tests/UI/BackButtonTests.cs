@@ -14,6 +14,9 @@ public class BackButtonTests
     [InlineData("UIWelcomeRewardScreen,UIWelcomeRewardScreen/UIComeBackReward", BackAction.AcceptWelcomeReward)]
     [InlineData("UISkinScreen,UISkinScreen/UIMessageWindow", BackAction.HideSkinTutorialInternal)]
     [InlineData("UISkinScreen", BackAction.HideSkinLayer)]
+    [InlineData("UIThemeScreen", BackAction.HideThemeLayer)]
+    [InlineData("UIEventRewardWindow", BackAction.HideEventRewardWindow)]
+    [InlineData("UILoginBonusScreen,UIEventRewardWindow", BackAction.AcceptLoginBonus)]
     [InlineData("UIPlayScreen", BackAction.PauseResume)]
     [InlineData("UIDeadScreen,UIDeadScreen/UIRetry", BackAction.RetryStage)]
     [InlineData("UICompleteScreen", BackAction.ContinueToNextStage)]
@@ -59,6 +62,24 @@ public class BackButtonTests
         g.Frames(20);
         g.Tap(g.Find("UIQuitConfirmWindow/Root/ButtonNo"));
         Assert.False(g.Showing("UIQuitConfirmWindow"));
+    }
+
+    [Fact]
+    public void BackClosesTheThemeScreenInsteadOfAskingToQuitOverIt()
+    {
+        using var g = new GameUi(stage: 42);
+        g.Seconds(0.3f);
+        g.Game!.ShowThemeLayer();
+        g.Frames(20);
+        Assert.True(g.Showing("UIThemeScreen"));
+        g.Host.Input.PressKey(Key.Escape);
+        g.Frames(1);
+        Assert.False(g.Showing("UIThemeScreen"));
+        Assert.False(g.Showing("UIQuitConfirmWindow"));
+        Assert.True(g.Showing("UIHomeScreen"));
+        g.Host.Input.PressKey(Key.Escape); // the bare home screen asks, as before
+        g.Frames(1);
+        Assert.True(g.Showing("UIQuitConfirmWindow"));
     }
 
     [Fact]

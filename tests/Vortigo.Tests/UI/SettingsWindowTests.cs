@@ -106,6 +106,56 @@ public sealed class SettingsWindowTests
         Assert.Equal(UiKit.Green, ui.UIHomeButtonPlay.GetComponent<UiImage>()!.Color);
     }
 
+    public enum OpenOn { Home, CompleteScreen, SpecialBonusComplete, MessageWindow }
+
+    [Theory]
+    [InlineData(OpenOn.Home)]
+    [InlineData(OpenOn.CompleteScreen)]
+    [InlineData(OpenOn.SpecialBonusComplete)]
+    [InlineData(OpenOn.MessageWindow)]
+    public void ALanguageChosenOverAScreenRewritesTheTextsItDrewFromTheGame(OpenOn where)
+    {
+        using var g = Home();
+        var ui = g.Game.uiController!;
+        var t = TranslationService.Instance;
+        var expected = new List<(UiLabel label, string key, object[] args)>();
+        switch (where)
+        {
+            case OpenOn.Home:
+                g.Game.GoToStage(5);
+                g.Host.Frames(5);
+                expected.Add((ui.UIHomeCurrentStageText!, "HomeCurrentStage", new object[] { 6 }));
+                break;
+            case OpenOn.CompleteScreen:
+            case OpenOn.SpecialBonusComplete:
+                bool special = where == OpenOn.SpecialBonusComplete;
+                ui.ShowCompleteScreen(g.Game.themeController!, 3, 20, 100, canShowAd: false, isSpecialBonusStage: special);
+                expected.Add((ui.UICompleteClearText!, special ? "CompleteSpecialBonusSubTitle" : "CompleteClear", new object[] { 3 }));
+                expected.Add((ui.UICompleteNoThanksText!, special ? "CompleteSpecialBonusReturn" : "CompleteCollect", Array.Empty<object>()));
+                break;
+            case OpenOn.MessageWindow:
+                ui.ShowMessageWindow("MessageWindowTitleError", "MessageWindowErrorNoVideo");
+                expected.Add((g.Scene.Find("CanvasUI/UIMessageWindow/Root/TextTitle")!.GetComponent<UiLabel>()!, "MessageWindowTitleError", Array.Empty<object>()));
+                expected.Add((g.Scene.Find("CanvasUI/UIMessageWindow/Root/TextMessage")!.GetComponent<UiLabel>()!, "MessageWindowErrorNoVideo", Array.Empty<object>()));
+                break;
+        }
+        g.Host.Frames(5);
+        var english = expected.Select(e => e.label.Text).ToList();
+        Key(g, Vortigo.Engine.Input.Key.F1);
+        try
+        {
+            On(g, "Language/ButtonJapanese", Vortigo.Engine.Input.Key.Enter);
+            Assert.Equal("ja", TranslationService.GetLocale());
+            for (int i = 0; i < expected.Count; i++)
+            {
+                var (label, key, args) = expected[i];
+                Assert.Equal(t.GetText(key, args), label.Text);
+                Assert.NotEqual(english[i], label.Text);
+            }
+        }
+        finally { TranslationService.SetLocale("en"); }
+    }
+
     [Fact]
     public void WithSoundSwitchedOffAVolumeSliderKeepsTheLevelButTheSoundStaysOff()
     {
