@@ -41,9 +41,23 @@ public sealed class UiCanvas : Component
     /// <summary>Screen clip rectangles (bottom-left pixels) referenced by <see cref="UiGraphic.ClipIndex"/>; index 0 is the whole screen.</summary>
     public IReadOnlyList<(Vector2 min, Vector2 max)> Clips => clips;
 
-    /// <summary>The scale rule: the whole reference frame fits the window.</summary>
+    /// <summary>
+    /// How short the canvas may get in a window wider than the reference frame, as a share of the reference
+    /// height: fitting the whole height there would shrink everything (a 1280 x 720 window would draw a
+    /// portrait layout at three eighths), so screens give up a quarter of their height and keep their size.
+    /// </summary>
+    public const float WideWindowHeightShare = 0.75f;
+
+    /// <summary>
+    /// The scale rule: the reference width always fits the window; so does the reference height, down to
+    /// <see cref="WideWindowHeightShare"/> of it in wide windows (anchored edges then close in).
+    /// </summary>
     public static float ScaleFor(int width, int height, Vector2 reference)
-        => Math.Max(1e-4f, Math.Min(width / reference.X, height / reference.Y));
+    {
+        float byWidth = width / reference.X, byHeight = height / reference.Y;
+        float wide = Math.Min(byWidth, height / (reference.Y * WideWindowHeightShare));
+        return Math.Max(1e-4f, Math.Max(Math.Min(byWidth, byHeight), wide));
+    }
 
     protected override void Awake() => Scene.Feature<UiSystem>().Register(this);
     protected override void OnDestroy() => Scene.TryFeature<UiSystem>()?.Unregister(this);

@@ -2,19 +2,21 @@ using System.Numerics;
 using Vortigo.Engine.Rendering;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.UI;
+using Vortigo.Gameplay;
 
 namespace Vortigo.Scene;
 
 /// <summary>
 /// Keeps the marker over the player's ball from hiding an enemy: while any enemy's picture overlaps the
-/// marker, the marker fades nearly out, and it comes back once the enemy has moved on.
+/// marker (anywhere on its bob), the marker fades out, and it comes back once the enemy has moved on.
+/// An enemy that close is beside the player's ball, which the player is watching anyway.
 /// </summary>
 public sealed class MarkerClearance : Component
 {
-    /// <summary>The marker's alpha while it would cover an enemy.</summary>
-    public const float ClearAlpha = 0.22f;
+    /// <summary>The marker's alpha while it would cover an enemy: even a faint arrow reads as a smudge on a face.</summary>
+    public const float ClearAlpha = 0f;
     /// <summary>Seconds to fade either way.</summary>
-    public const float FadeTime = 0.12f;
+    public const float FadeTime = 0.08f;
 
     private UiImage? image;
     private Node? layer;
@@ -43,6 +45,8 @@ public sealed class MarkerClearance : Component
             // A little room round the arrow: an enemy just touching it is covered too.
             var pad = (max - min) * 0.12f;
             min -= pad; max += pad;
+            // The arrow bobs upward from where it stands now at most by its bob, and the test must hold all the way.
+            max.Y += PlayMarkers.ArrowBob * PlayerArrow.CanvasScale(Node, null);
             var view = cam.View;
             // The enemies live on their layer: no need to walk the whole scene every frame.
             layer ??= Scene.Find("Enemies");

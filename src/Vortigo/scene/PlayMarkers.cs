@@ -18,6 +18,8 @@ public static class PlayMarkers
     /// <summary>Under the menus' canvas, so windows cover the marker.</summary>
     public const int CanvasSortOrder = -10;
     public const float ArrowSize = 70f;
+    /// <summary>How far the arrow bobs up, in canvas units.</summary>
+    public const float ArrowBob = 16f;
     public const float WingWidth = 120f, WingHeight = 96f;
 
     public static UiCanvas Build(GameScene scene)
@@ -30,8 +32,8 @@ public static class PlayMarkers
         arrow.Node.AddComponent<MarkerClearance>();
         arrow.Node.SetActive(false); // shown by PlayerArrow once a ball is in play
         arrow.Node.AddComponent<UiAnimator>().AddState(new UiClip("Bob", 0.9f, loop: true)
-            .Move("", 0f, 0.45f, new Vector2(0f, 0f), new Vector2(0f, 16f), UiEase.InOutSine)
-            .Move("", 0.45f, 0.45f, new Vector2(0f, 16f), new Vector2(0f, 0f), UiEase.InOutSine)
+            .Move("", 0f, 0.45f, new Vector2(0f, 0f), new Vector2(0f, ArrowBob), UiEase.InOutSine)
+            .Move("", 0.45f, 0.45f, new Vector2(0f, ArrowBob), new Vector2(0f, 0f), UiEase.InOutSine)
             .Add("", UiAnimProperty.Scale, 0f, 0.45f, new Vector4(1f, 0.9f, 1f, 1f), new Vector4(0.94f, 1.04f, 1f, 1f), UiEase.InOutSine)
             .Add("", UiAnimProperty.Scale, 0.45f, 0.45f, new Vector4(0.94f, 1.04f, 1f, 1f), new Vector4(1f, 0.9f, 1f, 1f), UiEase.InOutSine));
 

@@ -11,7 +11,9 @@ namespace Vortigo.Scene;
 /// before it, two enemies are nudged over the near rim one after the other, where the picture shows their fall
 /// (their real knock-off, reward and coins follow), and the player's ball is driven at the nearest enemy left so
 /// that they meet a few frames before the picture (a real hard hit). The player has kept up with the upgrades,
-/// wears a skin that suits the theme, has some coins in the counter, and the drag hint is away.
+/// wears a skin that suits the theme, has some coins in the counter, and the drag hint is away. On a bonus
+/// stage the picture is of one pickup: the other coins are put away and the ball takes the one left just
+/// before the picture, so its pop and "+N" are in flight.
 /// </summary>
 public sealed class StoreShotDirector : Component
 {
@@ -26,6 +28,10 @@ public sealed class StoreShotDirector : Component
     /// </summary>
     public static readonly float[] KnockLeads = [0.5f, 0.24f];
     public const float HitSpeed = 9f;
+    /// <summary>Seconds before the capture that a bonus stage's coin is taken: its "+N" has risen and still reads.</summary>
+    public const float PickupLead = 0.28f;
+    /// <summary>Seconds before the capture that the bonus stage is cleared down to its one coin.</summary>
+    public const float ThinLead = 1.2f;
 
     private readonly List<Node> enemies = new();
     private int knocked;
@@ -34,6 +40,9 @@ public sealed class StoreShotDirector : Component
     private Vector2 lastDrive;
     private float frameTime = 1f / 60f;
     private Node? dragHint;
+    private readonly List<CoinCollitionController> pickups = new();
+    private CoinCollitionController? pickup;
+    private bool thinned;
 
     /// <summary>The skin a store picture's player wears in a theme.</summary>
     public static string? SkinFor(string? theme, int stage) => theme switch
@@ -97,10 +106,61 @@ public sealed class StoreShotDirector : Component
         // Frames may be slow at store size: lead by time, from the frame time seen lately.
         if (Time.UnscaledDeltaTime > 0f) frameTime += (Time.UnscaledDeltaTime - frameTime) * 0.2f;
         float left = (captureFrame - 1 - Time.FrameCount) * frameTime;
+        if (!thinned && left <= ThinLead) { thinned = true; Thin(); }
+        if (pickup != null) { TakePickup(left); return; }
         if (knocked < KnockLeads.Length && left <= KnockLeads[knocked]) { KnockOff(knocked); knocked++; }
         // The ball sets off so that it meets its enemy a few frames before the picture: the sparks are out.
         if (!hit && knocked > 0 && Target() is (_, float gap) && left <= gap / HitSpeed) { hit = true; Hit(); }
         else if (hit && !struck) Hit();
+    }
+
+    /// <summary>On a stage of coins and no enemies, every coin but one is put away: the one nearest the ball a little way off.</summary>
+    private void Thin()
+    {
+        Live();
+        var (ball, _, _) = Play();
+        if (enemies.Count > 0 || ball == null) return;
+        pickups.Clear();
+        Scene.FindComponents(pickups);
+        var me = ball.Node.Position;
+        float best = float.MaxValue;
+        foreach (var c in pickups)
+        {
+            if (c.destroying || !c.Node.Showing) continue;
+            float d = Distance(c.Coin, me);
+            // Far enough that the ball is seen on its way; near enough to be there in time.
+            if (d > 1.6f && d < best) { best = d; pickup = c; }
+        }
+        if (pickup == null) return;
+        foreach (var c in pickups)
+            if (c != pickup) c.Coin.SetActive(false);
+    }
+
+    /// <summary>Drives the ball at the coin left so it arrives <see cref="PickupLead"/> before the picture.</summary>
+    private void TakePickup(float left)
+    {
+        var (ball, _, _) = Play();
+        var body = ball?.GetComponent<Rigidbody2D>();
+        if (ball == null || body == null || pickup == null) return;
+        if (pickup.destroying)
+        {
+            // Taken: the ball eases off, as a player's would, and stays by its "+N" instead of running for the rim.
+            if (!struck)
+            {
+                struck = true;
+                body.Velocity *= 0.45f;
+                // Its spin brought round so the picture catches the coin's face, not its edge.
+                float steps = PickupLead * 60f;
+                pickup.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -steps * CoinCollitionController.SpinDegreesPerStep * MathF.PI / 180f);
+            }
+            return;
+        }
+        var to = pickup.Coin.Position - ball.Node.Position;
+        var dir = new Vector2(to.X, to.Y);
+        float d = dir.Length();
+        if (!hit && left > PickupLead + d / HitSpeed) return;
+        hit = true;
+        if (d > 1e-3f) body.Velocity = dir / d * HitSpeed;
     }
 
     private (PlayerController? ball, Node? stage, float radius) Play()

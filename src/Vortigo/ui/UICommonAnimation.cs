@@ -16,8 +16,32 @@ public sealed class UICommonAnimation : Component
     public float scaleXDelaySec;
     public float scaleYDelaySec;
     public AnimationType animationType = AnimationType.Scale;
+    /// <summary>
+    /// The height a scaled window needs, margin included (0: any). On a canvas shorter than that (a wide
+    /// window) the window opens to a smaller rest and stays whole.
+    /// </summary>
+    public float fitHeight;
+    private float rest = 1f;
 
     protected override void OnEnable() => PlayStartAnimation();
+
+    private float RestScale()
+    {
+        if (fitHeight <= 0f || animationType != AnimationType.Scale) return 1f;
+        var canvas = Vortigo.Gameplay.PlayerArrow.FindCanvas(Node);
+        return canvas == null ? 1f : Math.Clamp(canvas.CanvasSize.Y / fitHeight, 0.5f, 1f);
+    }
+
+    // A window resized while open settles on its new rest.
+    protected override void LateUpdate()
+    {
+        if (fitHeight <= 0f) return;
+        float r = RestScale();
+        if (MathF.Abs(r - rest) < 1e-3f) return;
+        var target = root ?? Node;
+        if (MathF.Abs(target.LocalScale.X - rest) < 1e-3f) target.LocalScale = new Vector3(r, r, r);
+        rest = r;
+    }
 
     public void PlayStartAnimation()
     {
@@ -30,8 +54,9 @@ public sealed class UICommonAnimation : Component
         switch (animationType)
         {
             case AnimationType.Scale:
-                target.LocalScale = scaleStartingSize;
-                tweens.Scale(target, Vector3.One, commonDuration, UiEase.OutBack).SetDelay(scaleDelaySec);
+                rest = RestScale();
+                target.LocalScale = scaleStartingSize * rest;
+                tweens.Scale(target, new Vector3(rest), commonDuration, UiEase.OutBack).SetDelay(scaleDelaySec);
                 break;
             case AnimationType.ScaleX:
                 target.LocalScale = new Vector3(0f, 1f, 1f);

@@ -19,8 +19,8 @@ public sealed partial class UIController
     public const float DeadScreenContinueTimeOutTime = CountDownHelper.DeadScreenContinueTimeOutTime;
     public const int DeadScreenShowTutorialOverStage = 6;
     public const string StageIconPicturePath = "Textures/UI/StageSkin/IconStage";
-    public const float CompletePanelHeightWithDouble = 638f, CompletePanelHeightWithoutDouble = 450f;
-    public const float CompleteNoThanksYWithDouble = -215f, CompleteNoThanksYWithoutDouble = -20f;
+    public const float CompletePanelHeightWithDouble = 1080f, CompletePanelHeightWithoutDouble = 900f;
+    public const float CompleteNoThanksYWithDouble = -450f, CompleteNoThanksYWithoutDouble = -280f;
 
     private Routine? noThanksReveal;
 

@@ -124,6 +124,41 @@ public class PlayFeelTests
         Assert.False(clearance.Covering);
         Assert.True(arrow.GetComponent<UiImage>()!.Color.A > 0.95f);
     }
+
+    // Rows: how far behind the player's ball (up the screen) the enemy stands, in world units; the balls touch at 0.68.
+    [Theory]
+    [InlineData(0.7f, true)]
+    [InlineData(1.1f, true)]
+    [InlineData(1.6f, true)]
+    [InlineData(3.2f, false)]
+    public void AnEnemyRightBehindThePlayerIsNotCoveredByTheMarker(float behind, bool overlaps)
+    {
+        using var s = Scene();
+        var ball = s.DrawPlayer();
+        CharacterTestScene.Place(ball.Node, 0f, -1f);
+        var enemy = s.Enemy("e", 0f, -1f + behind);
+        var arrow = s.Scene.Find(PlayMarkers.CanvasName + "/Root/PlayerArrow")!;
+        var image = arrow.GetComponent<UiImage>()!;
+        var view = s.Scene.Find("MainCamera")!.GetComponent<Camera>()!.View;
+        float worst = 0f;
+        bool touched = false;
+        // A whole bob of the arrow (after a third of a second to fade): it must keep clear at every height it reaches.
+        for (int f = 0; f < 60; f++)
+        {
+            s.Frames(1);
+            var (min, max) = arrow.RectOf().ScreenBounds();
+            var p = view.WorldToScreenPoint(enemy.Node.Position);
+            float r = view.ScreenRadius(enemy.Node.Position, BallTemplates.BallRadius * enemy.Node.LossyScale.X);
+            var c = new Vector2(p.X, p.Y);
+            bool over = Vector2.DistanceSquared(Vector2.Clamp(c, min, max), c) < r * r;
+            touched |= over;
+            if (over && f >= 20) worst = MathF.Max(worst, image.Color.A);
+        }
+        Assert.True(arrow.Showing);
+        Assert.Equal(overlaps, touched);
+        if (overlaps) Assert.True(worst < 0.02f, $"the marker is drawn at alpha {worst} over the enemy");
+        else Assert.True(image.Color.A > 0.99f, "with nothing behind the ball the marker stays in full view");
+    }
 }
 
 /// <summary>Knock-off rings of engines running on different threads at once (tests do that).</summary>

@@ -99,8 +99,8 @@ public class DeadAndCompleteScreenTests
     }
 
     [Theory]
-    [InlineData(true, 638f, -215f, "CompleteNoThanks")]
-    [InlineData(false, 450f, -20f, "CompleteCollect")]
+    [InlineData(true, 1080f, -450f, "CompleteNoThanks")]
+    [InlineData(false, 900f, -280f, "CompleteCollect")]
     public void TheCompleteScreenFitsTheDoubleOffer(bool canShowAd, float panelHeight, float noThanksY, string noThanksKey)
     {
         using var g = new GameUi(stage: 4);

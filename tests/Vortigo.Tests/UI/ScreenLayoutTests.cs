@@ -14,8 +14,8 @@ public class ScreenLayoutTests
         foreach (var screen in LaunchOptions.UiScreenNames)
         {
             data.Add(screen, "es", 540, 960);
-            // The home and play screens are played in a wide window too.
-            if (screen is "home" or "home-upgrades" or "play" or "pause") data.Add(screen, "ja", 1280, 720);
+            // Every screen in a wide window too (a shorter canvas there: its edges close in).
+            data.Add(screen, "ja", 1280, 720);
         }
         return data;
     }
@@ -188,5 +188,53 @@ public class ScreenLayoutTests
         run.Frames(20);
         Assert.Equal(1f, play.EffectiveAlpha, 2);
         Assert.Equal(1f, panel.EffectiveAlpha, 2);
+    }
+
+    public static TheoryData<string, int, int> CompleteWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var lang in new[] { "en", "es", "ja" })
+        {
+            data.Add(lang, 540, 960);
+            data.Add(lang, 1080, 1920);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CompleteWindows))]
+    public void TheCompleteScreenSpreadsOverThePortraitWindow(string lang, int width, int height)
+    {
+        using var run = new ScreenTextTests.ScreenRun("complete", lang, width, height);
+        var root = "CanvasUI/UICompleteScreen/Root/";
+        var (panelMin, panelMax) = run.Scene.Find(root + "Panel")!.RectOf().ScreenBounds();
+        // Neither end of the window left bare: at most a quarter below the panel, the heads-up bar's room above it.
+        Assert.True(panelMin.Y < 0.25f * height, $"{panelMin.Y / height:P0} of the window is bare under the panel");
+        Assert.True(panelMax.Y < 0.9f * height && panelMax.Y > 0.65f * height, $"the panel's top stands at {panelMax.Y / height:P0}");
+        // Top to bottom, in order and apart: title, coins, theme progress, the double offer, no-thanks.
+        string[] order = ["TextStageClear", "TextDouble", "UIMapStats", "UIButtonDoubleCoin", "UIButtonNoThanks"];
+        var centres = order.Select(n => run.Scene.Find(root + n)!.RectOf().ScreenBounds()).Select(b => (b.min.Y + b.max.Y) / 2f).ToArray();
+        for (int k = 1; k < centres.Length; k++)
+            Assert.True(centres[k - 1] - centres[k] > 0.06f * height, $"{order[k]} crowds {order[k - 1]}");
+    }
+
+    // Rows: the screen and its amount label; the coin stands beside it as one centred pair, whatever the amount.
+    [Theory]
+    [InlineData("complete", "CanvasUI/UICompleteScreen/Root/TextDouble", "CanvasUI/UICompleteScreen/Root/IconCoin")]
+    [InlineData("welcome", "TextRewardedCoin", "IconCoin")]
+    [InlineData("welcome-collect", "TextRewardedCoin", "IconCoin")]
+    public void AnAmountAndItsCoinStandCentredInTheirWindow(string screen, string amountPath, string coinPath)
+    {
+        using var run = new ScreenTextTests.ScreenRun(screen, "en");
+        run.Frames(3);
+        var labels = new List<UiLabel>();
+        run.Scene.FindComponents(labels);
+        var amount = labels.Single(l => l.Node.Showing && (l.Node.Path.EndsWith("/" + amountPath, StringComparison.Ordinal) || l.Node.Path == amountPath));
+        var coin = amount.Node.Parent!.Children.Single(n => n.Name == coinPath.Split('/')[^1]);
+        var (textMin, textMax) = Bounds(amount);
+        var (coinMin, _) = coin.RectOf().ScreenBounds();
+        Assert.True(textMax.X - textMin.X > 10f, $"\"{amount.Text}\" laid out");
+        float centre = (coinMin.X + textMax.X) / 2f;
+        Assert.True(MathF.Abs(centre - 270f) < 6f, $"the coin and \"{amount.Text}\" stand centred on {centre:0} px, not 270");
     }
 }

@@ -7,7 +7,7 @@ namespace Vortigo.Tests.UI;
 
 /// <summary>
 /// Every screen and window of the real game, brought up as the developer view does (--ui-screen) on a 540 × 960
-/// window, laid out with the game font's own advances: each text that shows stands at least 12 px tall.
+/// window (and a 1280 × 720 one), laid out with the game font's own advances: each text that shows stands at least 12 px tall.
 /// </summary>
 public class ScreenTextTests
 {
@@ -67,6 +67,27 @@ public class ScreenTextTests
             .Select(x => $"{x.l.Node.Path} \"{x.l.Text}\": capitals {x.px:0.0} px")
             .ToList();
         Assert.True(small.Count == 0, $"{screen} ({lang}):\n" + string.Join("\n", small));
+    }
+
+    public static TheoryData<string> ScreenNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var screen in LaunchOptions.UiScreenNames) data.Add(screen);
+        return data;
+    }
+
+    // A wide window: the canvas gives up height rather than shrink its texts.
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void EveryTextOfAScreenStandsTwelvePixelsTallAt1280By720(string screen)
+    {
+        using var run = new ScreenRun(screen, "es", 1280, 720);
+        var small = run.ShownLabels()
+            .Select(l => (l, px: CapHeight.LaidOutCapPixels(l)))
+            .Where(x => x.px < CapHeight.MinCapPixels)
+            .Select(x => $"{x.l.Node.Path} \"{x.l.Text}\": capitals {x.px:0.0} px")
+            .ToList();
+        Assert.True(small.Count == 0, $"{screen} at 1280x720:\n" + string.Join("\n", small));
     }
 
     [Theory]

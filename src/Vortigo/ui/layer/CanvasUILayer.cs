@@ -25,10 +25,11 @@ public static class CanvasUILayer
         PowerUpLayer.Build(root, ui);
         PlayScreenLayer.Build(root, ui);
         DeadScreenLayer.Build(root, ui);
+        // The paper of a cleared stage falls behind its window: over the title it would hide the stage's number.
+        HudLayer.BuildConfetti(root, ui);
         CompleteScreenLayer.Build(root, ui);
         // Coins over the screens that end a stage, under the windows.
         HudLayer.BuildCoinCounter(root, ui);
-        HudLayer.BuildConfetti(root, ui);
         SkinScreenLayer.Build(root, ui);
         ThemeScreenLayer.Build(root, ui);
         RewardWindowsLayer.Build(root, ui);

@@ -12,18 +12,23 @@ namespace Vortigo.UI.Layer;
 /// </summary>
 public static class CompleteScreenLayer
 {
-    public const float PanelTop = 300f, PanelWidth = 860f;
+    // Spread over a portrait screen from under the heads-up bar to its lower fifth: title, coins, the theme's
+    // progress, the upgrade hint and the buttons, each with room of its own.
+    public const float PanelTop = 520f, PanelWidth = 860f;
+    public const float CoinsY = 320f, MapY = 110f, HintY = -80f, DoubleY = -280f;
 
     public static void Build(Node root, UIController ui)
     {
         var art = UiArt.Get();
         var screen = ScreenArt.Get();
-        var window = LayerKit.Window(root, "UICompleteScreen", PanelWidth, 760f, out var r);
+        var window = LayerKit.Window(root, "UICompleteScreen", PanelWidth, 1240f, out var r);
         window.GetComponent<UiImage>()!.Color = new Color(0.07f, 0.09f, 0.2f, 0.4f);
+        // Clear of the heads-up bar above it in a short (wide-window) canvas too.
+        window.GetComponent<UICommonAnimation>()!.fitHeight = 1600f;
         ui.UICompleteScreen = window;
 
         // A slow burst of light behind the window: the stage is won.
-        var rays = RewardWindowsLayer.Picture(r, "Rays", 0f, PanelTop - 120f, 1500f, 1500f, RewardArt.Rays, Color.Hex("#FFF4C8"));
+        var rays = RewardWindowsLayer.Picture(r, "Rays", 0f, CoinsY, 1500f, 1500f, RewardArt.Rays, Color.Hex("#FFF4C8"));
         rays.Node.AddComponent<UiAnimator>().AddState(new UiClip("Spin", 24f, loop: true).Rotate("", 0f, 24f, 0f, -360f));
 
         // The panel keeps its top edge while its height follows the double offer.
@@ -36,16 +41,17 @@ public static class CompleteScreenLayer
         var clear = LayerKit.Title(r, "TextStageClear", 0f, PanelTop + 22f, 560f, 100f, 68f);
         clear.OutlineColor = Color.Hex("#9A4A00");
 
-        LayerKit.Icon(r, "IconCoin", -175f, 180f, 100f, art.Coin);
-        var coins = LayerKit.Title(r, "TextDouble", 75f, 184f, 360f, 100f, 90f, UiKit.Yellow);
+        var coin = LayerKit.Icon(r, "IconCoin", -175f, CoinsY, 130f, art.Coin);
+        var coins = LayerKit.Title(r, "TextDouble", 75f, CoinsY + 4f, 460f, 130f, 112f, UiKit.Yellow);
         coins.OutlineColor = Color.Hex("#8A5A00");
         coins.HAlign = UiHAlign.Left;
         coins.Node.AddComponent<RollingNumber>().prefix = "+";
+        coins.Node.AddComponent<CentredIconText>().icon = coin.Node.RectOf();
 
         BuildMap(r);
         BuildUpgradeInfo(r);
 
-        var dbl = LayerKit.Pill(r, "UIButtonDoubleCoin", 0f, -90f, 600f, 140f, UiKit.Green, "TextDouble", 64f);
+        var dbl = LayerKit.Pill(r, "UIButtonDoubleCoin", 0f, DoubleY, 600f, 140f, UiKit.Green, "TextDouble", 64f);
         LayerKit.Icon(dbl.Node, "IconVideo", -225f, 6f, 88f, screen.VideoBadge);
         dbl.Node.Find("TextDouble")!.RectOf().AnchoredPosition = new Vector2(45f, 6f);
         dbl.Node.AddComponent<UiAnimator>().AddState(new UiClip("Nudge", 1.4f, loop: true)
@@ -59,12 +65,12 @@ public static class CompleteScreenLayer
     private static void BuildMap(Node r)
     {
         var art = UiArt.Get();
-        var map = LayerKit.Box(r, "UIMapStats", 0f, 80f, 760f, 110f);
-        LayerKit.Image(map, "CurrentStageIcon", -310f, 0f, 110f, 110f, ScreenArt.Get().ThemeIsland, Color.White);
-        LayerKit.Image(map, "NextStageIcon", 310f, 0f, 110f, 110f, ScreenArt.Get().ThemeIsland, Color.White);
-        var track = LayerKit.Image(map, "MapeBarBase", 0f, -6f, 440f, 52f, art.BarTrack, Color.White, sliced: true, sliceScale: 52f / 48f);
+        var map = LayerKit.Box(r, "UIMapStats", 0f, MapY, 760f, 150f);
+        LayerKit.Image(map, "CurrentStageIcon", -300f, 0f, 150f, 150f, ScreenArt.Get().ThemeIsland, Color.White);
+        LayerKit.Image(map, "NextStageIcon", 300f, 0f, 150f, 150f, ScreenArt.Get().ThemeIsland, Color.White);
+        var track = LayerKit.Image(map, "MapeBarBase", 0f, -6f, 400f, 52f, art.BarTrack, Color.White, sliced: true, sliceScale: 52f / 48f);
         // The fill is scaled along x, so its pivot sits on the bar's left edge.
-        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 440f, 52f, art.BarFill, UiKit.Blue, sliced: true, sliceScale: 52f / 48f);
+        var fill = LayerKit.Image(track.Node, "ProgressBar", 0f, 0f, 400f, 52f, art.BarFill, UiKit.Blue, sliced: true, sliceScale: 52f / 48f);
         var fr = fill.Node.RectOf();
         fr.Anchor(0f, 0.5f);
         fr.Pivot = new Vector2(0f, 0.5f);
@@ -75,8 +81,8 @@ public static class CompleteScreenLayer
     private static void BuildUpgradeInfo(Node r)
     {
         var art = UiArt.Get();
-        // Floats over the window: the hint belongs to the offer, whatever the panel's height.
-        var info = LayerKit.Box(r, "NextUpgradeInfo", 0f, 440f, 760f, 90f);
+        // Just over the offer it belongs to.
+        var info = LayerKit.Box(r, "NextUpgradeInfo", 0f, HintY, 760f, 90f);
         var infoRoot = LayerKit.Box(info, "Root", 0f, 0f, 760f, 90f);
         Hint(infoRoot, "Power", art.Force);
         Hint(infoRoot, "Resistance", art.Resistance);

@@ -43,7 +43,7 @@ public static class LayerKit
             back.Color = Dim;
         }
         root = Box(window, "Root", 0f, 0f, w, h);
-        Opening(window, root);
+        Opening(window, root).fitHeight = h + 60f;
         return window;
     }
 

@@ -267,11 +267,12 @@ public static class RewardWindowsLayer
     /// <summary>A coin and the earned amount "TextRewardedCoin", rolling up when it is written.</summary>
     private static void CoinAmount(Node inside, float y)
     {
-        LayerKit.Icon(inside, "IconCoin", -170f, y, 104f, UiArt.Get().Coin);
+        var coin = LayerKit.Icon(inside, "IconCoin", -170f, y, 104f, UiArt.Get().Coin);
         var amount = LayerKit.Title(inside, "TextRewardedCoin", 45f, y + 4f, 280f, 120f, 100f, UiKit.Yellow);
         amount.OutlineColor = Color.Hex("#8A5A00");
         amount.HAlign = UiHAlign.Left;
         amount.Node.AddComponent<RollingNumber>().prefix = "";
+        amount.Node.AddComponent<CentredIconText>().icon = coin.Node.RectOf();
     }
 
     /// <summary>A small tag pinned to a button's corner (a fixed sign, not a translated text).</summary>

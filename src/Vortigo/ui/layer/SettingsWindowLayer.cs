@@ -27,6 +27,8 @@ public static class SettingsWindowLayer
         var art = UiArt.Get();
         var screen = ScreenArt.Get();
         var window = LayerKit.Window(root, WindowName, Width, Height, out var r);
+        // The title stands on the panel's top edge, above the window's box.
+        window.GetComponent<UICommonAnimation>()!.fitHeight = Height + 2f * 70f + 60f;
         LayerKit.Panel(r, "Panel", 0f, 0f, Width, Height);
         LayerKit.Image(r, "Ribbon", 0f, 690f, 680f, 150f, screen.Ribbon, UiKit.Blue, sliced: true, sliceScale: 1.3f);
         var title = LayerKit.Title(r, "TextTitle", 0f, 702f, 500f, 100f, 70f);

@@ -13,7 +13,8 @@ public class UiLayoutTests
     public void AnchoredElementsKeepTheirCornersAndTheReferenceFrameFits(int w, int h)
     {
         using var ui = new UiStage(w, h);
-        float s = Math.Min(w / 1080f, h / 1920f);
+        // The width always fits; a wide window gives up to a quarter of the height before it shrinks.
+        float s = Math.Max(Math.Min(w / 1080f, h / 1920f), Math.Min(w / 1080f, h / 1440f));
         var topLeft = Ui.Rect(ui.Root, "TopLeft", 60, -40, 100, 80, 0f, 1f);
         topLeft.Pivot = new Vector2(0f, 1f);
         var bottomRight = Ui.Rect(ui.Root, "BottomRight", -30, 20, 200, 50, 1f, 0f);
@@ -24,8 +25,9 @@ public class UiLayoutTests
 
         Assert.Equal(s, ui.Canvas.Scale, 4);
         Assert.Equal(new Vector2(w / s, h / s).X, ui.Canvas.CanvasSize.X, 2);
-        // The whole 1080 × 1920 frame is inside the window.
-        Assert.True(ui.Canvas.CanvasSize.X >= 1080f - 0.01f && ui.Canvas.CanvasSize.Y >= 1920f - 0.01f);
+        // The reference width is inside the window, and at least three quarters of its height.
+        Assert.True(ui.Canvas.CanvasSize.X >= 1080f - 0.01f && ui.Canvas.CanvasSize.Y >= 1440f - 0.01f);
+        Assert.True(w / (float)h > 1080f / 1920f || ui.Canvas.CanvasSize.Y >= 1920f - 0.01f, "a portrait window keeps the whole frame");
 
         AssertNear(new Vector2(60 * s, h - 40 * s), topLeft.ScreenPoint(0, 1));
         AssertNear(new Vector2(w - 30 * s, 20 * s), bottomRight.ScreenPoint(1, 0));
