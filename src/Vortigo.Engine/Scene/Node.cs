@@ -370,9 +370,15 @@ public sealed class Node
 
     internal void MarkTransformChanged()
     {
-        TransformVersion++;
         Scene.TransformEpoch++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkTransformChanged();
+        MarkSubtreeChanged();
+    }
+
+    private void MarkSubtreeChanged()
+    {
+        TransformVersion++;
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkSubtreeChanged();
         if (listeners == null) return;
         for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged();
     }

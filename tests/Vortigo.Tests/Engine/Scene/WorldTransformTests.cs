@@ -22,13 +22,18 @@ public class WorldTransformTests
         Assert.Equal(ScaleOf(n), n.LossyScale);
     }
 
+    private static GameScene EmptyScene(TestGame test)
+    {
+        var (engine, _) = test;
+        engine.Scenes.Register("S", _ => { });
+        return engine.Scenes.LoadScene("S")!;
+    }
+
     [Fact]
     public void WorldValuesFollowEveryEditAboveThemExactly()
     {
         using var test = TestEngines.Create();
-        var (engine, _) = test;
-        engine.Scenes.Register("S", _ => { });
-        var scene = engine.Scenes.LoadScene("S")!;
+        var scene = EmptyScene(test);
         var top = scene.CreateNode("Top");
         var mid = top.AddChild("Mid");
         var leaf = mid.AddChild("Leaf");
@@ -59,9 +64,7 @@ public class WorldTransformTests
     public void SettingPositionAndRotationTogetherLeavesWhatTheTwoSettersLeave()
     {
         using var test = TestEngines.Create();
-        var (engine, _) = test;
-        engine.Scenes.Register("S", _ => { });
-        var scene = engine.Scenes.LoadScene("S")!;
+        var scene = EmptyScene(test);
         var parent = scene.CreateNode("P");
         parent.LocalPosition = new Vector3(0.2f, -0.6f, 0.1f);
         parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.8f);
