@@ -104,6 +104,10 @@ public abstract class GameBaseWithAdAndDebug : GameBaseWithAd
         // Only between stages: a jump in the middle of play would leave its enemies and routines behind.
         if (!flagHomeScreen || flagUpdatingLevel) return;
         GoToStage(stage);
+        // The home screen is drawn for the stage jumped to, as on arriving there: its upgrade tabs, offers and buttons.
+        timesDeadInStage = 0;
+        if (stageController is { } sc) uiController?.ShowHomeScreen(sc, currentCoins, timesDeadInStage, sc.IsBonusStage(), VideoAvailable, isSpecialBonusStageUsed);
+        uiController?.DrawUpdates(currentCoins, CurrentSkin);
         Log.Info("[Vortigo] Debug: stage " + (stage + 1).ToString(CultureInfo.InvariantCulture));
     }
 }

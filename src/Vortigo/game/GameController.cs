@@ -32,6 +32,9 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     /// <summary>A stage is cleared and the player has not gone on from it yet (complete screen, collect window).</summary>
     public bool stageClearPending;
 
+    // The home screen drawn at launch comes before the videos start: its video offers wait for the first one.
+    private bool launchOffersWaitForVideo;
+
     protected override void Awake()
     {
         welcomeReward.Initialize();
@@ -98,6 +101,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
             characterController.SetGameSettingService(gameSettingService);
         }
         if (sc != null) ui?.ShowHomeScreen(sc, currentCoins, timesDeadInStage, sc.IsBonusStage(), VideoAvailable, isSpecialBonusStageUsed);
+        launchOffersWaitForVideo = !VideoAvailable;
         DrawLevel(true, false);
         ui?.DrawUpdates(currentCoins, skin);
         upgradeTabController?.ShowCurrentTab();
@@ -113,6 +117,21 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         ProcessGDPR();
     }
 
+    /// <summary>
+    /// Once, when the first video is ready: the launch's home screen gets the video offers it would have shown
+    /// (bonus buttons and free upgrades, as the home screen decides them). Any later home screen is drawn with
+    /// the video's state of its own time, so a video reloading after one was watched offers nothing again.
+    /// </summary>
+    private void OfferLaunchVideos()
+    {
+        launchOffersWaitForVideo = false;
+        var sc = stageController;
+        var ui = uiController;
+        if (sc == null || ui == null || !flagHomeScreen || flagShowingInNewScene || !ui.IsHomeScreen()) return;
+        ui.SetPowerUpFreeVisibility(sc.currentStage + 1, currentCoins, timesDeadInStage, true);
+        ui.ShowHomeBonusButtons(sc, currentCoins, timesDeadInStage, sc.IsBonusStage(), true, isSpecialBonusStageUsed);
+    }
+
     /// <summary>The coin counter's step: half a coin with inflation and the skin's income bonus, at least one.</summary>
     private float CoinStep() => Math.Max(1, inflationUtils.GetCoinsWithInflation(GeneralConstants.GameCoinCounterBaseCoins, CurrentSkin.increaseCoins));
 
@@ -125,6 +144,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         var sc = stageController;
         var cam = cameraController;
         var ui = uiController;
+        if (ui != null && ui.IsRewardScreen()) ui.OfferWelcomeDoubleOnceVideoReady(VideoAvailable);
+        if (launchOffersWaitForVideo && VideoAvailable) OfferLaunchVideos();
 
         if (flagShowingTutorial)
         {
@@ -462,6 +483,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
     public void StartPlay()
     {
         if (!flagHomeScreen || flagShowingInNewScene || flagShowingPowerUpTutorial) return;
+        launchOffersWaitForVideo = false;
         uiController?.ShowDoubleSizeButton(false);
         flagHomeScreen = false;
         characterController?.ResumeInput();

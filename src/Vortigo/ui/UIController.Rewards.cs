@@ -127,6 +127,25 @@ public sealed partial class UIController
         if (panel != null) panel.Height = offer ? WelcomePanelHeightWithDouble : WelcomePanelHeightWithoutDouble;
     }
 
+    /// <summary>
+    /// The welcome-back window opened before a video was ready (at launch the videos start after it): once one
+    /// is ready while the window is still up, it offers its doubling after all.
+    /// </summary>
+    public void OfferWelcomeDoubleOnceVideoReady(bool videoReady)
+    {
+        if (!videoReady || !Showing(UIWelcomeRewardScreen)) return;
+        // Looked up once: this is asked every frame the window is up.
+        welcomeComeBack ??= UIWelcomeRewardScreen!.Find("UIComeBackReward");
+        welcomeDoubleButton ??= welcomeComeBack?.Find("Root/ButtonDouble");
+        welcomePanel ??= welcomeComeBack?.Find("Root/Panel")?.GetComponent<UiRect>();
+        if (welcomeDoubleButton == null || welcomeDoubleButton.ActiveSelf || !Showing(welcomeComeBack) || !GeolocationAllowsAds()) return;
+        welcomeDoubleButton.SetActive(true);
+        if (welcomePanel != null) welcomePanel.Height = WelcomePanelHeightWithDouble;
+    }
+
+    private Node? welcomeComeBack, welcomeDoubleButton;
+    private UiRect? welcomePanel;
+
     public void HideWelcomeRewardScreen()
     {
         UIWelcomeRewardScreen?.Find("UIComeBackReward")?.SetActive(false);

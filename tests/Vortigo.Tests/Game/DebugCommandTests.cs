@@ -44,6 +44,21 @@ public sealed class DebugCommandTests
     }
 
     [Fact]
+    public void AJumpFromTheKeysDrawsTheHomeScreenOfTheStageJumpedTo()
+    {
+        using var g = new GameHarness(o => o.Debug = true, clock: FixedClock.AtLocal(2026, 6, 1, 10));
+        g.Game.AcceptLoginBonus();
+        g.Game.GoToStage(4);
+        var ui = g.Game.uiController!;
+        Assert.False(ui.UIPowerUpLayer!.ActiveSelf); // no upgrade panel before stage 6
+        g.Host.Input.PressKey(Key.N);
+        g.Host.Frames(2);
+        Assert.Equal(5, g.Stages.currentStage);
+        Assert.True(ui.UIPowerUpLayer.ActiveSelf, "stage 6 shows the upgrade panel");
+        Assert.Equal(TranslationService.Instance.GetText("HomeCurrentStage", 6), ui.UIHomeCurrentStageText!.Text);
+    }
+
+    [Fact]
     public void WithDebugTheCommandsAreOnKeysAndWithoutItTheyAreNot()
     {
         using var plain = new GameHarness();

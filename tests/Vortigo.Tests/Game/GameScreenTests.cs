@@ -83,6 +83,65 @@ public sealed class GameScreenTests
         Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
     }
 
+    public enum LaunchOffer { BonusStage, FreeUpgrades }
+
+    [Theory]
+    [InlineData(5, LaunchOffer.BonusStage, "ready")]
+    [InlineData(7, LaunchOffer.FreeUpgrades, "ready")]
+    [InlineData(5, LaunchOffer.BonusStage, "none")]
+    [InlineData(7, LaunchOffer.FreeUpgrades, "none")]
+    public void TheHomeScreenAtLaunchShowsItsVideoOffersOnceAVideoIsReady(int stage, LaunchOffer offer, string ads)
+    {
+        var clock = Day();
+        using var g = new GameHarness(o => o.Ads = ads, clock: clock);
+        g.Game.AcceptLoginBonus();
+        g.Game.GoToStage(stage);
+        g.Relaunch();
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.HOME, ui.CurrentScreen());
+        var button = offer == LaunchOffer.BonusStage ? ui.UIHomeButtonBonusStage! : ui.UIPowerUpPowerFreeButton!;
+        if (ads == "ready")
+        {
+            g.WaitForVideo();
+            g.Host.Frames(2);
+            // (A free upgrade button sits in its tab's content: its own switch is what the offer sets.)
+            Assert.True(button.ActiveSelf, offer + " is offered once the video is ready");
+            if (offer == LaunchOffer.FreeUpgrades) Assert.True(ui.UIPowerUpResistanceFreeButton!.ActiveSelf);
+            // The offer is taken; the video reloading afterwards offers nothing again.
+            if (offer == LaunchOffer.BonusStage) g.Game.ShowAdAndGoSpecialBonusStage(); else g.Game.ShowAdForFreeForce();
+            g.WatchVideo();
+            g.Host.RunSeconds(3f);
+            if (offer == LaunchOffer.FreeUpgrades) Assert.False(button.ActiveSelf);
+            else Assert.True(g.Stages.IsGoingToSpecialBonusStage() || g.Stages.IsSpecialBonusStage());
+        }
+        else
+        {
+            g.Host.RunSeconds(3f);
+            Assert.False(button.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void AWelcomeWindowOpenedAtLaunchOffersItsDoublingOnceAVideoIsReady()
+    {
+        var clock = Day();
+        using var g = new GameHarness(clock: clock);
+        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        var ui = g.Game.uiController!;
+        Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
+        var doubleButton = ui.UIWelcomeRewardScreen!.Find("UIComeBackReward/Root/ButtonDouble")!;
+        g.WaitForVideo();
+        g.Host.Frames(2);
+        Assert.True(doubleButton.Showing, "the doubling is offered once the video is ready");
+        Assert.Equal(Vortigo.UI.UIController.WelcomePanelHeightWithDouble, ui.UIWelcomeRewardScreen.Find("UIComeBackReward/Root/Panel")!.GetComponent<Vortigo.Engine.UI.UiRect>()!.Height);
+        int coins = g.Game.currentCoins;
+        g.Tap(ui.UIWelcomeRewardScreen, "UIComeBackReward/Root/ButtonDouble");
+        g.WatchVideo();
+        g.Tap(ui.UIWelcomeRewardScreen, "UICollectReward/Root/ButtonCollect");
+        Assert.Equal(coins + 310, g.SavedInt(SettingsKeys.SettingsCurrenCoins));
+    }
+
     [Theory]
     [InlineData(false, 155)]
     [InlineData(true, 310)]

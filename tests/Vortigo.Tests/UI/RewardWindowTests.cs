@@ -169,8 +169,10 @@ public class RewardWindowTests
         var ads = g.Engine.Services.Get<SimulatedAdMediation>()!;
         Assert.True(g.Host.RunUntil(() => ads.IsRewardedVideoAvailable(), 600));
         int before = game.currentCoins;
-        // No video was ready at start; once one is, the offer made again (as on a return to the app) can double.
-        Assert.False(g.Showing(Offer + "ButtonDouble"));
+        // No video was ready at start; once one is, the open window offers the doubling, and so does the
+        // offer made again (as on a return to the app).
+        g.Frames(2);
+        Assert.True(g.Showing(Offer + "ButtonDouble"));
         g.Ui.HideWelcomeRewardScreen();
         game.CheckIngameNotifications();
         Assert.True(g.Showing(Offer + "ButtonDouble"));
