@@ -174,19 +174,20 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
                 float turn = a - rb.syncedAngle;
                 if (!moved && turn == 0f) continue;
                 var n = rb.Node;
-                if (moved)
-                {
-                    var wp = n.Position;
-                    n.Position = new Vector3(p.X, p.Y, wp.Z);
-                }
                 // Only the body's own turn is added, so a 3D look set on the node (rolling) is kept.
-                if (turn != 0f) n.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn) * n.Rotation);
+                if (moved && turn != 0f)
+                    n.SetPositionAndRotation(new Vector3(p.X, p.Y, n.Position.Z), Turned(n, turn));
+                else if (moved) n.Position = new Vector3(p.X, p.Y, n.Position.Z);
+                else n.Rotation = Turned(n, turn);
                 rb.syncedPosition = new Vector2(p.X, p.Y);
                 rb.syncedAngle = a;
             }
         }
         finally { WritingNodes = false; }
     }
+
+    private static Quaternion Turned(Node n, float turn)
+        => Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn) * n.Rotation);
 
     // ---- contacts ----
 

@@ -15,6 +15,11 @@ public sealed class Node
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    // World values as of a TransformVersion: any change here or above bumps it, so a match means still exact.
+    private int positionVersion = -1, rotationVersion = -1, scaleVersion = -1, matrixVersion = -1;
+    private Vector3 worldPosition, worldScale;
+    private Quaternion worldRotation;
+    private Matrix4x4 worldMatrix;
 
     internal bool showingCached;
     internal bool destroyed;
@@ -172,7 +177,7 @@ public sealed class Node
         if (component.node != null) throw new InvalidOperationException("A component belongs to one node.");
         component.node = this;
         components.Add(component);
-        if (component is ITransformListener) transformListeners++;
+        if (component is ITransformListener l) (listeners ??= new List<ITransformListener>(2)).Add(l);
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -239,11 +244,11 @@ public sealed class Node
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c) && c is ITransformListener) transformListeners--;
+        if (components.Remove(c) && c is ITransformListener l) listeners?.Remove(l);
     }
 
-    // Components told of transform changes; most nodes (a ball's look parts) have none, and skip the check.
-    private int transformListeners;
+    // Components told of transform changes, in component order; most nodes (a ball's look parts) have none.
+    private List<ITransformListener>? listeners;
 
     /// <summary>Calls every component of this node that implements <typeparamref name="T"/>.</summary>
     public void Send<T, TArg>(TArg arg, Action<T, TArg> call) where T : class
@@ -272,16 +277,62 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (parent == null) return localRotation;
+            if (rotationVersion != TransformVersion)
+            {
+                worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationVersion = TransformVersion;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent == null) return localScale;
+            if (scaleVersion != TransformVersion)
+            {
+                worldScale = parent.LossyScale * localScale;
+                scaleVersion = TransformVersion;
+            }
+            return worldScale;
+        }
+    }
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get
+        {
+            if (parent == null) return localPosition;
+            if (positionVersion != TransformVersion)
+            {
+                worldPosition = parent.TransformPoint(localPosition);
+                positionVersion = TransformVersion;
+            }
+            return worldPosition;
+        }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Sets the world position and rotation with one change notice, as the two setters would set them.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+        localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        MarkTransformChanged();
+    }
+
+    /// <summary>Sets the local rotation and scale with one change notice.</summary>
+    public void SetLocalRotationAndScale(Quaternion rotation, Vector3 scale)
+    {
+        localRotation = rotation;
+        localScale = scale;
+        MarkTransformChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -303,8 +354,11 @@ public sealed class Node
     {
         get
         {
+            if (matrixVersion == TransformVersion) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? m : m * parent.LocalToWorld;
+            worldMatrix = parent == null ? m : m * parent.LocalToWorld;
+            matrixVersion = TransformVersion;
+            return worldMatrix;
         }
     }
 
@@ -316,12 +370,17 @@ public sealed class Node
 
     internal void MarkTransformChanged()
     {
-        TransformVersion++;
         Scene.TransformEpoch++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkTransformChanged();
-        if (transformListeners == 0) return;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ITransformListener l) l.OnTransformChanged();
+        MarkSubtreeChanged();
+    }
+
+    private void MarkSubtreeChanged()
+    {
+        TransformVersion++;
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkSubtreeChanged();
+        if (listeners == null) return;
+        for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged();
     }
 
     // ---- destruction ----
@@ -346,6 +405,7 @@ public sealed class Node
         if (parent != null) { if (!parent.destroyed) parent.children.Remove(this); }
         else Scene.RemoveRoot(this);
         parent = null;
+        TransformVersion++;
     }
 
     public override string ToString() => Path;

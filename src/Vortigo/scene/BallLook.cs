@@ -126,8 +126,7 @@ public sealed class BallLook : Component, ICollisionEnter2D
         var align = s != 0f ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(squashNormal.Y, squashNormal.X)) : Quaternion.Identity;
         if (squash != null)
         {
-            squash.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(rootRot) * align);
-            squash.LocalScale = new Vector3(1f - s, 1f + 0.55f * s, 1f + 0.55f * s);
+            squash.SetLocalRotationAndScale(Quaternion.Normalize(Quaternion.Inverse(rootRot) * align), new Vector3(1f - s, 1f + 0.55f * s, 1f + 0.55f * s));
         }
         var undo = Quaternion.Inverse(align);
         for (int i = 0; i < rollingParts.Count; i++) rollingParts[i].LocalRotation = Quaternion.Normalize(undo * roll);
@@ -216,8 +215,7 @@ public sealed class BallLook : Component, ICollisionEnter2D
     {
         if (sprite == null) return;
         var n = sprite.Node;
-        n.Position = at;
-        n.Rotation = Quaternion.Identity;
+        n.SetPositionAndRotation(at, Quaternion.Identity);
         // Under the ball's root, so its scale already sizes the sprite.
         float size = 2f * BallTemplates.BallRadius * radii;
         sprite.Size = new Vector2(size, size);

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Vortigo.Engine.Scene;
+
+namespace Vortigo.Tests.Engine.Scene;
+
+public class WorldTransformTests
+{
+    // World values worked out from the local ones alone, as they were before any were remembered.
+    private static Vector3 PositionOf(Node n) => n.Parent == null ? n.LocalPosition : PointOf(n.Parent, n.LocalPosition);
+    private static Vector3 PointOf(Node n, Vector3 local)
+    {
+        var p = Vector3.Transform(local * n.LocalScale, n.LocalRotation) + n.LocalPosition;
+        return n.Parent == null ? p : PointOf(n.Parent, p);
+    }
+    private static Quaternion RotationOf(Node n) => n.Parent == null ? n.LocalRotation : Quaternion.Normalize(RotationOf(n.Parent) * n.LocalRotation);
+    private static Vector3 ScaleOf(Node n) => n.Parent == null ? n.LocalScale : ScaleOf(n.Parent) * n.LocalScale;
+
+    private static void AssertExact(Node n)
+    {
+        Assert.Equal(PositionOf(n), n.Position);
+        Assert.Equal(RotationOf(n), n.Rotation);
+        Assert.Equal(ScaleOf(n), n.LossyScale);
+    }
+
+    private static GameScene EmptyScene(TestGame test)
+    {
+        var (engine, _) = test;
+        engine.Scenes.Register("S", _ => { });
+        return engine.Scenes.LoadScene("S")!;
+    }
+
+    [Fact]
+    public void WorldValuesFollowEveryEditAboveThemExactly()
+    {
+        using var test = TestEngines.Create();
+        var scene = EmptyScene(test);
+        var top = scene.CreateNode("Top");
+        var mid = top.AddChild("Mid");
+        var leaf = mid.AddChild("Leaf");
+        var other = scene.CreateNode("Other");
+        leaf.LocalPosition = new Vector3(0.3f, -1.7f, 0.2f);
+        leaf.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, 0.9f);
+        AssertExact(leaf);
+
+        top.LocalPosition = new Vector3(1.1f, 2.3f, -0.4f);
+        AssertExact(leaf);
+        mid.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.77f);
+        AssertExact(leaf);
+        top.LocalScale = new Vector3(0.45f, 0.45f, 2f);
+        AssertExact(leaf);
+        mid.SetLocalRotationAndScale(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f), new Vector3(1.5f));
+        AssertExact(leaf);
+        other.LocalPosition = new Vector3(-3f, 0.5f, 1f);
+        leaf.SetParent(other);
+        AssertExact(leaf);
+        leaf.SetParent(mid, keepWorld: true);
+        AssertExact(leaf);
+        Assert.Equal(PointOf(mid, leaf.LocalPosition), leaf.Position);
+        Assert.Equal(Matrix4x4.CreateScale(leaf.LocalScale) * Matrix4x4.CreateFromQuaternion(leaf.LocalRotation)
+                     * Matrix4x4.CreateTranslation(leaf.LocalPosition) * mid.LocalToWorld, leaf.LocalToWorld);
+    }
+
+    [Fact]
+    public void SettingPositionAndRotationTogetherLeavesWhatTheTwoSettersLeave()
+    {
+        using var test = TestEngines.Create();
+        var scene = EmptyScene(test);
+        var parent = scene.CreateNode("P");
+        parent.LocalPosition = new Vector3(0.2f, -0.6f, 0.1f);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.8f);
+        parent.LocalScale = new Vector3(0.45f);
+        var a = parent.AddChild("A");
+        var b = parent.AddChild("B");
+        var at = new Vector3(1.3f, -0.2f, 0.05f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.9f);
+
+        a.Position = at;
+        a.Rotation = turn;
+        b.SetPositionAndRotation(at, turn);
+
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+        Assert.Equal(a.LocalRotation, b.LocalRotation);
+        Assert.Equal(a.Position, b.Position);
+    }
+}
