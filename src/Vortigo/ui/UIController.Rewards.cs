@@ -120,11 +120,7 @@ public sealed partial class UIController
         UIWelcomeRewardScreen?.Find("UIComeBackReward")?.SetActive(true);
         UIWelcomeRewardCollect?.SetActive(false);
         welcomeReward?.ClearAllDebugFlags();
-        var panel = UIWelcomeRewardScreen?.Find("UIComeBackReward/Root/Panel")?.GetComponent<UiRect>();
-        var doubleButton = UIWelcomeRewardScreen?.Find("UIComeBackReward/Root/ButtonDouble");
-        bool offer = canShowAd && GeolocationAllowsAds();
-        doubleButton?.SetActive(offer);
-        if (panel != null) panel.Height = offer ? WelcomePanelHeightWithDouble : WelcomePanelHeightWithoutDouble;
+        SetWelcomeDoubleOffer(canShowAd && GeolocationAllowsAds());
     }
 
     /// <summary>
@@ -134,13 +130,24 @@ public sealed partial class UIController
     public void OfferWelcomeDoubleOnceVideoReady(bool videoReady)
     {
         if (!videoReady || !Showing(UIWelcomeRewardScreen)) return;
-        // Looked up once: this is asked every frame the window is up.
-        welcomeComeBack ??= UIWelcomeRewardScreen!.Find("UIComeBackReward");
+        FindWelcomeNodes();
+        if (welcomeDoubleButton == null || welcomeDoubleButton.ActiveSelf || !Showing(welcomeComeBack) || !GeolocationAllowsAds()) return;
+        SetWelcomeDoubleOffer(true);
+    }
+
+    private void SetWelcomeDoubleOffer(bool offer)
+    {
+        FindWelcomeNodes();
+        welcomeDoubleButton?.SetActive(offer);
+        if (welcomePanel != null) welcomePanel.Height = offer ? WelcomePanelHeightWithDouble : WelcomePanelHeightWithoutDouble;
+    }
+
+    // Looked up once: the offer is asked about every frame the window is up.
+    private void FindWelcomeNodes()
+    {
+        welcomeComeBack ??= UIWelcomeRewardScreen?.Find("UIComeBackReward");
         welcomeDoubleButton ??= welcomeComeBack?.Find("Root/ButtonDouble");
         welcomePanel ??= welcomeComeBack?.Find("Root/Panel")?.GetComponent<UiRect>();
-        if (welcomeDoubleButton == null || welcomeDoubleButton.ActiveSelf || !Showing(welcomeComeBack) || !GeolocationAllowsAds()) return;
-        welcomeDoubleButton.SetActive(true);
-        if (welcomePanel != null) welcomePanel.Height = WelcomePanelHeightWithDouble;
     }
 
     private Node? welcomeComeBack, welcomeDoubleButton;
