@@ -11,6 +11,23 @@ public sealed class GameScreenTests
     /// <summary>A day without a seasonal event ball.</summary>
     private static FixedClock Day() => FixedClock.AtLocal(2026, 6, 1, 10);
 
+    /// <summary>A first day's play (its login bonus taken), then a relaunch two hours later.</summary>
+    private static GameHarness BackTwoHoursLater(FixedClock clock)
+    {
+        var g = new GameHarness(clock: clock);
+        try
+        {
+            g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
+            g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
+    }
+
     private static long StoredLastPlayTime(GameHarness g) =>
         long.Parse(g.Engine.Services.Get<IPreferencesStore>()!.GetString(SettingsKeys.SettingsLastPlayTime, "0"), System.Globalization.CultureInfo.InvariantCulture);
 
@@ -36,9 +53,7 @@ public sealed class GameScreenTests
     public void BackTwoHoursLaterTheWelcomeRewardShowsAndPaysIntoTheCounter()
     {
         var clock = Day();
-        using var g = new GameHarness(clock: clock);
-        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
-        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        using var g = BackTwoHoursLater(clock);
         var ui = g.Game.uiController!;
         Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
         int coins = g.Game.currentCoins;
@@ -125,9 +140,7 @@ public sealed class GameScreenTests
     public void AWelcomeWindowOpenedAtLaunchOffersItsDoublingOnceAVideoIsReady()
     {
         var clock = Day();
-        using var g = new GameHarness(clock: clock);
-        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
-        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        using var g = BackTwoHoursLater(clock);
         var ui = g.Game.uiController!;
         Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
         var doubleButton = ui.UIWelcomeRewardScreen!.Find("UIComeBackReward/Root/ButtonDouble")!;
@@ -148,9 +161,7 @@ public sealed class GameScreenTests
     public void ClosingTheGameOnTheWelcomeWindowKeepsItsCoins(bool doubled, int kept)
     {
         var clock = Day();
-        using var g = new GameHarness(clock: clock);
-        g.Tap(g.Game.uiController!.UILoginBonusScreenRoot, "ButtonOK");
-        g.Relaunch(whileAway: () => clock.Advance(TimeSpan.FromHours(2)));
+        using var g = BackTwoHoursLater(clock);
         var ui = g.Game.uiController!;
         Assert.Equal(UIScreens.WELCOME_REWARD, ui.CurrentScreen());
         int coins = g.Game.currentCoins;
