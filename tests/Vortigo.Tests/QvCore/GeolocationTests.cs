@@ -51,7 +51,7 @@ public class GeolocationTests
 
         public void Dispose() => test.Dispose();
 
-        public Rig(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>>? answer = null, string? baseAddress = "https://geo.test/api", bool withKey = true)
+        public Rig(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>>? answer = null, string? baseAddress = "https://geo.test/api", bool withKey = true, float timeoutSeconds = 20f)
         {
             test = TestEngines.Create();
             (Engine, Host) = test;
@@ -63,7 +63,7 @@ public class GeolocationTests
             {
                 ipStackBaseAddress = baseAddress ?? "",
                 ipStackApiKey = key,
-                requestTimeoutSeconds = 0.2f,
+                requestTimeoutSeconds = timeoutSeconds,
             }));
             Engine.Scenes.LoadScene("Geo");
             Geo = geo!;
@@ -73,7 +73,7 @@ public class GeolocationTests
         /// <summary>Runs frames until the lookup's answer was applied (the request runs on another thread).</summary>
         public void WaitForLookup()
         {
-            var until = DateTime.UtcNow.AddSeconds(10);
+            var until = DateTime.UtcNow.AddSeconds(30);
             while (Geo.LookupInProgress && DateTime.UtcNow < until)
             {
                 Host.Frame();
@@ -168,21 +168,24 @@ public class GeolocationTests
     [Fact]
     public void LookupRunsInTheBackgroundAndAppliesItsAnswerOnTheMainThread()
     {
+        var reached = new TaskCompletionSource();
         var gate = new TaskCompletionSource();
         var answered = new TaskCompletionSource();
         using var rig = new Rig(async (_, _) =>
         {
+            reached.SetResult();
             await gate.Task;
             answered.SetResult();
             return Json("{\"country_code\":\"UK\"}");
         });
         rig.Geo.IpDataForceInitialization();
         Assert.True(rig.Geo.LookupInProgress);
+        Assert.True(SpinWait.SpinUntil(() => reached.Task.IsCompleted, 30_000), "the lookup never reached the service");
         rig.Host.Frames(3); // frames go on while the service has not answered
         Assert.False(rig.Geo.Initialized());
 
         gate.SetResult();
-        Assert.True(SpinWait.SpinUntil(() => answered.Task.IsCompleted, 10_000));
+        Assert.True(SpinWait.SpinUntil(() => answered.Task.IsCompleted, 30_000));
         Thread.Sleep(50);
         Assert.Null(rig.Geo.country); // the answer waits for the main thread's next frame
         rig.WaitForLookup();
@@ -222,7 +225,8 @@ public class GeolocationTests
             "not an http address" => "file:///etc/geo",
             _ => "https://geo.test/api",
         };
-        using var rig = new Rig(answer, address, withKey: failure != "no key");
+        // Only the time-out case has a short time-out: on a loaded machine the others must not turn into one.
+        using var rig = new Rig(answer, address, withKey: failure != "no key", timeoutSeconds: failure == "times out" ? 0.2f : 20f);
         rig.Geo.IpDataForceInitialization();
         rig.WaitForLookup();
 
