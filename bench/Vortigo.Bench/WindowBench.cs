@@ -169,12 +169,13 @@ internal static class WindowBench
         RL.EndDrawing();
     }
 
-    /// <summary>The window's smoothing: the game's default, or the fifth argument (off, fxaa, msaa).</summary>
+    /// <summary>The window's smoothing: the game's default, or the fifth argument (off, outline, fxaa, msaa).</summary>
     private static Antialiasing AntialiasingOf(string[] args) => args.Length > 4 ? args[4].ToLowerInvariant() switch
     {
         "off" => Antialiasing.Off,
         "msaa" => Antialiasing.Msaa4x,
-        _ => Antialiasing.Fxaa,
+        "fxaa" => Antialiasing.Fxaa,
+        _ => Antialiasing.Outline,
     } : new WindowOptions().Antialiasing;
 
     private static int Arg(string[] args, int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) && v > 0 ? v : fallback;

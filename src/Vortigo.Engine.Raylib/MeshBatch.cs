@@ -28,6 +28,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     public Vortigo.Engine.Rendering.Material? Surface;
     /// <summary>Holds sphere quads (see <see cref="AppendSphere"/>) rather than meshes.</summary>
     public bool Spheres;
+    /// <summary>Holds outline strips (see <see cref="AppendFin"/>): drawn from both sides, blended.</summary>
+    public bool Fins;
     /// <summary>The cap the spheres are cut to (a face on a ball), if they are caps.</summary>
     public Vortigo.Engine.Rendering.SphereCap? Cap;
 
@@ -39,6 +41,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         IndexCount = 0;
         NearestDepth = float.MaxValue;
         Spheres = false;
+        Fins = false;
         Cap = null;
     }
 
@@ -88,6 +91,33 @@ internal sealed unsafe class MeshBatch : IDisposable
         IndexCount += 6;
         Spheres = true;
         if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    /// <summary>
+    /// Adds a strip along an outline edge from <paramref name="a"/>–<paramref name="b"/> out to the pulled-out ends,
+    /// its colour fading to nothing outward: blended over what is behind, it smooths the outline's steps.
+    /// </summary>
+    public bool AppendFin(Vector3 a, Vector3 b, Vector3 aOut, Vector3 bOut, Vector3 normalA, Vector3 normalB, Vector2 uvA, Vector2 uvB, uint colorA, uint colorB)
+    {
+        int v0 = VertexCount;
+        if (v0 + 4 > MaxVertices) return false;
+        Reserve(v0 + 4, IndexCount + 6);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, 4);
+        pos[0] = a; pos[1] = b; pos[2] = bOut; pos[3] = aOut;
+        var nor = new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, 4);
+        nor[0] = normalA; nor[1] = normalB; nor[2] = normalB; nor[3] = normalA;
+        var uv = new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, 4);
+        // Textures are stored top row first; v = 0 is their bottom.
+        uvA.Y = 1f - uvA.Y; uvB.Y = 1f - uvB.Y;
+        uv[0] = uvA; uv[1] = uvB; uv[2] = uvB; uv[3] = uvA;
+        var col = new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, 4);
+        col[0] = colorA; col[1] = colorB; col[2] = colorB & 0x00FFFFFFu; col[3] = colorA & 0x00FFFFFFu;
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
+        idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 1); idx[2] = (ushort)(v0 + 2);
+        idx[3] = (ushort)v0; idx[4] = (ushort)(v0 + 2); idx[5] = (ushort)(v0 + 3);
+        VertexCount += 4;
+        IndexCount += 6;
+        return true;
     }
 
     /// <summary>Whether a mesh of this size still fits under the 16-bit index limit.</summary>

@@ -20,8 +20,8 @@ public sealed class WindowOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame as PNG here.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>How edges are smoothed (the default: a post pass over the world, see <see cref="Antialiasing"/>).</summary>
-    public Antialiasing Antialiasing { get; init; } = Antialiasing.Fxaa;
+    /// <summary>How edges are smoothed (the default: blended strips along the world's outlines, see <see cref="Antialiasing"/>).</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Outline;
     /// <summary>Where the window was last time (restored onto a display that is there now); null: centred at the given size.</summary>
     public WindowPlacement? Placement { get; init; }
     /// <summary>
@@ -35,8 +35,9 @@ public sealed class WindowOptions
 
 /// <summary>
 /// How the window smooths the edges of the world. On a software rasteriser multisampling costs about as much
-/// again as the whole frame; the post pass smooths the world's edges (the rims, fences and coins) in one cheap
-/// pass over the picture before the UI, whose pictures and text are smooth already.
+/// again as the whole frame, and a filter over the picture makes the rasteriser finish the world before it can
+/// read it back; strips along the outlines smooth the same edges (the rims, clouds, fences and coins) at a
+/// fraction of that, and leave the textures inside as sharp as drawn. The UI's pictures and text are smooth already.
 /// </summary>
 public enum Antialiasing
 {
@@ -45,6 +46,8 @@ public enum Antialiasing
     Fxaa,
     /// <summary>Four samples per pixel for everything drawn.</summary>
     Msaa4x,
+    /// <summary>Every mesh's outline gets a strip a pixel wide that fades out over what is behind it (spheres smooth their own).</summary>
+    Outline,
 }
 
 /// <summary>What the passes drew in one frame: draw calls (mesh draws and texture switches of the batch) and vertices.</summary>
@@ -172,7 +175,11 @@ public sealed class WindowHost : IGameWindow, IDisposable
     /// <summary>Asks the window to close after the current frame (safe from any thread, e.g. a signal handler).</summary>
     public void RequestClose() => closeRequested = true;
 
-    public IRenderPass CreateWorldPass() => new WorldRenderPass(engine) { Smoothing = options.Antialiasing == Antialiasing.Fxaa };
+    public IRenderPass CreateWorldPass() => new WorldRenderPass(engine)
+    {
+        Smoothing = options.Antialiasing == Antialiasing.Fxaa,
+        OutlineStrips = options.Antialiasing == Antialiasing.Outline,
+    };
 
     public IRenderPass CreateUiPass()
     {

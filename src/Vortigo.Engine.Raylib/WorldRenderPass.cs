@@ -120,6 +120,27 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Draw the world off screen and copy it to the window through the edge-smoothing filter.</summary>
     public bool Smoothing { get; init; }
 
+    /// <summary>Smooth the outlines of meshes (not spheres, which smooth their own) with a blended strip a pixel wide.</summary>
+    public bool OutlineStrips { get; init; }
+
+    /// <summary>Meshes smaller than this radius on screen get no outline strips: their steps are too small to see.</summary>
+    public const float StripMinPixels = 3f;
+    /// <summary>How far out an outline strip reaches, in pixels.</summary>
+    public const float StripPixels = 1f;
+
+    /// <summary>How far a strip's normal leans toward the eye, from the outline's edge-on normal.</summary>
+    private const float StripNormalTilt = 0.5f;
+    /// <summary>Share of its distance a strip's outer side is moved away from the eye.</summary>
+    private const float StripPushBack = 0.004f;
+
+    private bool strips;
+    private readonly Dictionary<SurfaceKey, MeshBatch> stripBatches = new();
+    private readonly List<MeshBatch> stripUsed = new();
+    private readonly Dictionary<EMesh, MeshEdges> edgeTables = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshEdges.Edge> outline = new(256);
+    private Vector3[] outlineWorld = new Vector3[1024];
+    private bool[] outlineFacing = new bool[2048];
+
     private RenderTexture2D smoothTarget;
     private Shader smoothShader;
     private int smoothTexel = -1;
@@ -180,6 +201,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         {
             var s = SettingsOf(camera);
             bool smooth = Smoothing && !smoothFailed && SmoothTargetFor(frame.Width, frame.Height);
+            strips = OutlineStrips && !smooth;
             if (smooth)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -306,6 +328,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
                 float px = PixelRadius(radius, depth);
                 var mesh = LodFor(r.Mesh, r.Material, px);
                 int program = ProgramOf(r.Material, px * px * MathF.PI / Math.Max(1, mesh.VertexCount));
+                if (strips && px >= StripMinPixels && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
                 if (mesh.VertexCount <= BatchVertexLimit) AddToBatch(r, mesh, program, depth);
                 else
                 {
@@ -461,8 +484,94 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         return coarse;
     }
 
+    // ---- outline strips ----
+
+    private void AddStrips(MeshRenderer r, EMesh mesh, int program, float depth)
+    {
+        if (!edgeTables.TryGetValue(mesh, out var edges) || edges.Version != mesh.Version) edgeTables[mesh] = edges = MeshEdges.Of(mesh);
+        var world = r.Node.LocalToWorld;
+        Matrix4x4.Invert(world, out var inverse);
+        var normals = Matrix4x4.Transpose(inverse);
+        edges.FindOutline(mesh, world, normals, view.Position, ref outlineWorld, ref outlineFacing, outline);
+        if (outline.Count == 0) return;
+        var key = KeyOf(r.Material, program);
+        if (!stripBatches.TryGetValue(key, out var batch))
+        {
+            batch = TakeBatch(key, r.Material);
+            batch.Fins = true;
+            stripBatches[key] = batch;
+            stripUsed.Add(batch);
+        }
+        // A pixel at depth z is this many world units across.
+        float pixel = 2f * StripPixels / (view.Focal * view.Height);
+        var eye = view.Position;
+        var forward = view.Forward;
+        var colors = mesh.Colors;
+        var uvs = mesh.Uvs;
+        var meshNormals = mesh.Normals;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var e = outline[i];
+            Vector3 a = outlineWorld[e.A], b = outlineWorld[e.B];
+            var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+            float len = side.Length();
+            if (len < 1e-12f) continue;
+            side /= len;
+            if (Vector3.Dot(side, outlineWorld[e.Inner] - a) > 0f) side = -side;
+            float da = MathF.Max(Vector3.Dot(a - eye, forward), view.Near) * pixel;
+            float db = MathF.Max(Vector3.Dot(b - eye, forward), view.Near) * pixel;
+            // A pixel on the outline is mostly the surface just inside it, which turns a little toward the eye.
+            var toEye = Vector3.Normalize(eye - (a + b) * 0.5f) * StripNormalTilt;
+            // The outer side slides back along its rays (same pixels): where the outline meets a surface it stands on, the surface wins.
+            Vector3 aOut = eye + (a + side * da - eye) * (1f + StripPushBack), bOut = eye + (b + side * db - eye) * (1f + StripPushBack);
+            if (!batch.AppendFin(a, b, aOut, bOut, Tilted(NormalOf(meshNormals[e.A], normals), toEye), Tilted(NormalOf(meshNormals[e.B], normals), toEye),
+                    uvs[e.A], uvs[e.B], Packed(colors, e.A), Packed(colors, e.B))) break;
+        }
+        if (depth < batch.NearestDepth) batch.NearestDepth = depth;
+    }
+
+    private static Vector3 NormalOf(Vector3 n, in Matrix4x4 normals)
+    {
+        var q = Vector3.TransformNormal(n, normals);
+        float len = q.Length();
+        return len > 1e-12f ? q / len : q;
+    }
+
+    private static Vector3 Tilted(Vector3 n, Vector3 toEye) => Vector3.Normalize(n + toEye);
+
+    private static uint Packed(EColor[]? colors, int i)
+    {
+        if (colors == null) return 0xFFFFFFFFu;
+        var c = colors[i];
+        return (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8v << 16 | (uint)c.A8 << 24;
+    }
+
+    /// <summary>The outline strips, blended over everything opaque behind them.</summary>
+    private void DrawStrips()
+    {
+        for (int i = 0; i < stripUsed.Count; i++)
+        {
+            var batch = stripUsed[i];
+            if (batch.IsEmpty || batch.Surface == null) continue;
+            ref var material = ref Prepare(batch.Surface, batch.Program);
+            SetCulling(false);
+            SetDepthWrite(false);
+            batch.Draw(material);
+            stats.MeshDraws++;
+            stats.Vertices += batch.VertexCount;
+        }
+    }
+
     private void ReleaseOpaqueBatches()
     {
+        for (int i = 0; i < stripUsed.Count; i++)
+        {
+            stripUsed[i].Surface = null;
+            spareBatches.Add(stripUsed[i]);
+        }
+        stripUsed.Clear();
+        stripBatches.Clear();
+        if (edgeTables.Count > 512) edgeTables.Clear();
         for (int i = 0; i < opaqueUsed.Count; i++)
         {
             opaqueUsed[i].Surface = null;
@@ -589,6 +698,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>The partly covered pixels round every opaque sphere, blended over what is behind them.</summary>
     private void DrawSphereEdges()
     {
+        DrawStrips();
         for (int i = 0; i < opaqueUsed.Count; i++)
             if (opaqueUsed[i].Spheres) DrawBatch(opaqueUsed[i], SphereEdge);
     }
@@ -872,6 +982,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             RL.BeginTextureMode(target);
             RL.ClearBackground(request.Transparent ? new Raylib_cs.Color(0, 0, 0, 0) : RaylibPainter.ToRl(s.SkyBottom));
             if (!request.Transparent) DrawSky(request.Width, request.Height, s);
+            strips = OutlineStrips;
             DrawWorld(ViewOf(camera, request.Width, request.Height), s);
             RL.EndTextureMode();
 

@@ -102,7 +102,8 @@ internal static class Program
             {
                 "off" => Antialiasing.Off,
                 "msaa" => Antialiasing.Msaa4x,
-                _ => Antialiasing.Fxaa,
+                "fxaa" => Antialiasing.Fxaa,
+                _ => Antialiasing.Outline,
             },
         });
         window.Opened += GameApp.ConfigureWindow;

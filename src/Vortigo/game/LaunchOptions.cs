@@ -47,8 +47,8 @@ public sealed class LaunchOptions
     public string? StoreShotsDir { get; set; }
     /// <summary>The playground stages a lively moment for the last frame (used by --store-shots).</summary>
     public bool StorePose { get; set; }
-    /// <summary>How the window smooths edges: "fxaa" (the default), "msaa" or "off".</summary>
-    public string Antialiasing { get; set; } = "fxaa";
+    /// <summary>How the window smooths edges: "outline" (the default), "fxaa", "msaa" or "off".</summary>
+    public string Antialiasing { get; set; } = "outline";
 
     public static readonly string Usage = """
         Usage: Vortigo [options]
@@ -80,8 +80,9 @@ public sealed class LaunchOptions
           --store-shots DIR    write the store pictures (1080x1920) into DIR, then exit
           --store-pose         with --frames: stage a lively moment of --playground for the last frame, or
                                dress the --ui-screen for a store picture (a player well along)
-          --antialias MODE     edge smoothing in the window: fxaa (a filter over the world, the default),
-                               msaa (4 samples a pixel: about twice the frame time on a software renderer) or off
+          --antialias MODE     edge smoothing in the window: outline (strips along the world's outlines, the
+                               default), fxaa (a filter over the world), msaa (4 samples a pixel: about twice
+                               the frame time on a software renderer) or off
           --help               show this text
 
         Developer keys: F3 cycles the frame-rate label and the debug layer, F8 writes a high-resolution
@@ -187,7 +188,7 @@ public sealed class LaunchOptions
                     o.Clock = new DateTimeOffset(at); break;
                 case "--antialias":
                     var smoothing = Next();
-                    if (smoothing is not ("fxaa" or "msaa" or "off")) { error = "--antialias takes fxaa, msaa or off"; return null; }
+                    if (smoothing is not ("outline" or "fxaa" or "msaa" or "off")) { error = "--antialias takes outline, fxaa, msaa or off"; return null; }
                     o.Antialiasing = smoothing; break;
                 case "--lang":
                     var lang = Next();

@@ -67,7 +67,8 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData(new string[0], "fxaa")]
+    [InlineData(new string[0], "outline")]
+    [InlineData(new[] { "--antialias", "fxaa" }, "fxaa")]
     [InlineData(new[] { "--antialias", "off" }, "off")]
     [InlineData(new[] { "--antialias", "msaa" }, "msaa")]
     public void EdgeSmoothingIsOnUnlessSwitched(string[] args, string mode)

@@ -9,7 +9,7 @@ namespace Vortigo.Tests.Engine.Raylib;
 [Collection("RaylibWindow")]
 public class EdgeSmoothingWindowTests
 {
-    private static float[] Picture(Antialiasing mode, string path)
+    private static float[] Picture(Antialiasing mode, string path, out byte[] rgb)
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 3, DataFolder = Path.GetDirectoryName(path) });
         engine.Scenes.Register(RenderDemo.SceneName, RenderDemo.Build);
@@ -18,10 +18,10 @@ public class EdgeSmoothingWindowTests
         window.AddPass(window.CreateWorldPass());
         engine.Scenes.LoadScene(RenderDemo.SceneName);
         window.Run();
-        return Luma(path, out _);
+        return Luma(path, out _, out rgb);
     }
 
-    private static unsafe float[] Luma(string path, out int width)
+    private static unsafe float[] Luma(string path, out int width, out byte[] rgb)
     {
         var img = RL.LoadImage(path);
         try
@@ -29,20 +29,29 @@ public class EdgeSmoothingWindowTests
             width = img.Width;
             var colors = RL.LoadImageColors(img);
             var luma = new float[img.Width * img.Height];
-            for (int i = 0; i < luma.Length; i++) luma[i] = (0.299f * colors[i].R + 0.587f * colors[i].G + 0.114f * colors[i].B) / 255f;
+            rgb = new byte[luma.Length * 3];
+            for (int i = 0; i < luma.Length; i++)
+            {
+                luma[i] = (0.299f * colors[i].R + 0.587f * colors[i].G + 0.114f * colors[i].B) / 255f;
+                rgb[i * 3] = colors[i].R; rgb[i * 3 + 1] = colors[i].G; rgb[i * 3 + 2] = colors[i].B;
+            }
             RL.UnloadImageColors(colors);
             return luma;
         }
         finally { RL.UnloadImage(img); }
     }
 
-    [Vortigo.Tests.Support.WindowFact]
-    public void OnlyPixelsOnAnEdgeChangeAndSomeDo()
+    [Vortigo.Tests.Support.WindowTheory]
+    // Outline strips paint the sub-pixel slivers of a rim that the hard picture misses, so a very few pixels beside
+    // an outline of hardly any contrast change too.
+    [InlineData(Antialiasing.Fxaa, 0f)]
+    [InlineData(Antialiasing.Outline, 0.01f)]
+    public void OnlyPixelsOnAnEdgeChangeAndSomeDo(Antialiasing mode, float offEdgeShare)
     {
         using var dir = TestEngines.Folder("edge-smoothing");
-        var hard = Picture(Antialiasing.Off, Path.Combine(dir.Path, "off.png"));
-        var smooth = Picture(Antialiasing.Fxaa, Path.Combine(dir.Path, "fxaa.png"));
-        Luma(Path.Combine(dir.Path, "off.png"), out int w);
+        var hard = Picture(Antialiasing.Off, Path.Combine(dir.Path, "off.png"), out var hardRgb);
+        var smooth = Picture(mode, Path.Combine(dir.Path, "smooth.png"), out _);
+        Luma(Path.Combine(dir.Path, "off.png"), out int w, out _);
         Assert.Equal(hard.Length, smooth.Length);
         int h = hard.Length / w, changed = 0, offEdge = 0;
         for (int y = 1; y < h - 1; y++)
@@ -51,18 +60,24 @@ public class EdgeSmoothingWindowTests
                 int i = y * w + x;
                 if (MathF.Abs(hard[i] - smooth[i]) < 2f / 255f) continue;
                 changed++;
-                float lo = 1f, hi = 0f;
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        float v = hard[i + dy * w + dx];
-                        lo = MathF.Min(lo, v);
-                        hi = MathF.Max(hi, v);
-                    }
-                if (hi - lo < 0.03f) offEdge++;
+                // On an edge: some colour of the hard picture spans at least 0.03 round the pixel.
+                int span = 0;
+                for (int c = 0; c < 3; c++)
+                {
+                    int lo = 255, hi = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int v = hardRgb[(i + dy * w + dx) * 3 + c];
+                            lo = Math.Min(lo, v);
+                            hi = Math.Max(hi, v);
+                        }
+                    span = Math.Max(span, hi - lo);
+                }
+                if (span < 0.03f * 255f) offEdge++;
             }
         Assert.True(changed > 50, $"only {changed} pixels were smoothed");
         Assert.True(changed < hard.Length / 8, $"{changed} of {hard.Length} pixels changed: more than the edges");
-        Assert.True(offEdge == 0, $"{offEdge} pixels changed where the picture has no edge");
+        Assert.True(offEdge <= changed * offEdgeShare, $"{offEdge} of {changed} changed pixels are where the picture has no edge");
     }
 }
