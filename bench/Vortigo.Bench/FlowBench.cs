@@ -34,16 +34,25 @@ public static class FlowBench
             Vortigo.Scene.WorldModule.PrepaintPlatforms(engine);
             GameApp.Boot(engine, options);
 
-            // Real time, as on a device: the loading scene holds the game back until 1.5 s after launch.
-            double last = 0, built = -1, shown = -1;
+            // Real time, as on a device: the loading scene holds the game back until 1.5 s after launch. As a
+            // window does, the first picture of the game waits for that moment, so it may be activated ahead.
+            engine.Scenes.HostHoldsPictures = true;
+            double last = 0, built = -1, shown = -1, held = 0;
             GameController? game = null;
             UIController? ui = null;
             while (launch.Elapsed.TotalSeconds < 20)
             {
                 double now = launch.Elapsed.TotalSeconds;
                 engine.Input.Poll();
-                engine.RunFrame((float)(now - last), (float)now);
+                engine.RunFrame((float)(now - last - held), (float)now);
                 last = now;
+                held = 0;
+                if (engine.Scenes.TakePictureHold(out float showAt))
+                {
+                    double waitFrom = launch.Elapsed.TotalSeconds;
+                    while (launch.Elapsed.TotalSeconds < showAt) Thread.Sleep(1);
+                    held = launch.Elapsed.TotalSeconds - waitFrom;
+                }
                 var loader = engine.ActiveScene?.FindComponent<LoadSceneController>();
                 if (built < 0 && loader?.Operation is { Progress: >= 0.9f }) built = launch.Elapsed.TotalSeconds;
                 game ??= engine.ActiveScene?.FindComponent<GameController>();
