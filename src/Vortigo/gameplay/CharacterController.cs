@@ -281,7 +281,7 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
 
     private IEnumerator CreateLater(WavesEnemiesModel e, float t)
     {
-        yield return new WaitSeconds(e.time > 0f ? e.time : t);
+        yield return WaitSeconds.Of(e.time > 0f ? e.time : t);
         if (stageEnemyModel != null && stageObject != null && !stageObject.IsDestroyed)
             CreateBall(stageEnemyModel, e, true, stageObject, stageRadius, 0f);
         creatingEnemiesCount -= 1;
