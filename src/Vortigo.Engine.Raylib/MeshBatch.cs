@@ -28,7 +28,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     public Vortigo.Engine.Rendering.Material? Surface;
     /// <summary>Holds sphere quads (see <see cref="AppendSphere"/>) rather than meshes.</summary>
     public bool Spheres;
-    /// <summary>Holds outline strips (see <see cref="AppendFin"/>): drawn from both sides, blended.</summary>
+    /// <summary>Holds outline strips (see <see cref="AppendStripPair"/>): drawn from both sides, blended.</summary>
     public bool Fins;
     /// <summary>The cap the spheres are cut to (a face on a ball), if they are caps.</summary>
     public Vortigo.Engine.Rendering.SphereCap? Cap;
@@ -94,30 +94,36 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds a strip along an outline edge from <paramref name="a"/>–<paramref name="b"/> out to the pulled-out ends,
-    /// its colour fading to nothing outward: blended over what is behind, it smooths the outline's steps.
+    /// Adds the two vertices of an outline strip at one point: on the outline in its colour, and pulled out with
+    /// the colour faded to nothing (blended over what is behind, the strip smooths the outline's steps). Returns
+    /// the index of the first; the caller checks the batch has room.
     /// </summary>
-    public bool AppendFin(Vector3 a, Vector3 b, Vector3 aOut, Vector3 bOut, Vector3 normalA, Vector3 normalB, Vector2 uvA, Vector2 uvB, uint colorA, uint colorB)
+    public int AppendStripPair(Vector3 on, Vector3 outside, Vector3 normal, Vector2 uv, uint color)
     {
         int v0 = VertexCount;
-        if (v0 + 4 > MaxVertices) return false;
-        Reserve(v0 + 4, IndexCount + 6);
-        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, 4);
-        pos[0] = a; pos[1] = b; pos[2] = bOut; pos[3] = aOut;
-        var nor = new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, 4);
-        nor[0] = normalA; nor[1] = normalB; nor[2] = normalB; nor[3] = normalA;
-        var uv = new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, 4);
+        Reserve(v0 + 2, IndexCount);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity);
+        pos[v0] = on; pos[v0 + 1] = outside;
+        var nor = new Span<Vector3>(gpu.Normals, vertexCapacity);
+        nor[v0] = normal; nor[v0 + 1] = normal;
         // Textures are stored top row first; v = 0 is their bottom.
-        uvA.Y = 1f - uvA.Y; uvB.Y = 1f - uvB.Y;
-        uv[0] = uvA; uv[1] = uvB; uv[2] = uvB; uv[3] = uvA;
-        var col = new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, 4);
-        col[0] = colorA; col[1] = colorB; col[2] = colorB & 0x00FFFFFFu; col[3] = colorA & 0x00FFFFFFu;
+        uv.Y = 1f - uv.Y;
+        var uvs = new Span<Vector2>(gpu.TexCoords, vertexCapacity);
+        uvs[v0] = uv; uvs[v0 + 1] = uv;
+        var col = new Span<uint>(gpu.Colors, vertexCapacity);
+        col[v0] = color; col[v0 + 1] = color & 0x00FFFFFFu;
+        VertexCount += 2;
+        return v0;
+    }
+
+    /// <summary>Two triangles over vertices already added (a strip's segment).</summary>
+    public void AppendQuad(int a, int b, int c, int d)
+    {
+        Reserve(VertexCount, IndexCount + 6);
         var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
-        idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 1); idx[2] = (ushort)(v0 + 2);
-        idx[3] = (ushort)v0; idx[4] = (ushort)(v0 + 2); idx[5] = (ushort)(v0 + 3);
-        VertexCount += 4;
+        idx[0] = (ushort)a; idx[1] = (ushort)b; idx[2] = (ushort)c;
+        idx[3] = (ushort)a; idx[4] = (ushort)c; idx[5] = (ushort)d;
         IndexCount += 6;
-        return true;
     }
 
     /// <summary>Whether a mesh of this size still fits under the 16-bit index limit.</summary>

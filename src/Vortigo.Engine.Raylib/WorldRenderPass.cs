@@ -138,8 +138,9 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     private readonly List<MeshBatch> stripUsed = new();
     private readonly Dictionary<EMesh, MeshEdges> edgeTables = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshEdges.Edge> outline = new(256);
-    private Vector3[] outlineWorld = new Vector3[1024];
     private bool[] outlineFacing = new bool[2048];
+    private Vector3[] stripSide = [], stripWorld = [];
+    private int[] stripVertex = [];
 
     private RenderTexture2D smoothTarget;
     private Shader smoothShader;
@@ -492,19 +493,51 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         var world = r.Node.LocalToWorld;
         Matrix4x4.Invert(world, out var inverse);
         var normals = Matrix4x4.Transpose(inverse);
-        edges.FindOutline(mesh, world, normals, view.Position, ref outlineWorld, ref outlineFacing, outline);
+        var eye = view.Position;
+        edges.FindOutline(mesh, Vector3.Transform(eye, inverse), ref outlineFacing, outline);
         if (outline.Count == 0) return;
         var key = KeyOf(r.Material, program);
-        if (!stripBatches.TryGetValue(key, out var batch))
+        int room = 2 * outline.Count + 2;
+        if (room > MeshBatch.MaxVertices) return; // an outline too long for one batch stays hard
+        if (!stripBatches.TryGetValue(key, out var batch) || batch.VertexCount + room > MeshBatch.MaxVertices)
         {
+            // Full: the next ones start a new batch.
             batch = TakeBatch(key, r.Material);
             batch.Fins = true;
             stripBatches[key] = batch;
             stripUsed.Add(batch);
         }
+        int n = mesh.VertexCount;
+        if (stripSide.Length < n)
+        {
+            stripSide = new Vector3[Math.Max(n, stripSide.Length * 2)];
+            stripWorld = new Vector3[stripSide.Length];
+            stripVertex = new int[stripSide.Length];
+            Array.Fill(stripVertex, -1);
+        }
+        // Only the outline's vertices are needed in the world.
+        var local = mesh.Positions;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var e = outline[i];
+            stripWorld[e.A] = Vector3.Transform(local[e.A], world);
+            stripWorld[e.B] = Vector3.Transform(local[e.B], world);
+        }
+        // Which way is out at each outline edge, summed at its ends: strips meeting at a corner share its pulled-out point.
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var e = outline[i];
+            Vector3 a = stripWorld[e.A], b = stripWorld[e.B];
+            var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+            float len = side.Length();
+            if (len < 1e-12f) continue;
+            side /= len;
+            if (Vector3.Dot(side, Vector3.Transform(local[e.Inner], world) - a) > 0f) side = -side;
+            stripSide[e.A] += side;
+            stripSide[e.B] += side;
+        }
         // A pixel at depth z is this many world units across.
         float pixel = 2f * StripPixels / (view.Focal * view.Height);
-        var eye = view.Position;
         var forward = view.Forward;
         var colors = mesh.Colors;
         var uvs = mesh.Uvs;
@@ -512,22 +545,34 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
         for (int i = 0; i < outline.Count; i++)
         {
             var e = outline[i];
-            Vector3 a = outlineWorld[e.A], b = outlineWorld[e.B];
-            var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
-            float len = side.Length();
-            if (len < 1e-12f) continue;
-            side /= len;
-            if (Vector3.Dot(side, outlineWorld[e.Inner] - a) > 0f) side = -side;
-            float da = MathF.Max(Vector3.Dot(a - eye, forward), view.Near) * pixel;
-            float db = MathF.Max(Vector3.Dot(b - eye, forward), view.Near) * pixel;
-            // A pixel on the outline is mostly the surface just inside it, which turns a little toward the eye.
-            var toEye = Vector3.Normalize(eye - (a + b) * 0.5f) * StripNormalTilt;
-            // The outer side slides back along its rays (same pixels): where the outline meets a surface it stands on, the surface wins.
-            Vector3 aOut = eye + (a + side * da - eye) * (1f + StripPushBack), bOut = eye + (b + side * db - eye) * (1f + StripPushBack);
-            if (!batch.AppendFin(a, b, aOut, bOut, Tilted(NormalOf(meshNormals[e.A], normals), toEye), Tilted(NormalOf(meshNormals[e.B], normals), toEye),
-                    uvs[e.A], uvs[e.B], Packed(colors, e.A), Packed(colors, e.B))) break;
+            int va = StripVertex(batch, e.A, eye, forward, pixel, normals, meshNormals, uvs, colors);
+            int vb = StripVertex(batch, e.B, eye, forward, pixel, normals, meshNormals, uvs, colors);
+            batch.AppendQuad(va, vb, vb + 1, va + 1);
+        }
+        // Ready for the next mesh.
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var e = outline[i];
+            stripSide[e.A] = stripSide[e.B] = default;
+            stripVertex[e.A] = stripVertex[e.B] = -1;
         }
         if (depth < batch.NearestDepth) batch.NearestDepth = depth;
+    }
+
+    /// <summary>The strip's pair of vertices at a mesh vertex on the outline (on it, and a pixel out), added once.</summary>
+    private int StripVertex(MeshBatch batch, int v, Vector3 eye, Vector3 forward, float pixel, in Matrix4x4 normals, Vector3[] meshNormals, Vector2[] uvs, EColor[]? colors)
+    {
+        if (stripVertex[v] >= 0) return stripVertex[v];
+        var p = stripWorld[v];
+        var side = stripSide[v];
+        float len = side.Length();
+        side = len > 1e-6f ? side / len : default;
+        var outer = p + side * (MathF.Max(Vector3.Dot(p - eye, forward), view.Near) * pixel);
+        // The outer side slides back along its rays (same pixels): where the outline meets a surface it stands on, the surface wins.
+        outer = eye + (outer - eye) * (1f + StripPushBack);
+        // A pixel on the outline is mostly the surface just inside it, which turns a little toward the eye.
+        var normal = Tilted(NormalOf(meshNormals[v], normals), Vector3.Normalize(eye - p) * StripNormalTilt);
+        return stripVertex[v] = batch.AppendStripPair(p, outer, normal, uvs[v], Packed(colors, v));
     }
 
     private static Vector3 NormalOf(Vector3 n, in Matrix4x4 normals)

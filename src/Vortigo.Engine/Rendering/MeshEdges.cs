@@ -80,19 +80,17 @@ public sealed class MeshEdges
     public static MeshEdges Of(Mesh mesh) => new(mesh);
 
     /// <summary>
-    /// The outline seen from <paramref name="eye"/> (world) of the mesh placed by <paramref name="world"/>:
-    /// its vertices in the world go to <paramref name="worldPositions"/> (grown as needed), its edges to
-    /// <paramref name="outline"/> (cleared first).
+    /// The outline seen from <paramref name="eye"/>, given in the mesh's own frame (a placed mesh faces a point
+    /// exactly where its unplaced self faces that point taken back through the placement), into
+    /// <paramref name="outline"/> (cleared first); <paramref name="facing"/> is scratch, grown as needed.
     /// </summary>
-    public void FindOutline(Mesh mesh, in Matrix4x4 world, in Matrix4x4 normals, Vector3 eye, ref Vector3[] worldPositions, ref bool[] facing, List<Edge> outline)
+    public void FindOutline(Mesh mesh, Vector3 eye, ref bool[] facing, List<Edge> outline)
     {
         outline.Clear();
         var p = mesh.Positions;
-        if (worldPositions.Length < p.Length) worldPositions = new Vector3[Math.Max(p.Length, worldPositions.Length * 2)];
-        for (int i = 0; i < p.Length; i++) worldPositions[i] = Vector3.Transform(p[i], world);
         if (facing.Length < faceNormals.Length) facing = new bool[Math.Max(faceNormals.Length, facing.Length * 2)];
         for (int t = 0; t < faceNormals.Length; t++)
-            facing[t] = Vector3.Dot(Vector3.TransformNormal(faceNormals[t], normals), eye - worldPositions[faceCorner[t]]) > 0f;
+            facing[t] = Vector3.Dot(faceNormals[t], eye - p[faceCorner[t]]) > 0f;
         for (int e = 0; e < firstTri.Length; e++)
         {
             bool a = facing[firstTri[e]];

@@ -7,12 +7,10 @@ public class MeshEdgesTests
 {
     private static List<MeshEdges.Edge> Outline(Mesh mesh, Vector3 eye, Matrix4x4? place = null)
     {
-        var world = place ?? Matrix4x4.Identity;
-        Matrix4x4.Invert(world, out var inverse);
-        var positions = new Vector3[4];
+        Matrix4x4.Invert(place ?? Matrix4x4.Identity, out var inverse);
         var facing = new bool[4];
         var outline = new List<MeshEdges.Edge>();
-        MeshEdges.Of(mesh).FindOutline(mesh, world, Matrix4x4.Transpose(inverse), eye, ref positions, ref facing, outline);
+        MeshEdges.Of(mesh).FindOutline(mesh, Vector3.Transform(eye, inverse), ref facing, outline);
         return outline;
     }
 
@@ -30,6 +28,17 @@ public class MeshEdgesTests
         Assert.Equal(edges, outline.Count);
         // Each edge once, although every face of a box has vertices of its own.
         Assert.Equal(edges, Places(box, outline).Count);
+    }
+
+    [Fact]
+    public void APlacedMeshIsOutlinedAsItStandsInTheWorld()
+    {
+        // Stretched and turned an eighth round: two side faces look toward the eye, with six edges round them.
+        var box = Meshes.Box(Vector3.One);
+        var place = Matrix4x4.CreateScale(1f, 3f, 1f) * Matrix4x4.CreateRotationZ(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, 5f, 0f);
+        var outline = Outline(box, new Vector3(10f, 5f, 0f), place);
+        Assert.Equal(6, outline.Count);
+        Assert.Equal(6, Places(box, outline, place).Count);
     }
 
     [Fact]
