@@ -16,12 +16,15 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         public Rectangle Source; // includes the atlas padding
         public float OffsetX, OffsetY, Advance;
+        /// <summary>No pixel of the glyph is inked (a space): nothing to draw.</summary>
+        public bool Blank;
     }
 
     private readonly Dictionary<int, Glyph> glyphs;
     private readonly Glyph fallback;
     private readonly bool owned;
     private Font font;
+    private readonly OutlineRings? rings;
 
     private FontAtlas(Font font, bool owned)
     {
@@ -30,21 +33,67 @@ public sealed unsafe class FontAtlas : IDisposable
         BaseSize = Math.Max(1, font.BaseSize);
         glyphs = new Dictionary<int, Glyph>(font.GlyphCount);
         float pad = font.GlyphPadding;
+        // Only an atlas of our own can grow room for outline rings; the built-in font's texture is shared.
+        var coverage = owned ? ReadCoverage(ref this.font) : null;
+        if (coverage != null) rings = new OutlineRings(coverage, this.font.Texture.Width, this.font.Texture.Height / 2);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var gi = font.Glyphs[i];
             var r = font.Recs[i];
+            var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             glyphs[gi.Value] = new Glyph
             {
-                Source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
+                Source = source,
                 OffsetX = gi.OffsetX - pad,
                 OffsetY = gi.OffsetY - pad,
                 Advance = gi.AdvanceX != 0 ? gi.AdvanceX : r.Width,
+                Blank = coverage != null ? rings!.IsBlank(source) : r.Width <= 0 || r.Height <= 0,
             };
         }
         fallback = glyphs.TryGetValue('?', out var q) ? q : default;
         // The baseline sits where a flat-bottomed capital ends.
         BaselineRatio = glyphs.TryGetValue('H', out var h) ? Math.Clamp((h.OffsetY + h.Source.Height - pad) / BaseSize, 0.5f, 1f) : 0.8f;
+    }
+
+    /// <summary>
+    /// Reads the baked glyphs' coverage and replaces the font's texture with one twice as tall: the baked
+    /// atlas on top (same coordinates), room for outline rings below.
+    /// </summary>
+    private static byte[]? ReadCoverage(ref Font f)
+    {
+        var img = RL.LoadImageFromTexture(f.Texture);
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+            RL.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+            int w = img.Width, h = img.Height;
+            var src = new ReadOnlySpan<byte>(img.Data, w * h * 2);
+            var coverage = new byte[w * h];
+            for (int i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
+            var doubled = new byte[w * h * 2 * 2];
+            src.CopyTo(doubled);
+            for (int i = w * h * 2 + 0; i < doubled.Length; i += 2) doubled[i] = 255;
+            Texture2D tex;
+            fixed (byte* p = doubled)
+                tex = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+            if (tex.Id == 0) return null;
+            RL.UnloadTexture(f.Texture);
+            f.Texture = tex;
+            return coverage;
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    /// <summary>
+    /// The outline of a glyph as one picture: the union of the glyph stamped at <paramref name="radius"/> atlas
+    /// pixels in <paramref name="directions"/> even directions — what drawing those stamps one over another
+    /// shows, in one quad. Baked on first use; false when it cannot be (no room, a built-in font, a huge radius).
+    /// </summary>
+    public bool TryRing(int codepoint, float radius, int directions, out Glyph ring)
+    {
+        ring = default;
+        if (rings == null || !glyphs.TryGetValue(codepoint, out var g) || g.Blank) return false;
+        return rings.TryGet(codepoint, g, radius, directions, font.Texture, out ring);
     }
 
     /// <summary>The Raylib font behind the atlas, for immediate text drawing.</summary>
@@ -81,8 +130,9 @@ public sealed unsafe class FontAtlas : IDisposable
                 Log.Warning($"[Vortigo] The font {path} could not be read.");
                 return null;
             }
-            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             var atlas = new FontAtlas(f, true);
+            f = atlas.font;
+            RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             Log.Debug($"[Vortigo] Font atlas {Path.GetFileName(path)} at {pixelSize} px: {atlas.GlyphCount} glyphs, {f.Texture.Width}x{f.Texture.Height}, {sw.ElapsedMilliseconds} ms");
             return atlas;
         }
@@ -100,6 +150,117 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (owned && font.Texture.Id != 0) RL.UnloadFont(font);
         font = default;
+    }
+}
+
+/// <summary>
+/// Outline rings of an atlas's glyphs, packed in shelves into the lower half of its texture. A ring is the
+/// coverage of every stamp together, 1 − Π(1 − a), which is what stamps drawn over one another in one colour
+/// leave on the screen.
+/// </summary>
+internal sealed unsafe class OutlineRings
+{
+    private const int Gutter = 1;
+    private const float MaxRadius = 48f;
+    private readonly byte[] coverage; // the baked atlas, one byte a pixel
+    private readonly int width, top, bottom;
+    private readonly Dictionary<long, FontAtlas.Glyph> baked = new();
+    private int shelfX, shelfY, shelfH;
+    private bool full;
+
+    public OutlineRings(byte[] coverage, int width, int atlasHeight)
+    {
+        this.coverage = coverage;
+        this.width = width;
+        top = atlasHeight;
+        bottom = atlasHeight * 2;
+        shelfY = top;
+    }
+
+    public bool IsBlank(Rectangle r)
+    {
+        var (x0, y0, x1, y1) = Clamp(r);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (coverage[y * width + x] != 0) return false;
+        return true;
+    }
+
+    private (int x0, int y0, int x1, int y1) Clamp(Rectangle r)
+    {
+        int x0 = Math.Clamp((int)r.X, 0, width), y0 = Math.Clamp((int)r.Y, 0, top);
+        int x1 = Math.Clamp((int)(r.X + r.Width), 0, width), y1 = Math.Clamp((int)(r.Y + r.Height), 0, top);
+        return (x0, y0, x1, y1);
+    }
+
+    public bool TryGet(int codepoint, in FontAtlas.Glyph g, float radius, int directions, Texture2D texture, out FontAtlas.Glyph ring)
+    {
+        ring = default;
+        if (!(radius > 0f) || radius > MaxRadius || directions < 1 || directions > 255) return false;
+        int quantum = (int)MathF.Round(radius * 8f);
+        long key = ((long)codepoint << 20) | ((long)quantum << 8) | (uint)directions;
+        if (baked.TryGetValue(key, out ring)) return ring.Source.Width > 0;
+        if (full) return false;
+        float r = quantum / 8f;
+        int pad = (int)MathF.Ceiling(r) + 1;
+        var (sx, sy, sx1, sy1) = Clamp(g.Source);
+        int rw = sx1 - sx + 2 * pad, rh = sy1 - sy + 2 * pad;
+        if (!Place(rw, rh, out int px, out int py)) { full = true; return false; }
+        var pixels = new byte[rw * rh * 2];
+        Span<float> dx = stackalloc float[directions];
+        Span<float> dy = stackalloc float[directions];
+        for (int k = 0; k < directions; k++)
+        {
+            float a = k * MathF.PI * 2f / directions;
+            dx[k] = MathF.Cos(a) * r;
+            dy[k] = MathF.Sin(a) * r;
+        }
+        for (int j = 0; j < rh; j++)
+            for (int i = 0; i < rw; i++)
+            {
+                float cx = sx - pad + i + 0.5f, cy = sy - pad + j + 0.5f;
+                float keep = 1f;
+                for (int k = 0; k < directions && keep > 0f; k++)
+                    keep *= 1f - Sample(cx - dx[k], cy + dy[k], sx, sy, sx1, sy1);
+                int o = (j * rw + i) * 2;
+                pixels[o] = 255;
+                pixels[o + 1] = (byte)((1f - keep) * 255f + 0.5f);
+            }
+        fixed (byte* p = pixels) RL.UpdateTextureRec(texture, new Rectangle(px, py, rw, rh), p);
+        ring = g with
+        {
+            Source = new Rectangle(px, py, rw, rh),
+            OffsetX = g.OffsetX - pad,
+            OffsetY = g.OffsetY - pad,
+        };
+        baked[key] = ring;
+        return true;
+    }
+
+    /// <summary>Bilinear coverage at a point of the atlas (pixel centres at +0.5), nothing outside the glyph's box.</summary>
+    private float Sample(float x, float y, int x0, int y0, int x1, int y1)
+    {
+        x -= 0.5f; y -= 0.5f;
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        float a = Texel(ix, iy, x0, y0, x1, y1), b = Texel(ix + 1, iy, x0, y0, x1, y1);
+        float c = Texel(ix, iy + 1, x0, y0, x1, y1), d = Texel(ix + 1, iy + 1, x0, y0, x1, y1);
+        return ((a * (1 - fx) + b * fx) * (1 - fy) + (c * (1 - fx) + d * fx) * fy) / 255f;
+    }
+
+    private float Texel(int x, int y, int x0, int y0, int x1, int y1)
+        => x < x0 || y < y0 || x >= x1 || y >= y1 ? 0f : coverage[y * width + x];
+
+    private bool Place(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w > width) return false;
+        if (shelfX + w > width) { shelfY += shelfH + Gutter; shelfX = 0; shelfH = 0; }
+        if (shelfY + h > bottom) return false;
+        x = shelfX; y = shelfY;
+        shelfX += w + Gutter;
+        shelfH = Math.Max(shelfH, h);
+        return true;
     }
 }
 

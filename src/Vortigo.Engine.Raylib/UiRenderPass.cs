@@ -278,6 +278,12 @@ public sealed unsafe class UiRenderPass : IRenderPass
             for (int i = 0; i < glyphs.Count; i++)
             {
                 var g = glyphs[i];
+                // One baked ring where the atlas has one; the stamps it stands for otherwise.
+                if (atlas.TryRing(g.Codepoint, ow * atlas.BaseSize / g.Size, dirs, out var ring))
+                {
+                    GlyphQuad(atlas, m, g, ring, Vector2.Zero, oc);
+                    continue;
+                }
                 for (int k = 0; k < dirs; k++)
                 {
                     float a = k * MathF.PI * 2f / dirs;
@@ -298,9 +304,11 @@ public sealed unsafe class UiRenderPass : IRenderPass
     }
 
     private void GlyphQuad(FontAtlas atlas, in Matrix3x2 m, in UiGlyph g, Vector2 offset, Color col)
+        => GlyphQuad(atlas, m, g, atlas[g.Codepoint], offset, col);
+
+    private void GlyphQuad(FontAtlas atlas, in Matrix3x2 m, in UiGlyph g, in FontAtlas.Glyph gl, Vector2 offset, Color col)
     {
-        ref readonly var gl = ref atlas[g.Codepoint];
-        if (gl.Source.Width <= 0) return;
+        if (gl.Source.Width <= 0 || gl.Blank) return;
         float k = g.Size / atlas.BaseSize;
         float x0 = g.X + gl.OffsetX * k + offset.X;
         float y1 = g.Top - gl.OffsetY * k + offset.Y;
