@@ -35,29 +35,29 @@ public sealed unsafe class FontAtlas : IDisposable
         float pad = font.GlyphPadding;
         // Only an atlas of our own can grow room for outline rings; the built-in font's texture is shared.
         var coverage = owned ? ReadCoverage(ref this.font) : null;
-        if (coverage != null) rings = new OutlineRings(coverage, this.font.Texture.Width, this.font.Texture.Height / 2);
+        if (coverage != null) rings = new OutlineRings(coverage, this.font.Texture.Width, coverage.Length / this.font.Texture.Width, this.font.Texture.Height);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var gi = font.Glyphs[i];
             var r = font.Recs[i];
-            var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-            glyphs[gi.Value] = new Glyph
+            var glyph = new Glyph
             {
-                Source = source,
+                Source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
                 OffsetX = gi.OffsetX - pad,
                 OffsetY = gi.OffsetY - pad,
                 Advance = gi.AdvanceX != 0 ? gi.AdvanceX : r.Width,
-                Blank = coverage != null ? rings!.IsBlank(source) : r.Width <= 0 || r.Height <= 0,
+                Blank = r.Width <= 0 || r.Height <= 0,
             };
+            // The baseline sits where a flat-bottomed capital ends.
+            if (gi.Value == 'H') BaselineRatio = Math.Clamp((gi.OffsetY + r.Height) / BaseSize, 0.5f, 1f);
+            glyphs[gi.Value] = rings != null ? rings.TrimToInk(glyph) : glyph;
         }
         fallback = glyphs.TryGetValue('?', out var q) ? q : default;
-        // The baseline sits where a flat-bottomed capital ends.
-        BaselineRatio = glyphs.TryGetValue('H', out var h) ? Math.Clamp((h.OffsetY + h.Source.Height - pad) / BaseSize, 0.5f, 1f) : 0.8f;
     }
 
     /// <summary>
-    /// Reads the baked glyphs' coverage and replaces the font's texture with one twice as tall: the baked
-    /// atlas on top (same coordinates), room for outline rings below.
+    /// Reads the baked glyphs' coverage and replaces the font's texture with a taller one: the baked atlas on
+    /// top (same coordinates), room for outline rings below.
     /// </summary>
     private static byte[]? ReadCoverage(ref Font f)
     {
@@ -70,12 +70,13 @@ public sealed unsafe class FontAtlas : IDisposable
             var src = new ReadOnlySpan<byte>(img.Data, w * h * 2);
             var coverage = new byte[w * h];
             for (int i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
-            var doubled = new byte[w * h * 2 * 2];
-            src.CopyTo(doubled);
-            for (int i = w * h * 2 + 0; i < doubled.Length; i += 2) doubled[i] = 255;
+            int tall = h + Math.Max(64, h / 2);
+            var grown = new byte[w * tall * 2];
+            src.CopyTo(grown);
+            for (int i = w * h * 2; i < grown.Length; i += 2) grown[i] = 255;
             Texture2D tex;
-            fixed (byte* p = doubled)
-                tex = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+            fixed (byte* p = grown)
+                tex = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = tall, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
             if (tex.Id == 0) return null;
             RL.UnloadTexture(f.Texture);
             f.Texture = tex;
@@ -100,7 +101,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public Font RaylibFont => font;
 
     public int BaseSize { get; }
-    public float BaselineRatio { get; }
+    public float BaselineRatio { get; } = 0.8f;
     public Texture2D Texture => font.Texture;
     public int GlyphCount => glyphs.Count;
 
@@ -168,22 +169,39 @@ internal sealed unsafe class OutlineRings
     private int shelfX, shelfY, shelfH;
     private bool full;
 
-    public OutlineRings(byte[] coverage, int width, int atlasHeight)
+    public OutlineRings(byte[] coverage, int width, int atlasHeight, int textureHeight)
     {
         this.coverage = coverage;
         this.width = width;
         top = atlasHeight;
-        bottom = atlasHeight * 2;
+        bottom = textureHeight;
         shelfY = top;
     }
 
-    public bool IsBlank(Rectangle r)
+    /// <summary>
+    /// The glyph's box cut down to its inked pixels and the one pixel around them that bilinear sampling still
+    /// reaches: the rest of the padded box draws nothing, yet every pixel of it was blended.
+    /// </summary>
+    public FontAtlas.Glyph TrimToInk(in FontAtlas.Glyph g)
     {
-        var (x0, y0, x1, y1) = Clamp(r);
+        var (x0, y0, x1, y1) = Clamp(g.Source);
+        int ix0 = int.MaxValue, iy0 = int.MaxValue, ix1 = int.MinValue, iy1 = int.MinValue;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                if (coverage[y * width + x] != 0) return false;
-        return true;
+                if (coverage[y * width + x] != 0)
+                {
+                    ix0 = Math.Min(ix0, x); ix1 = Math.Max(ix1, x + 1);
+                    iy0 = Math.Min(iy0, y); iy1 = Math.Max(iy1, y + 1);
+                }
+        if (ix0 > ix1) return g with { Blank = true };
+        ix0 = Math.Max(x0, ix0 - 1); iy0 = Math.Max(y0, iy0 - 1);
+        ix1 = Math.Min(x1, ix1 + 1); iy1 = Math.Min(y1, iy1 + 1);
+        return g with
+        {
+            Source = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0),
+            OffsetX = g.OffsetX + (ix0 - g.Source.X),
+            OffsetY = g.OffsetY + (iy0 - g.Source.Y),
+        };
     }
 
     private (int x0, int y0, int x1, int y1) Clamp(Rectangle r)
