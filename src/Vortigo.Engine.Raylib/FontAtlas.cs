@@ -86,15 +86,16 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// The outline of a glyph as one picture: the union of the glyph stamped at <paramref name="radius"/> atlas
-    /// pixels in <paramref name="directions"/> even directions — what drawing those stamps one over another
-    /// shows, in one quad. Baked on first use; false when it cannot be (no room, a built-in font, a huge radius).
+    /// The outline of a glyph as one picture: the glyph stamped at <paramref name="radius"/> atlas pixels in
+    /// <paramref name="directions"/> even directions with a colour of opacity <paramref name="opacity"/>, one over
+    /// another — what those stamps show, to be drawn as one quad in the colour at full opacity. Baked on first
+    /// use; false when it cannot be (no room, a built-in font, a huge radius).
     /// </summary>
-    public bool TryRing(int codepoint, float radius, int directions, out Glyph ring)
+    public bool TryRing(int codepoint, float radius, int directions, float opacity, out Glyph ring)
     {
         ring = default;
         if (rings == null || !glyphs.TryGetValue(codepoint, out var g) || g.Blank) return false;
-        return rings.TryGet(codepoint, g, radius, directions, font.Texture, out ring);
+        return rings.TryGet(codepoint, g, radius, directions, opacity, font.Texture, out ring);
     }
 
     /// <summary>The Raylib font behind the atlas, for immediate text drawing.</summary>
@@ -155,9 +156,9 @@ public sealed unsafe class FontAtlas : IDisposable
 }
 
 /// <summary>
-/// Outline rings of an atlas's glyphs, packed in shelves into the lower half of its texture. A ring is the
-/// coverage of every stamp together, 1 − Π(1 − a), which is what stamps drawn over one another in one colour
-/// leave on the screen.
+/// Outline rings of an atlas's glyphs, packed in shelves under the atlas in its texture. A ring is the
+/// coverage of every stamp together, 1 − Π(1 − c·a) for stamps of opacity c, which is what stamps drawn
+/// over one another in one colour leave on the screen.
 /// </summary>
 internal sealed unsafe class OutlineRings
 {
@@ -211,15 +212,15 @@ internal sealed unsafe class OutlineRings
         return (x0, y0, x1, y1);
     }
 
-    public bool TryGet(int codepoint, in FontAtlas.Glyph g, float radius, int directions, Texture2D texture, out FontAtlas.Glyph ring)
+    public bool TryGet(int codepoint, in FontAtlas.Glyph g, float radius, int directions, float opacity, Texture2D texture, out FontAtlas.Glyph ring)
     {
         ring = default;
-        if (!(radius > 0f) || radius > MaxRadius || directions < 1 || directions > 255) return false;
-        int quantum = (int)MathF.Round(radius * 8f);
-        long key = ((long)codepoint << 20) | ((long)quantum << 8) | (uint)directions;
+        if (!(radius > 0f) || radius > MaxRadius || directions < 1 || directions > 255 || !(opacity > 0f)) return false;
+        int quantum = (int)MathF.Round(radius * 8f), opaque = (int)MathF.Round(Math.Min(1f, opacity) * 255f);
+        long key = ((long)codepoint << 32) | ((long)quantum << 16) | ((long)opaque << 8) | (uint)directions;
         if (baked.TryGetValue(key, out ring)) return ring.Source.Width > 0;
         if (full) return false;
-        float r = quantum / 8f;
+        float r = quantum / 8f, c = opaque / 255f;
         int pad = (int)MathF.Ceiling(r) + 1;
         var (sx, sy, sx1, sy1) = Clamp(g.Source);
         int rw = sx1 - sx + 2 * pad, rh = sy1 - sy + 2 * pad;
@@ -239,7 +240,7 @@ internal sealed unsafe class OutlineRings
                 float cx = sx - pad + i + 0.5f, cy = sy - pad + j + 0.5f;
                 float keep = 1f;
                 for (int k = 0; k < directions && keep > 0f; k++)
-                    keep *= 1f - Sample(cx - dx[k], cy + dy[k], sx, sy, sx1, sy1);
+                    keep *= 1f - c * Sample(cx - dx[k], cy + dy[k], sx, sy, sx1, sy1);
                 int o = (j * rw + i) * 2;
                 pixels[o] = 255;
                 pixels[o + 1] = (byte)((1f - keep) * 255f + 0.5f);

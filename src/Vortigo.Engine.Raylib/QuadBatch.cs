@@ -27,7 +27,7 @@ internal sealed class QuadBatch
     }
 
     /// <summary>How many earlier pieces a piece is compared with; anything older goes under it.</summary>
-    internal const int Window = 128;
+    internal const int Window = 384;
 
     private Vertex[] vertices = new Vertex[4096];
     private Item[] items = new Item[256];

@@ -30,6 +30,9 @@ public sealed unsafe class UiRenderPass : IRenderPass
     /// <summary>Pieces that do not overlap may be drawn out of order to share a draw (off: in recorded order, one draw per texture run).</summary>
     internal bool Reorder { get; set; } = true;
 
+    /// <summary>Outlines come from the atlas's baked rings (off: the stamps the rings stand for).</summary>
+    internal bool BakedOutlines { get; set; } = true;
+
     public int Order => 100;
 
     /// <summary>The UI font (the built-in one until the game font is set).</summary>
@@ -333,6 +336,8 @@ public sealed unsafe class UiRenderPass : IRenderPass
         if (label.OutlineWidth > 0 && label.OutlineColor.A > 0)
         {
             var oc = ToRl(label.OutlineColor, labelA);
+            // The ring carries the outline's own opacity; a fading label fades it as a whole.
+            var ringColor = ToRl(label.OutlineColor with { A = 1f }, labelA);
             float ow = label.OutlineWidth;
             // Enough directions that the ring looks round at large widths.
             int dirs = ow * unitPx > 2.5f ? 12 : 8;
@@ -340,9 +345,9 @@ public sealed unsafe class UiRenderPass : IRenderPass
             {
                 var g = glyphs[i];
                 // One baked ring where the atlas has one; the stamps it stands for otherwise.
-                if (atlas.TryRing(g.Codepoint, ow * atlas.BaseSize / g.Size, dirs, out var ring))
+                if (BakedOutlines && atlas.TryRing(g.Codepoint, ow * atlas.BaseSize / g.Size, dirs, label.OutlineColor.A, out var ring))
                 {
-                    GlyphQuad(atlas, m, g, ring, Vector2.Zero, oc);
+                    GlyphQuad(atlas, m, g, ring, Vector2.Zero, ringColor);
                     continue;
                 }
                 for (int k = 0; k < dirs; k++)
