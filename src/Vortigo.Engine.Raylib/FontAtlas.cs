@@ -24,18 +24,18 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly Glyph fallback;
     private readonly bool owned;
     private Font font;
-    private readonly OutlineRings? rings;
+    private Texture2D drawTexture;
+    private OutlineRings? rings;
+    private bool ringsWanted, ringsTried;
 
     private FontAtlas(Font font, bool owned)
     {
         this.font = font;
         this.owned = owned;
+        drawTexture = font.Texture;
         BaseSize = Math.Max(1, font.BaseSize);
         glyphs = new Dictionary<int, Glyph>(font.GlyphCount);
         float pad = font.GlyphPadding;
-        // Only an atlas of our own can grow room for outline rings; the built-in font's texture is shared.
-        var coverage = owned ? ReadCoverage(ref this.font) : null;
-        if (coverage != null) rings = new OutlineRings(coverage, this.font.Texture.Width, coverage.Length / this.font.Texture.Width, this.font.Texture.Height);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var gi = font.Glyphs[i];
@@ -50,37 +50,52 @@ public sealed unsafe class FontAtlas : IDisposable
             };
             // The baseline sits where a flat-bottomed capital ends.
             if (gi.Value == 'H') BaselineRatio = Math.Clamp((gi.OffsetY + r.Height) / BaseSize, 0.5f, 1f);
-            glyphs[gi.Value] = rings != null ? rings.TrimToInk(glyph) : glyph;
+            glyphs[gi.Value] = glyph;
         }
         fallback = glyphs.TryGetValue('?', out var q) ? q : default;
     }
 
     /// <summary>
-    /// Reads the baked glyphs' coverage and replaces the font's texture with a taller one: the baked atlas on
-    /// top (same coordinates), room for outline rings below.
+    /// Once an outline has asked for rings, and between frames (nothing recorded refers to the texture): reads
+    /// the baked glyphs' coverage, cuts the glyph boxes to their ink and draws from a taller copy of the atlas,
+    /// the atlas on top (same coordinates) and room for rings below. Atlases no outline uses cost nothing; the
+    /// first frame of an outline draws its stamps. The font's own texture stays for immediate text.
     /// </summary>
-    private static byte[]? ReadCoverage(ref Font f)
+    public void PrepareRings()
     {
-        var img = RL.LoadImageFromTexture(f.Texture);
+        if (!ringsWanted || ringsTried) return;
+        ringsTried = true;
         try
         {
-            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-            RL.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+            var coverage = ReadCoverage(font.Texture, out var grown);
+            if (coverage == null) return;
+            drawTexture = grown;
+            rings = new OutlineRings(coverage, grown.Width, font.Texture.Height, grown.Height);
+            foreach (var cp in glyphs.Keys.ToArray()) glyphs[cp] = rings.TrimToInk(glyphs[cp]);
+        }
+        catch (Exception e) { Log.Warning($"[Vortigo] Outline rings are off for the {BaseSize} px atlas: {e.Message}"); }
+    }
+
+    /// <summary>The atlas's coverage (two bytes a pixel, alpha second) and a taller texture with it on top.</summary>
+    private static byte[]? ReadCoverage(Texture2D texture, out Texture2D grown)
+    {
+        grown = default;
+        if (texture.Format != PixelFormat.UncompressedGrayAlpha) return null;
+        var img = RL.LoadImageFromTexture(texture);
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedGrayAlpha) return null;
             int w = img.Width, h = img.Height;
-            var src = new ReadOnlySpan<byte>(img.Data, w * h * 2);
-            var coverage = new byte[w * h];
-            for (int i = 0; i < coverage.Length; i++) coverage[i] = src[i * 2 + 1];
             int tall = h + Math.Max(64, h / 2);
-            var grown = new byte[w * tall * 2];
-            src.CopyTo(grown);
-            for (int i = w * h * 2; i < grown.Length; i += 2) grown[i] = 255;
-            Texture2D tex;
-            fixed (byte* p = grown)
-                tex = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = tall, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
-            if (tex.Id == 0) return null;
-            RL.UnloadTexture(f.Texture);
-            f.Texture = tex;
-            return coverage;
+            var pixels = new byte[w * tall * 2];
+            // Grey stays white under the empty room too, or bilinear edges would pull the outline's colour dark.
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan(w * h * 2)).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+            new ReadOnlySpan<byte>(img.Data, w * h * 2).CopyTo(pixels);
+            fixed (byte* p = pixels)
+                grown = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = tall, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+            if (grown.Id == 0) return null;
+            RL.SetTextureFilter(grown, TextureFilter.Bilinear);
+            return pixels;
         }
         finally { RL.UnloadImage(img); }
     }
@@ -94,8 +109,13 @@ public sealed unsafe class FontAtlas : IDisposable
     public bool TryRing(int codepoint, float radius, int directions, float opacity, out Glyph ring)
     {
         ring = default;
-        if (rings == null || !glyphs.TryGetValue(codepoint, out var g) || g.Blank) return false;
-        return rings.TryGet(codepoint, g, radius, directions, opacity, font.Texture, out ring);
+        if (rings == null)
+        {
+            ringsWanted = owned;
+            return false;
+        }
+        if (!glyphs.TryGetValue(codepoint, out var g) || g.Blank) return false;
+        return rings.TryGet(codepoint, g, radius, directions, opacity, drawTexture, out ring);
     }
 
     /// <summary>The Raylib font behind the atlas, for immediate text drawing.</summary>
@@ -103,7 +123,8 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public int BaseSize { get; }
     public float BaselineRatio { get; } = 0.8f;
-    public Texture2D Texture => font.Texture;
+    /// <summary>The texture the UI draws glyphs from (with room for rings once they are prepared).</summary>
+    public Texture2D Texture => drawTexture;
     public int GlyphCount => glyphs.Count;
 
     public bool Has(int codepoint) => glyphs.ContainsKey(codepoint);
@@ -132,9 +153,8 @@ public sealed unsafe class FontAtlas : IDisposable
                 Log.Warning($"[Vortigo] The font {path} could not be read.");
                 return null;
             }
-            var atlas = new FontAtlas(f, true);
-            f = atlas.font;
             RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            var atlas = new FontAtlas(f, true);
             Log.Debug($"[Vortigo] Font atlas {Path.GetFileName(path)} at {pixelSize} px: {atlas.GlyphCount} glyphs, {f.Texture.Width}x{f.Texture.Height}, {sw.ElapsedMilliseconds} ms");
             return atlas;
         }
@@ -150,8 +170,10 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        if (drawTexture.Id != font.Texture.Id && drawTexture.Id != 0) RL.UnloadTexture(drawTexture);
         if (owned && font.Texture.Id != 0) RL.UnloadFont(font);
         font = default;
+        drawTexture = default;
     }
 }
 
@@ -164,7 +186,7 @@ internal sealed unsafe class OutlineRings
 {
     private const int Gutter = 1;
     private const float MaxRadius = 48f;
-    private readonly byte[] coverage; // the baked atlas, one byte a pixel
+    private readonly byte[] coverage; // the baked atlas: grey and alpha, two bytes a pixel
     private readonly int width, top, bottom;
     private readonly Dictionary<long, FontAtlas.Glyph> baked = new();
     private int shelfX, shelfY, shelfH;
@@ -189,7 +211,7 @@ internal sealed unsafe class OutlineRings
         int ix0 = int.MaxValue, iy0 = int.MaxValue, ix1 = int.MinValue, iy1 = int.MinValue;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                if (coverage[y * width + x] != 0)
+                if (coverage[(y * width + x) * 2 + 1] != 0)
                 {
                     ix0 = Math.Min(ix0, x); ix1 = Math.Max(ix1, x + 1);
                     iy0 = Math.Min(iy0, y); iy1 = Math.Max(iy1, y + 1);
@@ -268,7 +290,7 @@ internal sealed unsafe class OutlineRings
     }
 
     private float Texel(int x, int y, int x0, int y0, int x1, int y1)
-        => x < x0 || y < y0 || x >= x1 || y >= y1 ? 0f : coverage[y * width + x];
+        => x < x0 || y < y0 || x >= x1 || y >= y1 ? 0f : coverage[(y * width + x) * 2 + 1];
 
     private bool Place(int w, int h, out int x, out int y)
     {
@@ -310,6 +332,12 @@ public sealed class FontSet : IUiFontMetrics, IDisposable
     public float Advance(int codepoint, float size) => measure[codepoint].Advance * size / measure.BaseSize;
 
     public bool Has(int codepoint) => measure.Has(codepoint);
+
+    /// <summary>Makes ready the outline rings that labels asked for since the last frame (call between frames).</summary>
+    public void PrepareRings()
+    {
+        foreach (var a in atlases) a.PrepareRings();
+    }
 
     /// <summary>The atlas to draw text of the given pixel size: the smallest that is not much smaller.</summary>
     public FontAtlas AtlasFor(float pixelSize)

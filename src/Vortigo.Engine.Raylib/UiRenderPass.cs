@@ -44,6 +44,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
     public void DrawUi(GameEngine engine, int width, int height)
     {
         screenH = height;
+        Font?.PrepareRings();
         DrawScene(engine.Persistent, width, height);
         var active = engine.ActiveScene;
         if (active != null) DrawScene(active, width, height);

@@ -77,6 +77,8 @@ public class UiRenderPassWindowTests
             ui.Host.Frame();
             try
             {
+                // The first frame with outlines asks for the rings; they are ready from the next one.
+                Draw(pass, ui.Engine, out _);
                 var fast = Draw(pass, ui.Engine, out int groupedDraws);
                 pass.Reorder = false;
                 var inOrder = Draw(pass, ui.Engine, out int orderedDraws);
