@@ -70,6 +70,12 @@ public sealed class GameEngine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Whether the frame running now is drawn (its host gave a render step). A headless run draws nothing, so
+    /// work that only shapes the picture may skip itself; play must never depend on it.
+    /// </summary>
+    public bool FrameIsDrawn { get; private set; }
+
     /// <summary>Target frame rate asked for by the game (the window host honours it).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -94,6 +100,7 @@ public sealed class GameEngine : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         using var ambient = AmbientEngine.Enter(this);
+        FrameIsDrawn = render != null;
         Clock.BeginFrame(unscaledDeltaTime, realtimeSinceStartup);
         MainThread.RunPending();
         Scenes.ProcessLoads();
