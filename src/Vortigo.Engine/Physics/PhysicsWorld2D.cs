@@ -8,6 +8,7 @@ using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AVelocityConstraint = nkast.Aether.Physics2D.Dynamics.Contacts.ContactVelocityConstraint;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using LibrarySettings = nkast.Aether.Physics2D.Settings;
 
 namespace Vortigo.Engine.Physics;
 
@@ -112,7 +113,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         }
 
         recordCount = 0;
-        world.Step(dt);
+        StepLibraryWorld(dt);
         StepCount++;
 
         for (int i = 0; i < moves.Count; i++)
@@ -127,6 +128,26 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         CopyContacts();
         FindTriggerOverlaps();
         Deliver();
+    }
+
+    // The library's switch for its swept pass is one for the whole process; worlds on other threads (tests) wait here.
+    private static readonly Lock SweptSwitch = new();
+
+    /// <summary>
+    /// Steps the library world. Its swept pass walks every contact and body after the solve, yet acts only on a
+    /// pair with a body that asked for swept collision; without such a body it is left out, which changes nothing.
+    /// </summary>
+    private void StepLibraryWorld(float dt)
+    {
+        bool swept = false;
+        for (int i = 0; i < bodies.Count && !swept; i++) swept = bodies[i].ContinuousCollision;
+        lock (SweptSwitch)
+        {
+            bool was = LibrarySettings.ContinuousPhysics;
+            LibrarySettings.ContinuousPhysics = was && swept;
+            try { world.Step(dt); }
+            finally { LibrarySettings.ContinuousPhysics = was; }
+        }
     }
 
     /// <summary>Applies pending node moves, shape changes and material edits to the world.</summary>
