@@ -34,6 +34,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private ShapeCircle[] movingCircles = new ShapeCircle[16];
     private ShapeCircle[] stillCircles = new ShapeCircle[16];
     private int nextPairId;
+    private int sweptBodies;
     private int recordCount;
     private volatile bool materialsEdited;
     private float dampingStep;
@@ -84,6 +85,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         Scene?.RemoveStepSystem(this);
         foreach (var rb in bodies) rb.Detached();
         bodies.Clear();
+        sweptBodies = 0;
         foreach (var c in colliders) { c.world = null; c.fixture = null; c.staticBody = null; c.attachedBody = null; }
         colliders.Clear();
         overlaps.Clear();
@@ -139,8 +141,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     /// </summary>
     private void StepLibraryWorld(float dt)
     {
-        bool swept = false;
-        for (int i = 0; i < bodies.Count && !swept; i++) swept = bodies[i].ContinuousCollision;
+        bool swept = sweptBodies > 0;
         lock (SweptSwitch)
         {
             bool was = LibrarySettings.ContinuousPhysics;
@@ -187,8 +188,10 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
+                // Parked bodies (pooled balls) are most of the list: their flag is read without touching the body.
+                if (!rb.simulated) continue;
                 var b = rb.body;
-                if (b == null || !b.Enabled || b.BodyType == ABodyType.Static) continue;
+                if (b == null || b.BodyType == ABodyType.Static) continue;
                 var p = b.Position;
                 float a = b.Rotation;
                 bool moved = p.X != rb.syncedPosition.X || p.Y != rb.syncedPosition.Y;
@@ -495,6 +498,8 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         rb.syncedAngle = angle;
         rb.OnBodyCreated(b);
         rb.ApplyMass();
+        if (rb.ContinuousCollision) sweptBodies++;
+        rb.simulated = n.Showing;
         if (!n.Showing) b.Enabled = false;
 
         // Shapes below that were static (or on an outer body) now belong to this body.
@@ -517,6 +522,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             bodies[idx].worldIndex = idx;
             bodies.RemoveAt(last);
         }
+        if (rb.body != null && rb.ContinuousCollision) sweptBodies--;
         rb.Detached();
         if (IsDisposed || b == null) return;
         EnsureUnlocked();
@@ -550,6 +556,9 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     internal void MarkDirty(Collider2D c) => dirtyColliders.Add(c);
 
     internal void QueueMove(Rigidbody2D rb) => moves.Add(rb);
+
+    /// <summary>A body of this world started or stopped asking for swept collision.</summary>
+    internal void SweptChanged(bool swept) => sweptBodies += swept ? 1 : -1;
 
     /// <summary>Puts the body where its node is now.</summary>
     internal void SyncBodyFromNode(Rigidbody2D rb)
