@@ -345,6 +345,15 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     /// </summary>
     private void FindTriggerOverlaps()
     {
+        // Most steps of play have no trigger in the world at all: then nothing can begin and every overlap has ended.
+        bool anyTrigger = false;
+        for (int i = 0; i < colliders.Count && !anyTrigger; i++) anyTrigger = colliders[i].IsTrigger;
+        if (!anyTrigger)
+        {
+            if (overlaps.Count > 0) overlaps.Clear();
+            return;
+        }
+
         int triggers = 0, moving = 0, still = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
