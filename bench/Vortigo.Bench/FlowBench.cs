@@ -34,16 +34,25 @@ public static class FlowBench
             Vortigo.Scene.WorldModule.PrepaintPlatforms(engine);
             GameApp.Boot(engine, options);
 
-            // Real time, as on a device: the loading scene holds the game back until 1.5 s after launch.
-            double last = 0, built = -1, shown = -1;
+            // Real time, as on a device: the loading scene holds the game back until 1.5 s after launch. As a
+            // window does, the first picture of the game waits for that moment, so it may be activated ahead.
+            engine.Scenes.HostHoldsPictures = true;
+            double last = 0, built = -1, shown = -1, held = 0;
             GameController? game = null;
             UIController? ui = null;
             while (launch.Elapsed.TotalSeconds < 20)
             {
                 double now = launch.Elapsed.TotalSeconds;
                 engine.Input.Poll();
-                engine.RunFrame((float)(now - last), (float)now);
+                engine.RunFrame((float)(now - last - held), (float)now);
                 last = now;
+                held = 0;
+                if (engine.Scenes.TakePictureHold(out float showAt))
+                {
+                    double waitFrom = launch.Elapsed.TotalSeconds;
+                    while (launch.Elapsed.TotalSeconds < showAt) Thread.Sleep(1);
+                    held = launch.Elapsed.TotalSeconds - waitFrom;
+                }
                 var loader = engine.ActiveScene?.FindComponent<LoadSceneController>();
                 if (built < 0 && loader?.Operation is { Progress: >= 0.9f }) built = launch.Elapsed.TotalSeconds;
                 game ??= engine.ActiveScene?.FindComponent<GameController>();
@@ -77,23 +86,39 @@ public static class FlowBench
             var driver = new BallDriver(host.Input);
             var sc = game.stageController!;
             var cc = game.characterController!;
+            // What happened in the last step, for the garbage of each kind of event.
+            string happened = "";
             void Step()
             {
+                happened = "";
                 // Keep the stage busy: a fresh wave whenever one is cleared, and a fresh start after a loss.
                 if (game.flagHomeScreen || game.flagDestroying)
                 {
+                    happened = "retry and play again (screen change)";
                     if (game.flagDestroying) game.ShowInterstitialAndRetryStage();
                     else game.RetryStage();
                     game.StartPlay();
                 }
                 driver.Step(engine.ActiveScene!, cc.PlayerController, sc.GetCurrentGameStage(), sc.currentStageRadius);
+                int wave = sc.currentWave, stage = sc.currentStage;
+                bool creating = game.flagEnemiesCreating, destroying = game.flagDestroying, home = game.flagHomeScreen, tutorial = game.flagShowingTutorial;
+                bool complete = ui.UICompleteScreen?.Showing == true;
                 host.Frame();
+                if (happened.Length > 0) return;
+                happened = sc.currentStage != stage || (!home && game.flagHomeScreen) ? "stage cleared"
+                    : sc.currentWave != wave ? "wave cleared"
+                    : !destroying && game.flagDestroying ? "fall"
+                    : creating && !game.flagEnemiesCreating ? "enemies come in"
+                    : tutorial && !game.flagShowingTutorial ? "first touch of play"
+                    : !complete && ui.UICompleteScreen?.Showing == true ? "complete screen opens"
+                    : "";
             }
             for (int i = 0; i < 600; i++) Step();
             // Per frame: a steady frame must leave no garbage; a frame with an event (a wave, a fall, a coin,
             // a screen) may build something once.
             int quiet = 0;
             long total = 0;
+            var events = new SortedDictionary<string, (int frames, int withGarbage, long bytes)>(StringComparer.Ordinal);
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -102,12 +127,18 @@ public static class FlowBench
                 long d = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += d;
                 if (d == 0) quiet++;
+                string kind = happened.Length > 0 ? happened : d > 0 ? "other (a timed step or effect)" : "";
+                if (kind.Length == 0) continue;
+                var e = events.GetValueOrDefault(kind);
+                events[kind] = (e.frames + 1, e.withGarbage + (d > 0 ? 1 : 0), e.bytes + d);
             }
             sw.Stop();
             double ms = sw.Elapsed.TotalMilliseconds / frames;
             Console.WriteLine($"play with the HUD (stage 11, the bot driving, a wave after wave): {quiet} of {frames} frames without garbage "
                 + $"({quiet * 100.0 / frames:F1} %), {total / (double)frames:F1} bytes/frame on average (the rest in frames with a wave, a fall or a screen change), "
                 + $"{ms:F4} ms/frame ({ms / (1000.0 / 60):P2} of 16.7 ms)");
+            foreach (var (kind, e) in events)
+                Console.WriteLine($"  {kind}: {e.withGarbage} of {e.frames} frames with garbage, {e.bytes / (double)e.frames:F0} bytes per frame");
             return 0;
         }
         finally

@@ -160,7 +160,8 @@ public static class AnalyticsService
 
     private static void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data)
     {
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, LogLine, Describe(kind, name, data)));
+        // The line is only built when it is written: an event during play makes no text otherwise.
+        if (Log.Wants(LogLevel.Debug)) Log.Debug(string.Format(CultureInfo.InvariantCulture, LogLine, Describe(kind, name, data)));
         var sink = AmbientEngine.CurrentOrNull?.Services.Get<IAnalyticsSink>();
         if (sink == null) return;
         // Nothing is reported back: a platform that fails loses the event.

@@ -17,7 +17,10 @@ public static class Settings
     public static IPreferencesStore Store => StoreOf(AmbientEngine.Current);
 
     /// <summary>The store of <paramref name="engine"/>, made on first use.</summary>
-    public static IPreferencesStore StoreOf(GameEngine engine) =>
+    // Every save and read asks for the store: once it is there, asking makes no closure (the one that makes it lives apart).
+    public static IPreferencesStore StoreOf(GameEngine engine) => engine.Services.Get<IPreferencesStore>() ?? AddStore(engine);
+
+    private static IPreferencesStore AddStore(GameEngine engine) =>
         engine.Services.GetOrAdd<IPreferencesStore>(() => new JsonPreferencesStore(engine.DataFolder));
 
     /// <summary>The running engine's persistent data folder.</summary>

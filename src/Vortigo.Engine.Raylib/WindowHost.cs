@@ -108,6 +108,10 @@ public sealed class WindowHost : IGameWindow, IDisposable
     private readonly Action draw;
     private int frames;
     private double openedAt;
+    // Seconds the last picture was held back for its show time: not game time, so the next frame leaves it out.
+    private float heldSeconds;
+    // When the last picture went to the screen (just before the swap, which then waits for the frame pacing).
+    private double pictureAt;
     private bool everFocused, focused, minimized;
     private volatile bool closeRequested;
     private string? captureNext;
@@ -211,6 +215,8 @@ public sealed class WindowHost : IGameWindow, IDisposable
         RL.SetTargetFPS(targetFps);
         open = true;
         openedAt = RL.GetTime();
+        // In real time a scene's first picture can wait for its moment; a fixed-step capture keeps loads on its own clock.
+        engine.Scenes.HostHoldsPictures = !FixedStep;
         Log.Info($"Window open {LaunchClock.Seconds:F2} s after launch");
         audio = new RaylibAudio();
         engine.Audio.UseBackend(audio);
@@ -256,19 +262,36 @@ public sealed class WindowHost : IGameWindow, IDisposable
         drawStart = drawEnd = presented = 0;
         engine.Input.Poll();
         if (FixedStep) engine.RunFrame(FixedFrameTime, (frames + 1) * FixedFrameTime, draw);
-        else engine.RunFrame(RL.GetFrameTime(), (float)LaunchClock.Seconds, draw);
+        else
+        {
+            float delta = Math.Max(0f, RL.GetFrameTime() - heldSeconds);
+            heldSeconds = 0f;
+            engine.RunFrame(delta, (float)LaunchClock.Seconds, draw);
+        }
+        // A frame that drew nothing still keeps a new scene back until its moment.
+        HoldPicture();
         long end = Stopwatch.GetTimestamp();
         var shown = engine.ActiveScene;
         if (!ReferenceEquals(shown, liveScene))
         {
             // Real time since launch even in the fixed-step mode: this is what the player waits.
             liveScene = shown;
-            if (shown != null) Log.Info($"Scene {shown.Name} live {LaunchClock.Seconds:F2} s after launch (frame {frames + 1})");
+            if (shown != null) Log.Info($"Scene {shown.Name} live {(presented != 0 ? pictureAt : LaunchClock.Seconds):F2} s after launch (frame {frames + 1})");
         }
         if (presented != 0)
             LastSplit = new FrameSplit(Ms(start, drawStart) + Ms(presented, end), Ms(drawStart, drawEnd), Ms(drawEnd, presented));
         frames++;
         return true;
+    }
+
+    /// <summary>Waits, before the picture is shown, for the moment a scene activated in this frame may be seen.</summary>
+    private void HoldPicture()
+    {
+        if (!engine.Scenes.TakePictureHold(out float showAt)) return;
+        long start = Stopwatch.GetTimestamp();
+        double wait;
+        while ((wait = showAt - LaunchClock.Seconds) > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.005)));
+        heldSeconds += (float)Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -299,7 +322,9 @@ public sealed class WindowHost : IGameWindow, IDisposable
         }
         if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
         if (captureNext != null) { Capture(captureNext); captureNext = null; }
+        HoldPicture();
         drawEnd = Stopwatch.GetTimestamp();
+        pictureAt = LaunchClock.Seconds;
         RL.EndDrawing();
         presented = Stopwatch.GetTimestamp();
         LastCounts = new DrawCounts(DrawTally.DrawCalls, DrawTally.Vertices);

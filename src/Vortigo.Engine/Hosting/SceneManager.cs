@@ -29,6 +29,12 @@ public sealed class SceneLoadOperation
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     public bool Failed { get; internal set; }
+
+    /// <summary>
+    /// Real seconds since launch before which the frame that activates this scene must not be shown. Only a
+    /// host that holds pictures (<see cref="SceneManager.HostHoldsPictures"/>) honours it; null: show at once.
+    /// </summary>
+    public float? ShowNotBefore { get; set; }
 }
 
 /// <summary>Scenes by name; one active scene at a time, loaded at once or in the background.</summary>
@@ -41,6 +47,26 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine) => this.engine = engine;
 
     public GameScene? Active { get; private set; }
+
+    /// <summary>
+    /// The host runs in real time and can keep a frame's picture back until a given moment (a window does;
+    /// a fixed-step or headless run does not), so a load may activate ahead of the time it is to be seen.
+    /// </summary>
+    public bool HostHoldsPictures { get; set; }
+
+    private float? pictureHold;
+
+    /// <summary>
+    /// Once, after the frame that activated a scene with <see cref="SceneLoadOperation.ShowNotBefore"/>: the real
+    /// time that frame's picture must wait for.
+    /// </summary>
+    public bool TakePictureHold(out float showAt)
+    {
+        showAt = pictureHold ?? 0f;
+        bool any = pictureHold != null;
+        pictureHold = null;
+        return any;
+    }
 
     /// <summary>Longest time spent building per frame, so the loading screen keeps animating.</summary>
     public float BuildBudgetSeconds { get; set; } = 0.012f;
@@ -139,6 +165,7 @@ public sealed class SceneManager
         op.Scene.Activate();
         op.Progress = 1f;
         op.IsDone = true;
+        if (op.ShowNotBefore is float at && HostHoldsPictures) pictureHold = at;
         Log.Debug($"Scene '{op.SceneName}' activated");
     }
 }

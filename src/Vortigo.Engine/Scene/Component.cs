@@ -16,6 +16,7 @@ public abstract class Component
     internal bool enabledCalled;
     internal bool destroyedFlag;
     internal ComponentHooks hooks;
+    internal long wakeOrder;
     private bool enabled = true;
 
     public Node Node => node ?? throw new InvalidOperationException("Component is not attached.");
@@ -74,6 +75,13 @@ public abstract class Component
 
     /// <summary>Starts a timed routine owned by this component.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> in <paramref name="reuse"/>, a routine of this component's that has ended,
+    /// so a step started again and again makes no garbage; a new routine when <paramref name="reuse"/> is still
+    /// running or null. Only for a routine nobody else keeps or waits for: its handle comes back to life.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Engine.Routines.Start(this, routine, reuse);
 
     public void StopRoutine(Routine? routine)
     {

@@ -8,6 +8,16 @@ namespace Vortigo.Engine.Time;
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
+
+    // Main thread only, like every routine; a game uses a handful of durations.
+    private static readonly Dictionary<float, WaitSeconds> shared = new();
+
+    /// <summary>A wait of this length shared by every routine (a wait holds no state), so yielding it makes no garbage.</summary>
+    public static WaitSeconds Of(float seconds)
+    {
+        if (!shared.TryGetValue(seconds, out var w)) shared[seconds] = w = new WaitSeconds(seconds);
+        return w;
+    }
 }
 
 /// <summary>Waits the given real seconds, whatever the time scale.</summary>
@@ -39,6 +49,9 @@ public sealed class Routine
     internal Func<bool>? condition;
     internal Routine? waitFor;
 
+    // In the runner's list (an ended routine stays there until the end of the frame's resume).
+    internal bool listed;
+
     internal Routine(Component owner) => Owner = owner;
 
     public Component Owner { get; }
@@ -58,9 +71,9 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner);
+        var r = reuse is { IsDone: true, listed: false } && reuse.Owner == owner ? Recycled(reuse) : new Routine(owner);
         if (owner.IsDestroyed || owner.node == null || !owner.Node.Showing)
         {
             Log.Warning($"Routine not started: {owner} is not showing.");
@@ -69,7 +82,18 @@ public sealed class RoutineRunner
         }
         r.stack.Push(body);
         routines.Add(r);
+        r.listed = true;
         Advance(r); // runs up to its first wait at once
+        return r;
+    }
+
+    private static Routine Recycled(Routine r)
+    {
+        r.stack.Clear();
+        r.wait = WaitKind.None;
+        r.condition = null;
+        r.waitFor = null;
+        r.IsDone = false;
         return r;
     }
 
@@ -107,7 +131,14 @@ public sealed class RoutineRunner
         }
         if (anyDone)
         {
-            routines.RemoveAll(r => r.IsDone);
+            int kept = 0;
+            for (int i = 0; i < routines.Count; i++)
+            {
+                var r = routines[i];
+                if (r.IsDone) { r.listed = false; continue; }
+                routines[kept++] = r;
+            }
+            routines.RemoveRange(kept, routines.Count - kept);
             anyDone = false;
         }
     }

@@ -47,7 +47,21 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
     {
         welcomeReward = new WelcomeReward(this);
         gameNotifications = new GameNotifications(this);
+        showCharacterStep = new TimedStep(this, ShowCharacterNow, ShowCharacterInNewStage);
+        drawEnemiesStep = new TimedStep(this, DrawEnemiesNow, DrawEnemiesAfterTime);
+        deadScreenStep = new TimedStep(this, ShowDeadScreenNow, ShowDeadScreenAfterTime);
+        completeScreenStep = new TimedStep(this, ShowCompleteScreenNow, ShowCompleteScreenAfterTime);
+        stopCameraStep = new TimedStep(this, StopCameraNow, StopCameraAfterTime);
+        startRespawnStep = new TimedStep(this, StartRespawnNow, StartRespawnAfterTime);
     }
+
+    // The timed routines below as steps that start again without garbage.
+    protected readonly TimedStep showCharacterStep;
+    protected readonly TimedStep drawEnemiesStep;
+    protected readonly TimedStep deadScreenStep;
+    protected readonly TimedStep completeScreenStep;
+    protected readonly TimedStep stopCameraStep;
+    protected readonly TimedStep startRespawnStep;
 
     public NotificationsUtils notificationsUtils => gameNotifications.notificationsUtils;
     public TranslationService translationService => TranslationService.Instance;
@@ -218,7 +232,12 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     public IEnumerator ShowCharacterInNewStage(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        yield return WaitSeconds.Of(waitTime);
+        ShowCharacterNow();
+    }
+
+    private void ShowCharacterNow()
+    {
         DrawLevel(true, false);
         var stage = StagePosition;
         characterController?.MoveCharacterToPosition(stage);
@@ -229,7 +248,12 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     public IEnumerator DrawEnemiesAfterTime(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        yield return WaitSeconds.Of(waitTime);
+        DrawEnemiesNow();
+    }
+
+    private void DrawEnemiesNow()
+    {
         var cc = characterController;
         var sc = stageController;
         if (cc != null && sc != null && !cc.IsCharacterOut())
@@ -245,7 +269,12 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     public IEnumerator ShowDeadScreenAfterTime(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        yield return WaitSeconds.Of(waitTime);
+        ShowDeadScreenNow();
+    }
+
+    private void ShowDeadScreenNow()
+    {
         AnalyticsService.GameOver(StageAndWave());
         uiController?.ShowDoubleSizeButton(true);
         characterController?.DeleteAllEnemies();
@@ -256,7 +285,12 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     public IEnumerator ShowCompleteScreenAfterTime(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        yield return WaitSeconds.Of(waitTime);
+        ShowCompleteScreenNow();
+    }
+
+    private void ShowCompleteScreenNow()
+    {
         AnalyticsService.CustomEvent("Stage Clear", new Dictionary<string, object>
         {
             ["stage"] = CurrentStage + 1,
@@ -275,13 +309,20 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     public IEnumerator StopCameraAfterTime(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
-        cameraController?.Stop();
+        yield return WaitSeconds.Of(waitTime);
+        StopCameraNow();
     }
+
+    private void StopCameraNow() => cameraController?.Stop();
 
     public IEnumerator StartRespawnAfterTime(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        yield return WaitSeconds.Of(waitTime);
+        StartRespawnNow();
+    }
+
+    private void StartRespawnNow()
+    {
         characterController?.DisablePlayerEffect();
         characterController?.ReduceEnemyForce(false);
         cameraController?.FollowToNextStage(StagePosition, -1f);
@@ -289,7 +330,7 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     public IEnumerator RespawnAfterTime(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        yield return WaitSeconds.Of(waitTime);
         RespawnNow();
     }
 
@@ -315,7 +356,7 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
             flagRespawn = true;
             if (flagAppResumed)
             {
-                StartRoutine(StartRespawnAfterTime(GeneralConstants.GameLifeSaveRespawnTime));
+                startRespawnStep.Start(GeneralConstants.GameLifeSaveRespawnTime);
                 if (cameraController != null) cameraController.flagArriveToStage = false;
                 uiController?.MakePlayerWingsFadeOutEffect();
                 return;

@@ -228,7 +228,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         flagShowingInNewScene = true;
         uiController?.DrawUI(currentCoins, sc);
         uiController?.ShowHomeScreen(sc, currentCoins, 0, sc.IsBonusStage(), VideoAvailable, isSpecialBonusStageUsed);
-        StartRoutine(ShowCharacterInNewStage(GeneralConstants.GameShowCharacterInNewStageTime));
+        showCharacterStep.Start(GeneralConstants.GameShowCharacterInNewStageTime);
         CheckIngameNotifications();
         updatesController?.CalculateUpdates(sc.currentStage + 1);
         if (sc.currentStage + 1 > GeneralConstants.TutorialShowPowerUpOverStage && uiController?.CanShowTutorial(sc, currentCoins + remainSumCoins) == true)
@@ -281,7 +281,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         if (flagUsedContinue) AnalyticsService.CustomEvent("Continue Win", StageData());
         SaveCoins();
         characterController?.StopInput();
-        StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));
+        completeScreenStep.Start(GeneralConstants.GameCompleteShowUITime);
         Vibrate(HapticType.Success);
         flagHomeScreen = true;
         uiController?.ShowConffetiEffect(true);
@@ -299,7 +299,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         if (stage != null) Vortigo.Scene.PlayFeel.StageCleared(Scene, stage.Position);
         SaveCoins();
         characterController?.StopInput();
-        StartRoutine(ShowCompleteScreenAfterTime(GeneralConstants.GameCompleteShowUITime));
+        completeScreenStep.Start(GeneralConstants.GameCompleteShowUITime);
         Vibrate(HapticType.Success);
         flagHomeScreen = true;
         uiController?.ShowConffetiEffect(true);
@@ -407,8 +407,8 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         Vibrate(HapticType.Failure);
         timesDeadInStage += 1;
         flagDestroying = true;
-        StartRoutine(StopCameraAfterTime(GeneralConstants.GameDeadStopCameraTime));
-        StartRoutine(ShowDeadScreenAfterTime(GeneralConstants.GameDeadShowUITime));
+        stopCameraStep.Start(GeneralConstants.GameDeadStopCameraTime);
+        deadScreenStep.Start(GeneralConstants.GameDeadShowUITime);
         ProcessDeadEvents();
     }
 
@@ -522,7 +522,7 @@ public sealed class GameController : GameBaseWithAdAndDebug, IOnEnemyDestroyed, 
         if (!flagHomeScreen && !sc.IsProcessingSpecialBonusStage())
         {
             flagEnemiesCreating = true;
-            StartRoutine(DrawEnemiesAfterTime(GeneralConstants.EnemyStartCreateTime));
+            drawEnemiesStep.Start(GeneralConstants.EnemyStartCreateTime);
         }
         uiController?.DrawUI(currentCoins, sc);
     }

@@ -24,8 +24,9 @@ public sealed class LoadingScreenView : Component, IOverlayDrawer
     protected override void Update()
     {
         float target = Loader?.Operation?.Progress ?? 0f;
-        // Stretch the last part over the minimum screen time so the bar fills as the screen ends.
-        float timeShare = Math.Clamp(Time.RealtimeSinceStartup / GeneralConstants.GameLoadScreenMinTime, 0f, 1f);
+        // Stretch the last part over the time until the game may be activated, so the bar fills as the screen ends.
+        float until = Loader?.ActivationTime ?? GeneralConstants.GameLoadScreenMinTime;
+        float timeShare = Math.Clamp(Time.RealtimeSinceStartup / until, 0f, 1f);
         target = Math.Min(target / 0.9f, timeShare);
         shown += (target - shown) * Math.Min(1f, Time.UnscaledDeltaTime * 8f);
     }

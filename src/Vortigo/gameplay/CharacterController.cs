@@ -105,9 +105,12 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
 
     // ---- queries ----
 
-    public bool IsNoEnemies() => Scene.FindWithTag("Enemy") == null;
-    public bool IsNoCoins() => Scene.FindWithTag("Coin") == null;
-    public bool IsNoSpecialBonusCoins() => Scene.FindWithTag("SpecialCoin") == null;
+    // Asked every frame of play: each keeps the node it found instead of walking the scene again.
+    private readonly TaggedNode anyEnemy = new("Enemy"), anyCoin = new("Coin"), anySpecialCoin = new("SpecialCoin");
+
+    public bool IsNoEnemies() => anyEnemy.Find(Scene) == null;
+    public bool IsNoCoins() => anyCoin.Find(Scene) == null;
+    public bool IsNoSpecialBonusCoins() => anySpecialCoin.Find(Scene) == null;
     public bool IsCharacterOut() => Player != null && Player.IsOut();
     public bool IsCharacterDestoyedInGround() => Player == null || Player.IsDestroyedInGround();
     public bool IsCreatingEnemies() => creatingEnemiesCount > 0;
@@ -278,7 +281,7 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
 
     private IEnumerator CreateLater(WavesEnemiesModel e, float t)
     {
-        yield return new WaitSeconds(e.time > 0f ? e.time : t);
+        yield return WaitSeconds.Of(e.time > 0f ? e.time : t);
         if (stageEnemyModel != null && stageObject != null && !stageObject.IsDestroyed)
             CreateBall(stageEnemyModel, e, true, stageObject, stageRadius, 0f);
         creatingEnemiesCount -= 1;

@@ -18,6 +18,8 @@ public sealed class PlayerArrow : Component
     public Node? homeScreen;
     public Camera? mainCamera;
     public Node? player;
+    // Looked up every frame: the ball found is kept while it lives and shows.
+    private readonly TaggedNode playerTag = new("Player");
     public Node? playerArrow;
     /// <summary>The element that moves with the ball ("Root"); the arrow and the wings sit under it.</summary>
     public Node? marker;
@@ -42,7 +44,7 @@ public sealed class PlayerArrow : Component
     // After the camera has moved for the frame, so the marker does not trail the ball.
     protected override void LateUpdate()
     {
-        player = Scene.FindWithTag("Player");
+        player = playerTag.Find(Scene);
         if (player == null) return;
         // The camera may get its component after this one started (developer views add it late).
         if (mainCamera == null || mainCamera.IsDestroyed) mainCamera = Engine.Find("MainCamera")?.GetComponent<Camera>();

@@ -37,15 +37,16 @@ public static class PlayFeel
     }
 
     /// <summary>The last enemy of a wave is gone: a ring and stars over the stage, and a rising chime.</summary>
-    public static void WaveCleared(GameScene scene, Vector3 stageCentre) => Burst(scene, EffectTemplates.WaveClearTemplate, stageCentre, SoundNames.WaveClear);
+    public static void WaveCleared(GameScene scene, Vector3 stageCentre) => Burst(scene, EffectTemplates.Root + EffectTemplates.WaveClearTemplate, stageCentre, SoundNames.WaveClear);
 
     /// <summary>The stage is cleared: fireworks over it and a fanfare.</summary>
-    public static void StageCleared(GameScene scene, Vector3 stageCentre) => Burst(scene, EffectTemplates.StageClearTemplate, stageCentre, SoundNames.StageClear);
+    public static void StageCleared(GameScene scene, Vector3 stageCentre) => Burst(scene, EffectTemplates.Root + EffectTemplates.StageClearTemplate, stageCentre, SoundNames.StageClear);
 
-    private static void Burst(GameScene scene, string template, Vector3 at, string sound)
+    // The template's whole path is a constant of the caller's: a burst builds no text.
+    private static void Burst(GameScene scene, string templatePath, Vector3 at, string sound)
     {
         var layer = scene.Find("EffectLayer") ?? scene.Find("StaticEffectLayer");
-        var fx = scene.Feature<Gameplay.EffectPool>().Take(EffectTemplates.Root + template, layer);
+        var fx = scene.Feature<Gameplay.EffectPool>().Take(templatePath, layer);
         if (fx != null)
         {
             fx.Position = new Vector3(at.X, at.Y, at.Z - 0.05f);

@@ -64,14 +64,18 @@ public sealed partial class UIController
         if (parent != null)
         {
             var kids = parent.Children;
-            for (int i = kids.Count - 1; i >= 0; i--) kids[i].DestroyImmediate();
-            if (stageWaveCount > 1)
-                for (int i = 1; i <= stageWaveCount - 1; i++)
+            int marks = Math.Max(0, stageWaveCount - 1);
+            // Every wave redraws the map: the same number of marks stays where it is instead of being made again.
+            if (kids.Count != marks)
+            {
+                for (int i = kids.Count - 1; i >= 0; i--) kids[i].DestroyImmediate();
+                for (int i = 1; i <= marks; i++)
                 {
                     var mark = Scene.Instantiate(DivisionLineTemplate, parent);
                     if (mark == null) { Log.Error("[Vortigo] No template " + DivisionLineTemplate); break; }
-                    mark.LocalPosition = new Vector3(UIStatsBarWidth / stageWaveCount * i, 0f, 0f);
                 }
+            }
+            for (int i = 0; i < kids.Count; i++) kids[i].LocalPosition = new Vector3(UIStatsBarWidth / stageWaveCount * (i + 1), 0f, 0f);
         }
         var bar = UIIconStage?.GetComponent<UiRect>();
         if (bar != null)

@@ -10,11 +10,12 @@ public sealed class LoadingSceneTests : IDisposable
 
     public void Dispose() { foreach (var t in made) t.Dispose(); }
 
-    private (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt)
+    private (HeadlessHost host, Func<float?> activatedAt) Boot(float buildEndsAt, bool hostHoldsPictures = false)
     {
         var test = TestEngines.Create(frameTime: 0.02f);
         made.Add(test);
         var (engine, host) = test;
+        engine.Scenes.HostHoldsPictures = hostHoldsPictures;
         float? activated = null;
         engine.Scenes.Register("Slow", scene => Build(scene, host, buildEndsAt));
         engine.Scenes.Register("Boot", scene =>
@@ -51,6 +52,37 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.InRange(activatedAt()!.Value, expectedActivation, expectedActivation + 0.061f);
         Assert.NotNull(host.Engine.ActiveScene!.Find("Built"));
         Assert.Null(host.Engine.ActiveScene!.Find("LoadScene")); // the loading scene is gone
+    }
+
+    [Theory]
+    [InlineData(0.4f, 1.5f - LoadSceneController.ActivationLead)] // started behind the loading screen
+    [InlineData(3.0f, 3.0f)]                                        // a slow load still starts when ready
+    public void AHostThatHoldsPicturesStartsTheGameAheadAndShowsItNotBeforeTheMinimumTime(float buildEndsAt, float expectedActivation)
+    {
+        var (host, activatedAt) = Boot(buildEndsAt, hostHoldsPictures: true);
+        float? hold = null;
+        while (activatedAt() == null && host.RealTime < 5f)
+        {
+            Assert.False(host.Engine.Scenes.TakePictureHold(out _)); // the loading screen's own frames are shown at once
+            host.Frame();
+            if (host.Engine.Scenes.TakePictureHold(out float at)) hold = at;
+        }
+        Assert.InRange(activatedAt()!.Value, expectedActivation, expectedActivation + 0.061f);
+        Assert.Equal(1.5f, hold);
+        host.Frame();
+        Assert.False(host.Engine.Scenes.TakePictureHold(out _)); // once, for the frame that activated
+    }
+
+    [Fact]
+    public void AHostThatDoesNotHoldPicturesIsNeverAskedTo()
+    {
+        var (host, activatedAt) = Boot(0.4f);
+        while (activatedAt() == null && host.RealTime < 5f)
+        {
+            host.Frame();
+            Assert.False(host.Engine.Scenes.TakePictureHold(out _));
+        }
+        Assert.NotNull(activatedAt());
     }
 
     [Fact]

@@ -51,6 +51,27 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void AnEventIsInTheFileAsSoonAsItIsSentAndSendingAnotherMakesNoGarbage()
+    {
+        using var dir = TestEngines.Folder("analytics-sink");
+        var file = Path.Combine(dir.Path, "events", JsonLinesAnalyticsSink.DefaultFileName);
+        using var sink = new JsonLinesAnalyticsSink(file, () => fixedTime);
+        var data = new Dictionary<string, object> { ["stage"] = 4, ["speed"] = 1.5f, ["theme"] = "sky" };
+        sink.Send(AnalyticsEventKind.Custom, "Warm", data);
+        Assert.Single(ReadLines(file)); // read while the sink still has the file open
+
+        long bytes = Allocations.Quietest(3, () => sink.Send(AnalyticsEventKind.Custom, "Stage Clear", data));
+
+        Assert.Equal(0, bytes);
+        var lines = ReadLines(file);
+        Assert.Equal(4, lines.Count);
+        Assert.Equal("Stage Clear", lines[3].GetProperty("name").GetString());
+        Assert.Equal("2026-03-04T05:06:07.089+00:00", lines[3].GetProperty("time").GetString());
+        Assert.Equal("1.5", lines[3].GetProperty("data").GetProperty("speed").GetRawText());
+        Assert.Equal("sky", lines[3].GetProperty("data").GetProperty("theme").GetString());
+    }
+
+    [Fact]
     public void EachReportIsOneLineWithTimeKindNameAndData()
     {
         var (test, file) = EngineWithSink();

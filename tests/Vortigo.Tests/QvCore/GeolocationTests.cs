@@ -19,23 +19,35 @@ public class GeolocationTests
         }
     }
 
-    /// <summary>Every log line while it lives, with the thread that wrote it.</summary>
+    /// <summary>
+    /// The lines this thread writes while it lives, and whether any thread wrote the secret. Lines of other
+    /// threads are only looked at, never kept: the listener runs on whichever thread logs, and keeping their
+    /// lines would allocate inside other tests' frames (some of them count every byte a frame allocates).
+    /// </summary>
     private sealed class LogCapture : IDisposable
     {
-        private readonly List<(int thread, LogLevel level, string text)> lines = new();
+        private readonly List<(LogLevel level, string text)> lines = new();
         private readonly int thread = Environment.CurrentManagedThreadId;
+        private readonly string? secret;
+        private volatile bool leaked;
 
-        public LogCapture() => Log.AddListener(Listen);
+        public LogCapture(string? secret = null)
+        {
+            this.secret = secret;
+            Log.AddListener(Listen);
+        }
 
         private void Listen(LogLevel level, string text)
         {
-            lock (lines) lines.Add((Environment.CurrentManagedThreadId, level, text));
+            if (secret != null && text.Contains(secret, StringComparison.Ordinal)) leaked = true;
+            if (Environment.CurrentManagedThreadId == thread) lock (lines) lines.Add((level, text));
         }
 
-        public List<string> All() { lock (lines) return lines.Select(l => l.text).ToList(); }
+        /// <summary>Whether a line of any thread quoted the secret.</summary>
+        public bool Leaked => leaked;
 
         /// <summary>The lines written by the test's own thread (the main thread of its engine).</summary>
-        public List<(LogLevel level, string text)> Mine() { lock (lines) return lines.Where(l => l.thread == thread).Select(l => (l.level, l.text)).ToList(); }
+        public List<(LogLevel level, string text)> Mine() { lock (lines) return lines.ToList(); }
 
         public void Dispose() => Log.RemoveListener(Listen);
     }
@@ -211,7 +223,6 @@ public class GeolocationTests
     [MemberData(nameof(Failures))]
     public void FailedLookupLeavesTheServiceUninitialisedWithAnErrorAndNeverLogsTheKey(string failure, bool errorLine)
     {
-        using var log = new LogCapture();
         Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer = failure switch
         {
             "http 500" => (_, _) => Task.FromResult(Json("{\"success\":false}", HttpStatusCode.InternalServerError)),
@@ -227,6 +238,7 @@ public class GeolocationTests
         };
         // Only the time-out case has a short time-out: on a loaded machine the others must not turn into one.
         using var rig = new Rig(answer, address, withKey: failure != "no key", timeoutSeconds: failure == "times out" ? 0.2f : 20f);
+        using var log = new LogCapture(rig.Key);
         rig.Geo.IpDataForceInitialization();
         rig.WaitForLookup();
 
@@ -234,7 +246,7 @@ public class GeolocationTests
         Assert.True(rig.Geo.HasError());
         Assert.Null(rig.Geo.country);
         Assert.Equal(errorLine, log.Mine().Any(l => l.level == LogLevel.Error && l.text.StartsWith("[QVCORE] Error In GeolocationService in ForceInitialization: ", StringComparison.Ordinal)));
-        Assert.DoesNotContain(log.All(), l => l.Contains(rig.Key));
+        Assert.False(log.Leaked, "a log line quoted the access key");
         if (failure is "no address" or "not an http address" or "no key") Assert.Empty(rig.Handler.Requests);
 
         // The consent step then falls back to the forced initialisation.

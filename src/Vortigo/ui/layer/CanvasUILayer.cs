@@ -20,13 +20,14 @@ public static class CanvasUILayer
         // Behind everything: the current skin's stage effect.
         ui.skinEffectsLayer = LayerKit.Layer(root, "SkinEffectsLayer");
 
+        // The paper of a cleared stage falls behind the stage bar and the complete window: over them it hides
+        // the stage numbers.
+        HudLayer.BuildConfetti(root, ui);
         HudLayer.BuildStageStats(root, ui);
         HomeScreenLayer.Build(root, ui);
         PowerUpLayer.Build(root, ui);
         PlayScreenLayer.Build(root, ui);
         DeadScreenLayer.Build(root, ui);
-        // The paper of a cleared stage falls behind its window: over the title it would hide the stage's number.
-        HudLayer.BuildConfetti(root, ui);
         CompleteScreenLayer.Build(root, ui);
         // Coins over the screens that end a stage, under the windows.
         HudLayer.BuildCoinCounter(root, ui);
