@@ -40,15 +40,15 @@ internal static class HeadlessBusyBench
             using var trace = new AllocationTrace();
             trace.Start();
             int created0 = busy.Created, respawns0 = busy.Respawns;
-            long before = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
-            var sw = Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             Play(host, busy, frames);
-            sw.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(t0);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             trace.Stop();
 
-            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            double ms = elapsed.TotalMilliseconds / frames;
             double realTime = host.FrameTime * 1000.0 / ms;
             Console.WriteLine($"headless-busy: playground stage {stage} kept at {enemies} enemies, {frames} frames of 1/60 s after warming up");
             Console.WriteLine($"  frame: {ms * 1000:F1} µs = {realTime:F0}× real time (goal ≥ 300×)");

@@ -69,12 +69,13 @@ public static class PhysicsBench
     private static (double ms, double bytes, double contacts) Measure(Action<int> run, Func<long> contacts, int steps)
     {
         long c0 = contacts();
+        // A timestamp, not a Stopwatch object: the measured bytes are the steps' own.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         run(steps);
-        sw.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(t0);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds / steps, (double)allocated / steps, (double)(contacts() - c0) / steps);
+        return (elapsed.TotalMilliseconds / steps, (double)allocated / steps, (double)(contacts() - c0) / steps);
     }
 
     /// <summary>Where ball i starts: rings filling the inner part of the stage.</summary>
@@ -152,22 +153,22 @@ public static class PhysicsBench
             timer.Elapsed = TimeSpan.Zero;
             timer.Bytes = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long t0 = Stopwatch.GetTimestamp();
             host.Frames(Window);
-            sw.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(t0);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             long ran = world.StepCount - steps0;
 
             long bb = GC.GetAllocatedBytesForCurrentThread();
-            var bsw = Stopwatch.StartNew();
+            long bt0 = Stopwatch.GetTimestamp();
             bare.Run((int)ran);
-            bsw.Stop();
+            var bareElapsed = Stopwatch.GetElapsedTime(bt0);
             long bareAllocated = GC.GetAllocatedBytesForCurrentThread() - bb;
             if (w < 0) continue;
 
-            frameMs += sw.Elapsed.TotalMilliseconds;
+            frameMs += elapsed.TotalMilliseconds;
             worldMs += timer.Elapsed.TotalMilliseconds;
-            bareMs += bsw.Elapsed.TotalMilliseconds;
+            bareMs += bareElapsed.TotalMilliseconds;
             bytes += allocated;
             worldBytes += timer.Bytes;
             bareBytes += bareAllocated;

@@ -69,8 +69,11 @@ internal static class UiBench
                 RL.EndDrawing();
             }
             for (int i = 0; i < 30; i++) Frame();
+            DrawTally.Reset();
+            Frame();
+            var (draws, vertices) = (DrawTally.DrawCalls, DrawTally.Vertices);
             var (drawMs, drawBytes) = Measure(Math.Min(frames, 300), Frame);
-            Console.WriteLine($"  layout + draw (software GL): {drawMs:F2} ms/frame = {drawMs / 16.7:F2} × the 16.7 ms budget, {drawBytes:F1} B/frame allocated");
+            Console.WriteLine($"  layout + draw (software GL): {drawMs:F2} ms/frame = {drawMs / 16.7:F2} × the 16.7 ms budget, {drawBytes:F1} B/frame allocated, {draws} draws, {vertices} vertices");
             pass.Unload();
         }
         finally { RL.CloseWindow(); }

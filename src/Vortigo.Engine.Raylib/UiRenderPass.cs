@@ -23,6 +23,15 @@ public sealed unsafe class UiRenderPass : IRenderPass
     private int currentClip = -1;
     private UiCanvas? clipCanvas;
     private readonly Vector2[] poly = new Vector2[12];
+    private readonly QuadBatch batch = new();
+    private Color color;
+    private int itemClip;
+
+    /// <summary>Pieces that do not overlap may be drawn out of order to share a draw (off: in recorded order, one draw per texture run).</summary>
+    internal bool Reorder { get; set; } = true;
+
+    /// <summary>Outlines come from the atlas's baked rings (off: the stamps the rings stand for).</summary>
+    internal bool BakedOutlines { get; set; } = true;
 
     public int Order => 100;
 
@@ -35,6 +44,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
     public void DrawUi(GameEngine engine, int width, int height)
     {
         screenH = height;
+        Font?.PrepareRings();
         DrawScene(engine.Persistent, width, height);
         var active = engine.ActiveScene;
         if (active != null) DrawScene(active, width, height);
@@ -53,14 +63,71 @@ public sealed unsafe class UiRenderPass : IRenderPass
             var list = canvas.Graphics;
             currentClip = 0;
             clipCanvas = canvas;
+            batch.Clear();
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
-                if (g.ClipIndex != currentClip) SetClip(canvas, g.ClipIndex);
+                long mark = batch.Mark();
+                itemClip = g.ClipIndex;
                 try { DrawGraphic(g); }
-                catch (Exception e) { Platform.Log.Exception("UI draw " + g, e); }
+                catch (Exception e)
+                {
+                    batch.Rewind(mark);
+                    Platform.Log.Exception("UI draw " + g, e);
+                }
+                batch.Close();
             }
+            Emit(canvas);
             if (currentClip != 0) { RL.EndScissorMode(); currentClip = 0; }
+        }
+    }
+
+    /// <summary>
+    /// Draws the canvas's recorded quads in as few texture switches as the picture allows: a run of quads may
+    /// be drawn before an earlier one it does not overlap, so each layer of non-overlapping pieces is one
+    /// draw per texture. Overlapping pieces keep their order, so the picture is the same pixel for pixel.
+    /// </summary>
+    private void Emit(UiCanvas canvas)
+    {
+        int n = batch.ItemCount;
+        if (n == 0) return;
+        var order = batch.Order(Reorder, out var layerStarts, out int layers);
+        var items = batch.Items;
+        var verts = batch.Vertices;
+        for (int layer = 0; layer < layers; layer++)
+        {
+            int end = layerStarts[layer + 1];
+            for (int p = layerStarts[layer]; p < end; p++)
+            {
+                ref var first = ref items[order[p]];
+                if (first.Emitted) continue;
+                if (first.Clip != currentClip) SetClip(canvas, first.Clip);
+                Rlgl.CheckRenderBatchLimit(4);
+                DrawTally.Texture(first.Texture);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                uint texture = first.Texture;
+                int clip = first.Clip;
+                for (int q = p; q < end; q++)
+                {
+                    ref var it = ref items[order[q]];
+                    if (it.Emitted || it.Texture != texture || it.Clip != clip) continue;
+                    it.Emitted = true;
+                    for (int v = it.Start; v + 3 < it.Start + it.Count; v += 4)
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        for (int k = 0; k < 4; k++)
+                        {
+                            ref readonly var vx = ref verts[v + k];
+                            Rlgl.Color4ub(vx.Color.R, vx.Color.G, vx.Color.B, vx.Color.A);
+                            Rlgl.TexCoord2f(vx.U, vx.V);
+                            Rlgl.Vertex2f(vx.X, vx.Y);
+                        }
+                    }
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
         }
     }
 
@@ -202,8 +269,6 @@ public sealed unsafe class UiRenderPass : IRenderPass
             var u2 = Uv(p2, min, max); Vert(u2, ToScreen(m, p2));
             Vert(u2, ToScreen(m, p2));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private ref struct CornerWalk
@@ -272,12 +337,20 @@ public sealed unsafe class UiRenderPass : IRenderPass
         if (label.OutlineWidth > 0 && label.OutlineColor.A > 0)
         {
             var oc = ToRl(label.OutlineColor, labelA);
+            // The ring carries the outline's own opacity; a fading label fades it as a whole.
+            var ringColor = ToRl(label.OutlineColor with { A = 1f }, labelA);
             float ow = label.OutlineWidth;
             // Enough directions that the ring looks round at large widths.
             int dirs = ow * unitPx > 2.5f ? 12 : 8;
             for (int i = 0; i < glyphs.Count; i++)
             {
                 var g = glyphs[i];
+                // One baked ring where the atlas has one; the stamps it stands for otherwise.
+                if (BakedOutlines && atlas.TryRing(g.Codepoint, ow * atlas.BaseSize / g.Size, dirs, label.OutlineColor.A, out var ring))
+                {
+                    GlyphQuad(atlas, m, g, ring, Vector2.Zero, ringColor);
+                    continue;
+                }
                 for (int k = 0; k < dirs; k++)
                 {
                     float a = k * MathF.PI * 2f / dirs;
@@ -293,14 +366,14 @@ public sealed unsafe class UiRenderPass : IRenderPass
             GlyphQuad(atlas, m, g, Vector2.Zero, c);
             if (g.Bold) GlyphQuad(atlas, m, g, new Vector2(g.Size * 0.035f, 0f), c);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void GlyphQuad(FontAtlas atlas, in Matrix3x2 m, in UiGlyph g, Vector2 offset, Color col)
+        => GlyphQuad(atlas, m, g, atlas[g.Codepoint], offset, col);
+
+    private void GlyphQuad(FontAtlas atlas, in Matrix3x2 m, in UiGlyph g, in FontAtlas.Glyph gl, Vector2 offset, Color col)
     {
-        ref readonly var gl = ref atlas[g.Codepoint];
-        if (gl.Source.Width <= 0) return;
+        if (gl.Source.Width <= 0 || gl.Blank) return;
         float k = g.Size / atlas.BaseSize;
         float x0 = g.X + gl.OffsetX * k + offset.X;
         float y1 = g.Top - gl.OffsetY * k + offset.Y;
@@ -309,8 +382,7 @@ public sealed unsafe class UiRenderPass : IRenderPass
         float tw = atlas.Texture.Width, th = atlas.Texture.Height;
         var uv0 = new Vector2(gl.Source.X / tw, gl.Source.Y / th);
         var uv1 = new Vector2((gl.Source.X + gl.Source.Width) / tw, (gl.Source.Y + gl.Source.Height) / th);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        color = col;
         QuadVerts(m, new Vector2(x0, y0), new Vector2(x1, y1), uv0, uv1);
     }
 
@@ -339,16 +411,13 @@ public sealed unsafe class UiRenderPass : IRenderPass
             var ax = new Vector2(cos, sin) * (w / 2f);
             var ay = new Vector2(-sin, cos) * (h / 2f);
             var c = ToRl(p.Color, a / Math.Max(1e-4f, p.Color.A));
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            color = c;
             var tl = p.Position - ax + ay; var bl = p.Position - ax - ay; var br = p.Position + ax - ay; var tr = p.Position + ax + ay;
             Vert(new Vector2(0, 0), ToScreen(m, tl));
             Vert(new Vector2(0, 1), ToScreen(m, bl));
             Vert(new Vector2(1, 1), ToScreen(m, br));
             Vert(new Vector2(1, 0), ToScreen(m, tr));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // ---- primitives ----
@@ -365,20 +434,16 @@ public sealed unsafe class UiRenderPass : IRenderPass
         return new Vector2(p.X, screenH - p.Y);
     }
 
-    private static void Begin(Texture2D tex, Color col)
+    private void Begin(Texture2D tex, Color col)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        DrawTally.Texture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        batch.Use(tex.Id, itemClip);
+        color = col;
     }
 
-    private static void Vert(Vector2 uv, Vector2 p)
+    private void Vert(Vector2 uv, Vector2 p)
     {
         DrawTally.Vertices++;
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        batch.Add(p, uv, color);
     }
 
     /// <summary>A local rectangle (min…max, y up) with texture coordinates (uv0 top-left … uv1 bottom-right).</summary>
@@ -386,8 +451,6 @@ public sealed unsafe class UiRenderPass : IRenderPass
     {
         Begin(tex, col);
         QuadVerts(m, min, max, uv0, uv1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void QuadVerts(in Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1)

@@ -14,10 +14,12 @@ namespace Vortigo.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    private readonly List<Component> fixedList = new();
-    private readonly List<Component> updateList = new();
-    private readonly List<Component> lateList = new();
+    // Only components enabled on showing nodes, in the order they first woke: the walks skip parked copies free.
+    private readonly HookList fixedList = new();
+    private readonly HookList updateList = new();
+    private readonly HookList lateList = new();
     private readonly List<Component> appList = new();
+    private long wakeCount;
     private readonly Queue<Component> pendingStarts = new();
     private readonly List<Node> destroyQueue = new();
     private int deadCount;
@@ -70,6 +72,12 @@ public sealed class GameEngine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Whether the frame running now is drawn (its host gave a render step). A headless run draws nothing, so
+    /// work that only shapes the picture may skip itself; play must never depend on it.
+    /// </summary>
+    public bool FrameIsDrawn { get; private set; }
+
     /// <summary>Target frame rate asked for by the game (the window host honours it).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -94,6 +102,7 @@ public sealed class GameEngine : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         using var ambient = AmbientEngine.Enter(this);
+        FrameIsDrawn = render != null;
         Clock.BeginFrame(unscaledDeltaTime, realtimeSinceStartup);
         MainThread.RunPending();
         Scenes.ProcessLoads();
@@ -183,23 +192,78 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private static void RunHook(List<Component> list, ComponentHooks hook)
+    private void RunHook(HookList list, ComponentHooks hook)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        // What wakes during the walk waits for the next one; what is shown again or hidden takes its turn or loses it.
+        long limit = wakeCount;
+        var items = list.Items;
+        list.Walking = true;
+        try
         {
-            var c = list[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            try
+            for (list.Cursor = 0; list.Cursor < items.Count; list.Cursor++)
             {
-                switch (hook)
+                var c = items[list.Cursor];
+                if (c.wakeOrder > limit) break;
+                if (!c.started || !c.IsActiveAndEnabled) continue;
+                try
                 {
-                    case ComponentHooks.FixedUpdate: c.InvokeFixedUpdate(); break;
-                    case ComponentHooks.Update: c.InvokeUpdate(); break;
-                    case ComponentHooks.LateUpdate: c.InvokeLateUpdate(); break;
+                    switch (hook)
+                    {
+                        case ComponentHooks.FixedUpdate: c.InvokeFixedUpdate(); break;
+                        case ComponentHooks.Update: c.InvokeUpdate(); break;
+                        case ComponentHooks.LateUpdate: c.InvokeLateUpdate(); break;
+                    }
                 }
+                catch (Exception e) { Log.Exception(c.ToString(), e); }
             }
-            catch (Exception e) { Log.Exception(c.ToString(), e); }
+        }
+        finally { list.Walking = false; }
+    }
+
+    /// <summary>Components of one hook kind that may run, kept in waking order while a walk over them goes on.</summary>
+    private sealed class HookList
+    {
+        public readonly List<Component> Items = new();
+        public bool Walking;
+        public int Cursor;
+        private int members;
+
+        /// <summary>Counts woken (or, with −1, destroyed) components of this kind and keeps room for all of them.</summary>
+        public void Reserve(int change)
+        {
+            members += change;
+            if (Items.Capacity < members) Items.Capacity = Math.Max(members, 2 * Items.Capacity);
+        }
+
+        public void Add(Component c)
+        {
+            int i = Find(c.wakeOrder);
+            if (i >= 0) return;
+            i = ~i;
+            Items.Insert(i, c);
+            if (Walking && i <= Cursor) Cursor++;
+        }
+
+        public void Remove(Component c)
+        {
+            int i = Find(c.wakeOrder);
+            if (i < 0) return;
+            Items.RemoveAt(i);
+            if (Walking && i <= Cursor) Cursor--;
+        }
+
+        private int Find(long order)
+        {
+            int lo = 0, hi = Items.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                long m = Items[mid].wakeOrder;
+                if (m == order) return mid;
+                if (m < order) lo = mid + 1;
+                else hi = mid - 1;
+            }
+            return ~lo;
         }
     }
 
@@ -236,9 +300,9 @@ public sealed class GameEngine : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
-            if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
-            if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Add(c);
+            c.wakeOrder = ++wakeCount;
+            // Room for every woken component, so showing a parked copy again never grows a list mid-play.
+            ReserveHooks(c, 1);
             if ((c.hooks & ComponentHooks.App) != 0) appList.Add(c);
             try { c.InvokeAwake(); }
             catch (Exception e) { Log.Exception(c.ToString(), e); }
@@ -251,6 +315,7 @@ public sealed class GameEngine : IDisposable
     {
         if (!c.Enabled || c.enabledCalled || c.destroyedFlag || !c.Node.Showing) return;
         c.enabledCalled = true;
+        JoinHooks(c);
         try { c.InvokeOnEnable(); }
         catch (Exception e) { Log.Exception(c.ToString(), e); }
         if (!c.started && !c.startQueued && c.IsActiveAndEnabled)
@@ -260,12 +325,34 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private static void DisableIfNeeded(Component c)
+    private void DisableIfNeeded(Component c)
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
+        LeaveHooks(c);
         try { c.InvokeOnDisable(); }
         catch (Exception e) { Log.Exception(c.ToString(), e); }
+    }
+
+    private void JoinHooks(Component c)
+    {
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Add(c);
+        if ((c.hooks & ComponentHooks.Update) != 0) updateList.Add(c);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Add(c);
+    }
+
+    private void ReserveHooks(Component c, int change)
+    {
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Reserve(change);
+        if ((c.hooks & ComponentHooks.Update) != 0) updateList.Reserve(change);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Reserve(change);
+    }
+
+    private void LeaveHooks(Component c)
+    {
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedList.Remove(c);
+        if ((c.hooks & ComponentHooks.Update) != 0) updateList.Remove(c);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateList.Remove(c);
     }
 
     internal void OnComponentHidden(Component c)
@@ -292,6 +379,7 @@ public sealed class GameEngine : IDisposable
         }
         c.destroyedFlag = true;
         deadCount++;
+        if (c.awoken) ReserveHooks(c, -1);
     }
 
     internal void DestroyComponentNow(Component c)
@@ -317,9 +405,6 @@ public sealed class GameEngine : IDisposable
     private void Compact()
     {
         if (deadCount == 0) return;
-        fixedList.RemoveAll(c => c.destroyedFlag);
-        updateList.RemoveAll(c => c.destroyedFlag);
-        lateList.RemoveAll(c => c.destroyedFlag);
         appList.RemoveAll(c => c.destroyedFlag);
         deadCount = 0;
     }
@@ -345,8 +430,8 @@ public sealed class GameEngine : IDisposable
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
-    /// <summary>Number of live components with frame hooks (for diagnostics).</summary>
-    public int LiveUpdateCount => updateList.Count;
+    /// <summary>Number of components whose Update may run now: enabled on showing nodes (for diagnostics).</summary>
+    public int LiveUpdateCount => updateList.Items.Count;
 
     public bool IsDisposed { get; private set; }
     private bool disposing;

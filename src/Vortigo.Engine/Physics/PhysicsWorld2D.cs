@@ -8,6 +8,7 @@ using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AVelocityConstraint = nkast.Aether.Physics2D.Dynamics.Contacts.ContactVelocityConstraint;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using LibrarySettings = nkast.Aether.Physics2D.Settings;
 
 namespace Vortigo.Engine.Physics;
 
@@ -33,6 +34,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     private ShapeCircle[] movingCircles = new ShapeCircle[16];
     private ShapeCircle[] stillCircles = new ShapeCircle[16];
     private int nextPairId;
+    private int sweptBodies;
     private int recordCount;
     private volatile bool materialsEdited;
     private float dampingStep;
@@ -83,6 +85,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         Scene?.RemoveStepSystem(this);
         foreach (var rb in bodies) rb.Detached();
         bodies.Clear();
+        sweptBodies = 0;
         foreach (var c in colliders) { c.world = null; c.fixture = null; c.staticBody = null; c.attachedBody = null; }
         colliders.Clear();
         overlaps.Clear();
@@ -112,7 +115,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         }
 
         recordCount = 0;
-        world.Step(dt);
+        StepLibraryWorld(dt);
         StepCount++;
 
         for (int i = 0; i < moves.Count; i++)
@@ -127,6 +130,25 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         CopyContacts();
         FindTriggerOverlaps();
         Deliver();
+    }
+
+    // The library's switch for its swept pass is one for the whole process; worlds on other threads (tests) wait here.
+    private static readonly Lock SweptSwitch = new();
+
+    /// <summary>
+    /// Steps the library world. Its swept pass walks every contact and body after the solve, yet acts only on a
+    /// pair with a body that asked for swept collision; without such a body it is left out, which changes nothing.
+    /// </summary>
+    private void StepLibraryWorld(float dt)
+    {
+        bool swept = sweptBodies > 0;
+        lock (SweptSwitch)
+        {
+            bool was = LibrarySettings.ContinuousPhysics;
+            LibrarySettings.ContinuousPhysics = was && swept;
+            try { world.Step(dt); }
+            finally { LibrarySettings.ContinuousPhysics = was; }
+        }
     }
 
     /// <summary>Applies pending node moves, shape changes and material edits to the world.</summary>
@@ -166,8 +188,10 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
+                // Parked bodies (pooled balls) are most of the list: their flag is read without touching the body.
+                if (!rb.simulated) continue;
                 var b = rb.body;
-                if (b == null || !b.Enabled || b.BodyType == ABodyType.Static) continue;
+                if (b == null || b.BodyType == ABodyType.Static) continue;
                 var p = b.Position;
                 float a = b.Rotation;
                 bool moved = p.X != rb.syncedPosition.X || p.Y != rb.syncedPosition.Y;
@@ -321,6 +345,15 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     /// </summary>
     private void FindTriggerOverlaps()
     {
+        // Most steps of play have no trigger in the world at all: then nothing can begin and every overlap has ended.
+        bool anyTrigger = false;
+        for (int i = 0; i < colliders.Count && !anyTrigger; i++) anyTrigger = colliders[i].IsTrigger;
+        if (!anyTrigger)
+        {
+            if (overlaps.Count > 0) overlaps.Clear();
+            return;
+        }
+
         int triggers = 0, moving = 0, still = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -474,6 +507,8 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
         rb.syncedAngle = angle;
         rb.OnBodyCreated(b);
         rb.ApplyMass();
+        if (rb.ContinuousCollision) sweptBodies++;
+        rb.simulated = n.Showing;
         if (!n.Showing) b.Enabled = false;
 
         // Shapes below that were static (or on an outer body) now belong to this body.
@@ -496,6 +531,7 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
             bodies[idx].worldIndex = idx;
             bodies.RemoveAt(last);
         }
+        if (rb.body != null && rb.ContinuousCollision) sweptBodies--;
         rb.Detached();
         if (IsDisposed || b == null) return;
         EnsureUnlocked();
@@ -529,6 +565,9 @@ public sealed class PhysicsWorld2D : ISceneFeature, IFixedStepSystem, IDisposabl
     internal void MarkDirty(Collider2D c) => dirtyColliders.Add(c);
 
     internal void QueueMove(Rigidbody2D rb) => moves.Add(rb);
+
+    /// <summary>A body of this world started or stopped asking for swept collision.</summary>
+    internal void SweptChanged(bool swept) => sweptBodies += swept ? 1 : -1;
 
     /// <summary>Puts the body where its node is now.</summary>
     internal void SyncBodyFromNode(Rigidbody2D rb)

@@ -31,6 +31,8 @@ public sealed class Rigidbody2D : Component, ITransformListener
     internal Vector2 syncedPosition;
     internal float syncedAngle;
     internal bool hasMove;
+    /// <summary>The body takes part in the steps (kept beside the library's flag, which lives on the body).</summary>
+    internal bool simulated;
     internal Vector2 moveTarget;
     internal AVec velocityBeforeMove;
 
@@ -91,6 +93,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
             if (body == null) return;
             world?.EnsureUnlocked();
             ApplyCollisionMode(body);
+            world?.SweptChanged(value);
         }
     }
 
@@ -206,6 +209,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
             world.EnsureUnlocked();
             world.SyncBodyFromNode(this);
             b.Enabled = true;
+            simulated = true;
         }
     }
 
@@ -215,6 +219,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         {
             world.EnsureUnlocked();
             body.Enabled = false;
+            simulated = false;
         }
     }
 
@@ -288,6 +293,7 @@ public sealed class Rigidbody2D : Component, ITransformListener
         }
         body = null;
         world = null;
+        simulated = false;
         worldIndex = -1;
         transformDirty = false;
         hasMove = false;

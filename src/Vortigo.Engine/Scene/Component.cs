@@ -16,6 +16,7 @@ public abstract class Component
     internal bool enabledCalled;
     internal bool destroyedFlag;
     internal ComponentHooks hooks;
+    internal long wakeOrder;
     private bool enabled = true;
 
     public Node Node => node ?? throw new InvalidOperationException("Component is not attached.");

@@ -11,7 +11,8 @@ namespace Vortigo.Scene;
 /// this copies that turn onto the visible parts, squashes them for a moment after a hard hit, turns the
 /// face back toward the camera after the body has rolled it away, and lays the contact shadow on the stage
 /// under the ball: tight and dark while the ball rests, smaller, softer and fainter as it rises or falls.
-/// Everything here is look only: no body, collider or position that play reads is touched.
+/// Everything here is look only: no body, collider or position that play reads is touched, so a frame that is
+/// not drawn (headless play) skips it.
 /// </summary>
 public sealed class BallLook : Component, ICollisionEnter2D
 {
@@ -60,6 +61,7 @@ public sealed class BallLook : Component, ICollisionEnter2D
     private PlayerController? player;
     private Camera? camera;
     private EnemyBaseWithAI? enemy;
+    private bool lookStale;
 
     /// <summary>The face's current turn away from the camera (identity: looking straight at it).</summary>
     public Quaternion FaceTurn => face;
@@ -109,6 +111,18 @@ public sealed class BallLook : Component, ICollisionEnter2D
     {
         float dt = Time.DeltaTime;
         squashAge += dt;
+        if (!Engine.FrameIsDrawn)
+        {
+            lookStale = true;
+            return;
+        }
+        if (lookStale)
+        {
+            // Back on screen after frames nobody saw: start from a face turned to the camera, as a new ball does.
+            lookStale = false;
+            face = Quaternion.Identity;
+            lastRoll = rolling?.Rotation ?? Quaternion.Identity;
+        }
         var rootRot = Node.Rotation;
         var roll = rolling?.Rotation ?? Quaternion.Identity;
 

@@ -9,7 +9,8 @@ namespace Vortigo.Scene;
 /// <summary>
 /// Keeps the marker over the player's ball from hiding an enemy: while any enemy's picture overlaps the
 /// marker (anywhere on its bob), the marker fades out, and it comes back once the enemy has moved on.
-/// An enemy that close is beside the player's ball, which the player is watching anyway.
+/// An enemy that close is beside the player's ball, which the player is watching anyway. Frames that are not
+/// drawn (headless play) leave the marker as it is.
 /// </summary>
 public sealed class MarkerClearance : Component
 {
@@ -36,6 +37,8 @@ public sealed class MarkerClearance : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture changes here: a frame nobody draws needs none of it.
+        if (!Engine.FrameIsDrawn) return;
         var rect = GetComponent<UiRect>();
         var cam = Camera.MainOf(Engine);
         Covering = false;

@@ -132,6 +132,7 @@ public class EnemyTests
     public void AJumperTumblesAsAWholeWhileItsShadowStaysFlatUnderIt()
     {
         var s = CharacterTestScene.Create(3, CharacterTestScene.Ball("jumper", ai: 7));
+        s.DrawEveryFrame();
         var p = s.DrawPlayer();
         CharacterTestScene.Place(p.Node, 0f, -2.5f);
         var e = s.Enemy("jumper", 0f, 1f);

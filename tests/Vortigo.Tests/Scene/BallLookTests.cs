@@ -17,6 +17,7 @@ public class BallLookTests
     public void TheContactShadowLiesUnderARestingBallShrinksAndFadesAsItRisesAndLeavesPastTheRim()
     {
         using var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e"));
+        s.DrawEveryFrame();
         var ball = s.DrawPlayer();
         var look = ball.GetComponent<BallLook>()!;
         float restZ = ball.Node.LocalPosition.Z;
@@ -47,6 +48,7 @@ public class BallLookTests
     public void AFaceLeansIntoARollButNeverFarAndTurnsBackToTheCameraOnceTheBallStops()
     {
         using var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e", speed: 0f));
+        s.DrawEveryFrame();
         var enemy = s.Enemy("e", -2f, 0f);
         var look = enemy.GetComponent<BallLook>()!;
         var face = look.faceParts[0];
@@ -79,6 +81,7 @@ public class BallLookTests
     public void OnlyAHardHitSquashesBothBallsForAMomentAndThumpsOnce(float speed, bool hard)
     {
         using var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e", speed: 0f));
+        s.DrawEveryFrame();
         SoundModule.Build(s.Scene);
         var ball = s.DrawPlayer();
         var enemy = s.Enemy("e", 0.9f, 0f);
@@ -110,6 +113,49 @@ public class BallLookTests
         {
             Assert.Equal(0f, most);
             Assert.Equal(0, sounds.Played);
+        }
+    }
+
+    /// <summary>A hard hit between the ball and a rolling enemy, drawn or not: where every body is after it.</summary>
+    private static (List<Vector4> bodies, BallLook look, CharacterTestScene scene) PlayAHit(bool drawn)
+    {
+        var s = CharacterTestScene.Create(7, CharacterTestScene.Ball("e", speed: 0f));
+        if (drawn) s.DrawEveryFrame();
+        var ball = s.DrawPlayer();
+        var enemy = s.Enemy("e", 0.9f, 0.2f);
+        CharacterTestScene.Place(ball.Node, -0.8f, 0f);
+        Body(ball.Node).Velocity = new Vector2(7f, 0f);
+        s.Frames(90);
+        var bodies = new List<Vector4>();
+        foreach (var rb in new[] { Body(ball.Node), Body(enemy.Node) })
+            bodies.Add(new Vector4(rb.Position, rb.Rotation, rb.Velocity.Length()));
+        return (bodies, enemy.GetComponent<BallLook>()!, s);
+    }
+
+    [Fact]
+    public void AFrameNobodyDrawsSkipsTheLookAndPlaysExactlyTheSame()
+    {
+        var (drawnBodies, drawnLook, drawn) = PlayAHit(drawn: true);
+        var (headlessBodies, headlessLook, headless) = PlayAHit(drawn: false);
+        using (drawn)
+        using (headless)
+        {
+            // Bit for bit: the look never feeds back into play.
+            Assert.Equal(drawnBodies, headlessBodies);
+            Assert.True(Degrees(drawnLook.rolling!.Rotation) > 20f, "the enemy was hit and rolled");
+            Assert.True(drawnLook.ShadowStrength > 0f);
+            // Headless, the shadow was never laid and the face never turned.
+            Assert.Equal(0f, headlessLook.ShadowStrength);
+            Assert.Equal(Quaternion.Identity, headlessLook.faceParts[0].LocalRotation);
+
+            // Drawn again, the look catches up in its first frame, the face starting out toward the camera.
+            headless.DrawEveryFrame();
+            headless.Frames(1);
+            Assert.True(headlessLook.ShadowStrength > 0f);
+            Assert.True(Degrees(headlessLook.FaceTurn) < 1f, $"the face leans {Degrees(headlessLook.FaceTurn):0.0} degrees");
+            var shadow = headlessLook.shadowSoft!.Node.Position;
+            var at = headlessLook.Node.Position;
+            Assert.True(Vector2.Distance(new Vector2(shadow.X, shadow.Y), new Vector2(at.X, at.Y)) < BallTemplates.BallRadius, "the shadow is under its ball");
         }
     }
 }

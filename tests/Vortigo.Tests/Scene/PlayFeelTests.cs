@@ -99,6 +99,7 @@ public class PlayFeelTests
     public void TheMarkerFadesWhileAnEnemyIsUnderItAndComesBackAfter()
     {
         using var s = Scene();
+        s.DrawEveryFrame();
         var ball = s.DrawPlayer();
         CharacterTestScene.Place(ball.Node, 0f, -1f);
         var enemy = s.Enemy("e", 2.5f, -2.5f);
@@ -134,6 +135,7 @@ public class PlayFeelTests
     public void AnEnemyRightBehindThePlayerIsNotCoveredByTheMarker(float behind, bool overlaps)
     {
         using var s = Scene();
+        s.DrawEveryFrame();
         var ball = s.DrawPlayer();
         CharacterTestScene.Place(ball.Node, 0f, -1f);
         var enemy = s.Enemy("e", 0f, -1f + behind);

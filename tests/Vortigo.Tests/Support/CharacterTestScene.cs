@@ -104,6 +104,9 @@ public sealed class CharacterTestScene : IDisposable
 
     public void Frames(int n) => Host.Frames(n);
 
+    /// <summary>From now on every frame counts as drawn, as in a window, so the look-only work runs too.</summary>
+    public void DrawEveryFrame() => Host.Render = static () => { };
+
     public void Dispose() => Test.Dispose();
 
     public List<Node> Enemies()

@@ -116,6 +116,34 @@ public class RigidbodyTests
         }
     }
 
+    /// <summary>A crowd rammed into a wall, plus one lone ball far off: where the crowd is after two seconds.</summary>
+    private static List<Vector3> Crowd(bool loneBallSwept)
+    {
+        using var f = new PhysicsFixture();
+        f.StaticCircle("wall", new Vector2(3f, 0f), 0.8f);
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 8; i++)
+        {
+            var (_, rb, _) = f.Ball("b" + i, new Vector2(-2f + 0.9f * (i % 4), 1.1f * (i / 4) - 0.5f), radius: 0.4f, mass: 1f + 0.2f * i);
+            rb.Velocity = new Vector2(4f + i, 0.5f * (i % 3) - 0.5f);
+            rb.AngularVelocity = 90f * i;
+            crowd.Add(rb);
+        }
+        f.Ball("lone", new Vector2(40f, 40f), radius: 0.1f).body.ContinuousCollision = loneBallSwept;
+        f.Host.Frames(120);
+        return crowd.Select(rb => new Vector3(rb.Position, rb.Rotation)).ToList();
+    }
+
+    [Fact]
+    public void LeavingOutTheSweptPassWithoutASweptBodyChangesNothing()
+    {
+        // With the lone ball swept the library runs its swept pass every step; without, the pass is left out.
+        var withPass = Crowd(loneBallSwept: true);
+        var without = Crowd(loneBallSwept: false);
+        Assert.True(withPass[0].X > -1f, "the crowd moved");
+        Assert.Equal(withPass, without);
+    }
+
     [Fact]
     public void MovePositionCarriesAKinematicBodyThereInOneStep()
     {

@@ -221,6 +221,60 @@ public class LifecycleTests
         Assert.Equal(2, log.Count(s => s == "update r"));
     }
 
+    private sealed class Scripted : Component
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            Log.Add(Id);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void UpdatesKeepWakingOrderWhateverIsHiddenShownOrMadeDuringTheWalk()
+    {
+        using var test = TestEngines.Create();
+        var (engine, host) = test;
+        var log = new List<string>();
+        var scene = engine.Scenes.LoadScene(RegisterEmpty(engine))!;
+        var nodes = new Dictionary<string, Node>();
+        var parts = new Dictionary<string, Scripted>();
+        foreach (var id in new[] { "a", "b", "c", "d", "e" })
+        {
+            nodes[id] = scene.CreateNode(id);
+            parts[id] = nodes[id].AddComponent(new Scripted { Log = log, Id = id });
+        }
+        host.Frame();
+        Assert.Equal(["a", "b", "c", "d", "e"], log);
+
+        // a hides b (still to come) and shows the parked d (still to come) and makes f; c hides and shows a (done).
+        nodes["d"].SetActive(false);
+        parts["a"].OnUpdate = () =>
+        {
+            nodes["b"].SetActive(false);
+            nodes["d"].SetActive(true);
+            scene.CreateNode("f").AddComponent(new Scripted { Log = log, Id = "f" });
+        };
+        parts["c"].OnUpdate = () =>
+        {
+            nodes["a"].SetActive(false);
+            nodes["a"].SetActive(true);
+        };
+        log.Clear();
+        host.Frame();
+        Assert.Equal(["a", "c", "d", "e"], log);
+
+        // Shown again, b takes its old place, not the end; f, made last, comes last.
+        parts["a"].OnUpdate = parts["c"].OnUpdate = null;
+        nodes["b"].SetActive(true);
+        log.Clear();
+        host.Frame();
+        Assert.Equal(["a", "b", "c", "d", "e", "f"], log);
+    }
+
     internal static string RegisterEmpty(Vortigo.Engine.GameEngine engine)
     {
         engine.Scenes.Register("Empty", _ => { });
