@@ -33,7 +33,7 @@ public struct WorldDrawStats
 /// only the face culling is turned round because the game's frame is left-handed. Also fulfils off-screen
 /// capture requests.
 /// </summary>
-public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
+public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     /// <summary>Meshes up to this size are batched; bigger ones are drawn from their own GPU copy.</summary>
@@ -188,6 +188,44 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
             Log.Exception("world renderer", e);
         }
         return ready;
+    }
+
+    /// <summary>What is made ready for drawing: GPU textures, outline edge tables and coarser mesh copies.</summary>
+    public (int Textures, int EdgeTables, int CoarseCopies) Prepared
+        => (gpu?.TextureCount ?? 0, edgeTables.Count, lods.Values.Sum(c => c.Levels.Count(l => l != null)));
+
+    /// <summary>
+    /// Uploads the textures of the scene's meshes and builds their coarser copies and outline edge tables (of every
+    /// copy that may be drawn), which the first picture would otherwise build as it meets them.
+    /// </summary>
+    public void WarmUp(Vortigo.Engine.Scene.GameScene scene)
+    {
+        if (!EnsureReady()) return;
+        var found = new List<MeshRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(found, includeHidden: true);
+        foreach (var r in found)
+        {
+            if (r.Material.Texture != null) gpu!.Texture(r.Material.Texture);
+            bool outlined = !r.Material.Transparent && r.Material.Color.A >= 0.999f && !r.Material.DoubleSided;
+            for (var m = r.Mesh; m != null; m = m.Finer)
+            {
+                // One pixel size per coarser level, from the finest the chain holds down to the coarsest.
+                for (int level = LodCells.Length; level >= 0; level--)
+                {
+                    var drawn = LodFor(m, r.Material, level < LodCells.Length ? LodCells[level] * LodCellPixels * 0.5f : float.MaxValue, followFiner: false);
+                    if (outlined && (!edgeTables.TryGetValue(drawn, out var e) || e.Version != drawn.Version)) edgeTables[drawn] = MeshEdges.Of(drawn);
+                }
+            }
+        }
+        var systems = new List<ParticleSystem>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(systems, includeHidden: true);
+        foreach (var ps in systems) gpu!.Texture(ps.Material.Texture ?? softCircle!);
+        var sprites = new List<SpriteRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(sprites, includeHidden: true);
+        foreach (var sp in sprites) if (sp.Texture != null) gpu!.Texture(sp.Texture);
+        var trails = new List<TrailRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(trails, includeHidden: true);
+        foreach (var t in trails) if (t.Material.Texture != null) gpu!.Texture(t.Material.Texture);
     }
 
     public void Draw(RenderFrame frame)
@@ -463,9 +501,9 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IDisposable
     private static readonly int[] LodCells = [8, 16, 32];
 
     /// <summary>The copy of a mesh to draw at <paramref name="pixelRadius"/>: textured meshes keep their own (merging would smear their seams).</summary>
-    private EMesh LodFor(EMesh mesh, EMaterial material, float pixelRadius)
+    private EMesh LodFor(EMesh mesh, EMaterial material, float pixelRadius, bool followFiner = true)
     {
-        while (mesh.Finer != null && pixelRadius > mesh.FinerAbovePixels) mesh = mesh.Finer;
+        while (followFiner && mesh.Finer != null && pixelRadius > mesh.FinerAbovePixels) mesh = mesh.Finer;
         if (material.Texture != null || mesh.VertexCount < 150) return mesh;
         float cells = 2f * pixelRadius / LodCellPixels;
         int level = -1;

@@ -23,3 +23,9 @@ public sealed class RenderFrame
     /// <summary>The colour the window was cleared with (a pass may paint its own sky over it).</summary>
     public Color ClearColor { get; set; }
 }
+
+/// <summary>A pass that can make ready, while a loading screen shows, what its first picture of a scene would otherwise build.</summary>
+public interface IWarmablePass
+{
+    void WarmUp(Vortigo.Engine.Scene.GameScene scene);
+}

@@ -70,6 +70,40 @@ public class WorldRenderPassWindowTests
         Assert.True(c.R > c.G + 0.3f && c.R > c.B + 0.3f, $"red ball centre is {c}");
     }
 
+    [Vortigo.Tests.Support.WindowFact]
+    public void AWarmedUpSceneLeavesNothingForItsFirstPicturesToBuild()
+    {
+        using var dirScope = TestEngines.Folder("render-warmup");
+        using var engine = new GameEngine(new EngineOptions { Seed = 3, DataFolder = dirScope.Path });
+        engine.Scenes.Register(RenderDemo.SceneName, RenderDemo.Build);
+        var window = new WindowHost(engine, new WindowOptions { Width = 300, Height = 520, Frames = 10, Antialiasing = Antialiasing.Outline });
+        window.Open();
+        var pass = (WorldRenderPass)window.CreateWorldPass();
+        window.AddPass(pass);
+        engine.Scenes.LoadScene(RenderDemo.SceneName);
+        engine.RunFrame(0f, 0f);
+        pass.WarmUp(engine.ActiveScene!);
+        var ready = pass.Prepared;
+        Assert.True(ready.Textures > 0 && ready.EdgeTables > 0 && ready.CoarseCopies > 0, $"warmed up: {ready}");
+        var probe = new PreparedAfter { Frames = 8, Pass = pass };
+        engine.Persistent.CreateNode("Probe").AddComponent(probe);
+        window.Run();
+        Assert.Equal(ready, probe.Seen);
+    }
+
+    private sealed class PreparedAfter : Component
+    {
+        public int Frames;
+        public WorldRenderPass? Pass;
+        public (int, int, int) Seen;
+        private int seen;
+        // Read while the window is open: closing it releases everything the pass holds.
+        protected override void Update()
+        {
+            if (++seen == Frames) Seen = Pass!.Prepared;
+        }
+    }
+
     // Screen points are bottom-left; picture rows run from the top.
     private static Color PixelAt(byte[] px, int w, int h, float x, float y)
     {
