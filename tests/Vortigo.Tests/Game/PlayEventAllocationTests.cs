@@ -56,4 +56,27 @@ public class PlayEventAllocationTests
 
         int Count(string kind) => seen.GetValueOrDefault(kind);
     }
+
+    [Theory]
+    [InlineData(3, 4)]   // inside the first theme
+    [InlineData(9, 30)]  // across themes and the percent texts
+    public void TheCompleteScreensStageMapMakesNoGarbageOnceItsIslandsArePainted(int firstStage, int nextStage)
+    {
+        using var h = new GameHarness();
+        var ui = h.Game.uiController!;
+        var themes = h.Game.themeController!;
+        // The first opening paints the islands of the themes it shows.
+        ui.ShowCompleteScreenMap(themes, firstStage);
+        ui.ShowCompleteScreenMap(themes, nextStage);
+        themes.GetTheme(nextStage);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.ShowCompleteScreenMap(themes, firstStage);
+        ui.ShowCompleteScreenMap(themes, nextStage);
+        themes.GetTheme(nextStage);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.NotNull(ui.UICompleteNextStageImage!.Sprite);
+    }
 }
