@@ -79,4 +79,29 @@ public class PlayEventAllocationTests
         Assert.Equal(0, bytes);
         Assert.NotNull(ui.UICompleteNextStageImage!.Sprite);
     }
+
+    [Fact]
+    public void RetriesOneAfterAnotherEachShowThePlayButtonOnlyAfterTheHomeScreensPause()
+    {
+        using var h = new GameHarness();
+        var game = h.Game;
+        var ui = game.uiController!;
+        if (ui.IsShowingLoginBonusScreen()) game.AcceptLoginBonus();
+        ui.HideEventRewardWindow();
+        var play = ui.UIHomeButtonPlay!;
+        float pause = Vortigo.UI.UIController.HomeScreenShowPlayButtonTime;
+        for (int retry = 0; retry < 3; retry++)
+        {
+            game.StartPlay();
+            h.Host.Frames(5);
+            game.RetryStage();
+            // A second retry while the first one's wait still runs: the button still waits its pause.
+            if (retry == 2) { h.Host.RunSeconds(0.05f); game.RetryStage(); }
+            Assert.False(play.ActiveSelf);
+            h.Host.RunSeconds(pause * 0.6f);
+            Assert.False(play.ActiveSelf);
+            h.Host.RunSeconds(pause);
+            Assert.True(play.ActiveSelf, $"retry {retry}: the play button never came back");
+        }
+    }
 }
