@@ -81,13 +81,26 @@ public static class JsonUtils<T> where T : class
     /// <summary>The record in the running engine's text resource; false (logged) when it is missing or unreadable.</summary>
     public static bool LoadFromResource(string resource, out T? data) => LoadFromResource(AmbientEngine.Current, resource, out data);
 
-    public static bool LoadFromResource(GameEngine engine, string resource, out T? data)
+    public static bool LoadFromResource(GameEngine engine, string resource, out T? data) => LoadFromResource(engine, resource, out data, null);
+
+    /// <summary>
+    /// As <see cref="LoadFromResource(GameEngine, string, out T?)"/>, taking the record <paramref name="ahead"/>
+    /// parsed when it was parsed from the very text the resource holds now; otherwise it is parsed here.
+    /// </summary>
+    public static bool LoadFromResource(GameEngine engine, string resource, out T? data, ParsedAhead? ahead)
     {
         data = null;
         string error;
         bool ok;
         var fixes = new List<string>();
-        try { ok = engine.Resources.TryLoad(resource, out var text, out error) && TryParse(text, out data, out error, fixes); }
+        try
+        {
+            ok = engine.Resources.TryLoad(resource, out var text, out error);
+            if (ok && ahead != null && ahead.Resource == resource && string.Equals(ahead.Text, text, StringComparison.Ordinal))
+                (ok, data, error, fixes) = ahead.Take();
+            else if (ok)
+                ok = TryParse(text, out data, out error, fixes);
+        }
         catch (Exception e) { ok = false; error = e.Message; }
         if (!ok)
         {
@@ -98,6 +111,46 @@ public static class JsonUtils<T> where T : class
         if (fixes.Count > 0)
             JsonUtils.ReportOnce(engine, LogLevel.Warning, "-[QVCORE] JsonUtils: Resource file " + resource + " has values the game cannot use, read as their defaults: " + JsonUtils.FixesText(fixes));
         return true;
+    }
+
+    /// <summary>
+    /// Starts parsing a resource's record on a worker, for a <see cref="LoadFromResource(GameEngine, string, out T?, ParsedAhead?)"/>
+    /// that comes later on the loop; none when the resource cannot be read now (the later load reports it).
+    /// </summary>
+    public static ParsedAhead? ParseAhead(GameEngine engine, string resource) =>
+        engine.Resources.TryLoad(resource, out var text, out _) ? new ParsedAhead(resource, text) : null;
+
+    /// <summary>A record being parsed on a worker from a resource's text; taken once.</summary>
+    public sealed class ParsedAhead
+    {
+        private Task<(bool ok, T? data, string error, List<string> fixes)>? work;
+
+        internal ParsedAhead(string resource, string text)
+        {
+            Resource = resource;
+            Text = text;
+            // Nothing is logged from the worker: the load that takes the record reports it as its own.
+            work = Task.Run(() =>
+            {
+                var fixes = new List<string>();
+                bool ok = TryParse(text, out var data, out var error, fixes);
+                return (ok, data, error, fixes);
+            });
+        }
+
+        internal string Resource { get; }
+        internal string Text { get; }
+
+        // A record is handed over once: a second load parses its own, as a record may be changed by its user.
+        internal (bool ok, T? data, string error, List<string> fixes) Take()
+        {
+            var w = work;
+            work = null;
+            if (w != null) return w.GetAwaiter().GetResult();
+            var fixes = new List<string>();
+            bool ok = TryParse(Text, out var data, out var error, fixes);
+            return (ok, data, error, fixes);
+        }
     }
 
     public static bool Save(string filename, T data)

@@ -38,6 +38,18 @@ public interface ILocalNotifications
     NotificationIntent? GetLastIntent();
     void CancelShown(int id);
     void CancelScheduled(int id);
+
+    /// <summary>
+    /// Changes made until the result is disposed reach the platform together (a manager that keeps a file writes
+    /// it once). Managers that post each change at once need nothing here.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+        public void Dispose() { }
+    }
 }
 
 /// <summary>
@@ -54,6 +66,8 @@ public sealed class FileLocalNotifications : ILocalNotifications
     private readonly List<LocalNotification> kept = new();
     private readonly List<NotificationChannel> channels = new();
     private int nextId = 1;
+    private int batchDepth;
+    private bool unsaved;
 
     /// <param name="openedFromId">the id given with --notification, if any</param>
     /// <param name="clock">the calendar clock, asked each time (by default the running engine's)</param>
@@ -110,6 +124,27 @@ public sealed class FileLocalNotifications : ILocalNotifications
 
     public NotificationIntent? GetLastIntent() => openedFrom;
 
+    /// <summary>The file is written once, when the outermost batch ends, and only if something changed.</summary>
+    /// <remarks>A launch's cancel-and-reschedule was four writes, each with its flush to the disk.</remarks>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(FileLocalNotifications owner) : IDisposable
+    {
+        private FileLocalNotifications? owner = owner;
+
+        public void Dispose()
+        {
+            if (owner == null) return;
+            var o = owner;
+            owner = null;
+            if (--o.batchDepth == 0 && o.unsaved) o.Save();
+        }
+    }
+
     public void CancelShown(int id)
     {
         if (kept.RemoveAll(n => n.Id == id && IsShown(n)) > 0) Save();
@@ -158,6 +193,8 @@ public sealed class FileLocalNotifications : ILocalNotifications
 
     private void Save()
     {
+        if (batchDepth > 0) { unsaved = true; return; }
+        unsaved = false;
         var list = new JsonArray();
         foreach (var n in All)
             list.Add(new JsonObject

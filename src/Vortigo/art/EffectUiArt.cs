@@ -14,13 +14,24 @@ public static class EffectUiArt
     public const string WingRightPath = "Textures/UI/EffectAngelWingRight";
 
     private static readonly Color Shadow = new(0.10f, 0.12f, 0.25f, 0.3f);
-    public static UiSprite Arrow(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/arrow", MakeArrow);
-    public static UiSprite WingLeft(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/wingLeft", () => MakeWing("EffectAngelWingLeft", true));
-    public static UiSprite WingRight(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/wingRight", () => MakeWing("EffectAngelWingRight", false));
+    public static UiSprite Arrow(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/arrow", () => Painted(engine, "EffectUiArt/arrow/painting", MakeArrow));
+    public static UiSprite WingLeft(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/wingLeft", () => Painted(engine, "EffectUiArt/wingLeft/painting", MakeWingLeft));
+    public static UiSprite WingRight(GameEngine engine) => engine.Assets.GetOrAdd("EffectUiArt/wingRight", () => Painted(engine, "EffectUiArt/wingRight/painting", MakeWingRight));
+
+    private static UiSprite MakeWingLeft() => MakeWing("EffectAngelWingLeft", true);
+    private static UiSprite MakeWingRight() => MakeWing("EffectAngelWingRight", false);
+
+    // The one painting of a picture, begun on a worker by Register or here when it was not.
+    private static UiSprite Painted(GameEngine engine, string key, Func<UiSprite> paint) =>
+        engine.Assets.GetOrAdd(key, () => Task.Run(paint)).Result;
 
     public static void Register(GameEngine engine)
     {
-        // Painted when first asked for, not at start-up.
+        // Painted on workers from here on: the play markers of the game scene's build take them ready, where
+        // painting them on the loop held one loading frame for a tenth of a second and more.
+        engine.Assets.GetOrAdd("EffectUiArt/arrow/painting", () => Task.Run(MakeArrow));
+        engine.Assets.GetOrAdd("EffectUiArt/wingLeft/painting", () => Task.Run(MakeWingLeft));
+        engine.Assets.GetOrAdd("EffectUiArt/wingRight/painting", () => Task.Run(MakeWingRight));
         var lib = UiSpriteLibrary.Of(engine);
         lib.RegisterLazy(ArrowPath, () => Arrow(engine));
         lib.RegisterLazy(WingLeftPath, () => WingLeft(engine));

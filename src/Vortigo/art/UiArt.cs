@@ -12,19 +12,20 @@ namespace Vortigo.Art;
 /// </summary>
 public sealed class UiArt
 {
-    /// <summary>The pictures of <paramref name="engine"/>, drawn on first use.</summary>
-    public static UiArt Of(GameEngine engine) => engine.Assets.GetOrAdd("UiArt", () => new UiArt());
+    /// <summary>The pictures of <paramref name="engine"/>: the ones <see cref="Register"/> began painting, or painted now.</summary>
+    public static UiArt Of(GameEngine engine) => engine.Assets.GetOrAdd("UiArt", () => engine.Assets.GetOrAdd("UiArt/Painting", () => Task.Run(() => new UiArt())).Result);
 
     /// <summary>The pictures of the running engine (see <see cref="AmbientEngine"/>); code that has its engine uses <see cref="Of"/>.</summary>
     public static UiArt Get() => Of(AmbientEngine.Current);
 
     /// <summary>Registers every picture under "Textures/UI/…" paths for code that loads pictures by path.</summary>
     /// <remarks>
-    /// Nothing is painted here: the pictures are painted the first time one is asked for (while the game scene
-    /// is built behind the loading screen), so start-up reaches the window without waiting for them.
+    /// The pictures are painted on a worker from here on, while the window opens and the loading screen runs:
+    /// painted on the loop, they were one lump of a few tenths of a second in the game scene's build.
     /// </remarks>
     public static void Register(GameEngine engine)
     {
+        engine.Assets.GetOrAdd("UiArt/Painting", () => Task.Run(() => new UiArt()));
         var lib = UiSpriteLibrary.Of(engine);
         foreach (var (name, pick) in Named)
             lib.RegisterLazy("Textures/UI/" + name, () => pick(Of(engine)));

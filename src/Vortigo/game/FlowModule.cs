@@ -25,6 +25,12 @@ public sealed class FlowModule : GameModule
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options)
     {
+        foreach (var _ in BuildGameSceneSteps(scene, options)) { }
+    }
+
+    // The warm-up copies are a tenth of a second when cold: one a step.
+    public override IEnumerable<int> BuildGameSceneSteps(GameScene scene, LaunchOptions options)
+    {
         var node = scene.Find(GameControllerNodeName) ?? scene.CreateNode(GameControllerNodeName);
         var stages = scene.FindComponent<StageController>(true);
         var camera = scene.Find("MainCamera");
@@ -48,7 +54,7 @@ public sealed class FlowModule : GameModule
             viewTheme = options.ViewTheme,
             debugKeys = options.Debug,
         });
-        Warm(scene);
+        foreach (var step in Warm(scene)) yield return step;
         if (options.Autoplay is int toPlay)
             scene.CreateNode(AutoPlayerNodeName).AddComponent(new AutoPlayer { stagesToPlay = toPlay, report = Console.WriteLine });
     }
@@ -58,13 +64,18 @@ public sealed class FlowModule : GameModule
     /// ball and a skin button. Their pictures and meshes are made and cached now, so the home screen takes
     /// input as soon as the game scene is shown.
     /// </summary>
-    private static void Warm(GameScene scene)
+    private static IEnumerable<int> Warm(GameScene scene)
     {
         var warm = scene.CreateNode("Warm");
-        string skin = QvCore.Settings.LoadString(QvCore.SettingsKeys.SettingsCurrentSkin, SkinController.DefaultSkin);
-        scene.Instantiate(CharacterController.CharacterPrefabs + skin, warm);
-        scene.Instantiate(SkinController.SkinButtonTemplate, warm);
-        scene.Instantiate(SkinController.SkinLockButtonTemplate, warm);
-        warm.DestroyImmediate();
+        try
+        {
+            string skin = QvCore.Settings.LoadString(QvCore.SettingsKeys.SettingsCurrentSkin, SkinController.DefaultSkin);
+            scene.Instantiate(CharacterController.CharacterPrefabs + skin, warm);
+            yield return 1;
+            scene.Instantiate(SkinController.SkinButtonTemplate, warm);
+            yield return 2;
+            scene.Instantiate(SkinController.SkinLockButtonTemplate, warm);
+        }
+        finally { warm.DestroyImmediate(); }
     }
 }

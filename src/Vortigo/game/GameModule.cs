@@ -17,6 +17,16 @@ public abstract class GameModule
     /// <summary>Adds this subsystem's nodes to the game scene while it is built.</summary>
     public virtual void BuildGameScene(GameScene scene, LaunchOptions options) { }
 
+    /// <summary>
+    /// The same part of the scene built in pieces: the loading screen may draw a frame at each step. A module
+    /// whose build is long overrides this; the others build in one step.
+    /// </summary>
+    public virtual IEnumerable<int> BuildGameSceneSteps(GameScene scene, LaunchOptions options)
+    {
+        BuildGameScene(scene, options);
+        yield break;
+    }
+
     /// <summary>The scene to boot instead of the loading scene, for a developer view this module owns.</summary>
     public virtual string? FirstScene(LaunchOptions options) => null;
 

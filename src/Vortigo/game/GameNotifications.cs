@@ -84,6 +84,8 @@ public sealed class GameNotifications
     {
         if (flagSendNotifications) return;
         flagSendNotifications = true;
+        // One write of the reminders' file for the whole replacement.
+        using var batch = notificationsUtils.Batch();
         notificationsUtils.CancelNotifications();
         var now = Clock.LocalNow();
         foreach (int h in GeneralConstants.NotificationsHoursList)

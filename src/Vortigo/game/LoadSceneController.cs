@@ -15,8 +15,9 @@ public sealed class LoadSceneController : Component
     /// Seconds before the minimum time at which the game scene may already be activated when the host holds its
     /// first picture back until the minimum time: its creation and start steps and first drawing (a few tenths of
     /// a second) then happen behind the loading screen, and the game shows at 1.5 s instead of after them.
+    /// A first launch compiles all of that cold (0.3–0.4 s under load), so the lead covers it.
     /// </summary>
-    public const float ActivationLead = 0.3f;
+    public const float ActivationLead = 0.45f;
 
     /// <summary>The running load, for the loading screen's progress bar.</summary>
     public SceneLoadOperation? Operation { get; private set; }

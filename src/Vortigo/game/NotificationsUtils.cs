@@ -26,6 +26,9 @@ public sealed class NotificationsUtils
         manager.Initialize(new[] { Channel });
     }
 
+    /// <summary>Changes until the result is disposed reach the platform together; none without a manager.</summary>
+    public IDisposable? Batch() => notificationsManager?.Batch();
+
     public void CancelNotifications()
     {
         if (notificationsManager == null) return;

@@ -47,12 +47,16 @@ public sealed class StageController : Component
     public int CurrentStage => currentStage;
     public int CurrentWave => currentWave;
 
+    /// <summary>The stage records being parsed on a worker since the scene was built, if they were started.</summary>
+    public QvCore.JsonUtils<GameModel>.ParsedAhead? stagesAhead;
+
     protected override void Awake()
     {
         stageLayer = Scene.Find(StageLayerName);
         currentStage = QvCore.Settings.LoadInt(SettingsCurrentStage, 0);
         currentWave = 0;
-        QvCore.JsonUtils<GameModel>.LoadFromResource(StagesResource, out gameModel);
+        QvCore.JsonUtils<GameModel>.LoadFromResource(Engine, StagesResource, out gameModel, stagesAhead);
+        stagesAhead = null;
         stageTypes = StageTypesModel.Read(Engine);
         ClearStageLayer();
     }

@@ -218,17 +218,26 @@ public sealed class ThemeController : Component
 
     // ---- unlocking by stage ----
 
-    private IEnumerable<ThemeObject> StageClearThemes() =>
-        themeList.Where(t => !IsBonusName(t.name) && t.themeData != null && t.themeData.unlock.type == THEME_TYPE_STAGE_CLEAR);
+    // Asked at every cleared stage: a plain walk, which makes no garbage.
+    private static bool IsStageClearTheme(ThemeObject t) =>
+        !IsBonusName(t.name) && t.themeData != null && t.themeData.unlock.type == THEME_TYPE_STAGE_CLEAR;
 
     /// <summary>The stage-clear theme that unlocks exactly at <paramref name="nextStage"/>, or none.</summary>
-    public string? UnlockedThemeInNextStage(int nextStage) =>
-        StageClearThemes().FirstOrDefault(t => t.themeData!.unlock.amount == nextStage)?.name;
+    public string? UnlockedThemeInNextStage(int nextStage)
+    {
+        foreach (var t in themeList)
+            if (IsStageClearTheme(t) && t.themeData!.unlock.amount == nextStage) return t.name;
+        return null;
+    }
 
     /// <summary>The stage-clear theme whose range holds the stage, else the selected theme.</summary>
-    public string GetTheme(int stage) =>
-        StageClearThemes().FirstOrDefault(t => t.themeData!.fromStage <= stage && (t.themeData.toStage >= stage || t.themeData.toStage == -1))?.name
-        ?? currentTheme;
+    public string GetTheme(int stage)
+    {
+        foreach (var t in themeList)
+            if (IsStageClearTheme(t) && t.themeData!.fromStage <= stage && (t.themeData.toStage >= stage || t.themeData.toStage == -1))
+                return t.name ?? currentTheme;
+        return currentTheme;
+    }
 
     public string GetNextTheme()
     {

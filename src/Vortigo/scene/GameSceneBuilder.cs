@@ -11,17 +11,33 @@ public static class GameSceneBuilder
     {
         var composition = GameComposition.Of(scene.Engine);
         var modules = composition.Modules;
+        float share = 1f / (modules.Count + 1f);
         for (int i = 0; i < modules.Count; i++)
         {
-            // One module's broken part leaves the rest of the scene standing, with one line in the log.
-            try { modules[i].BuildGameScene(scene, composition.Options); }
-            catch (Exception e)
-            {
-                Log.Error($"[Vortigo] {modules[i]} could not build its part of the game scene: {e.GetType().Name}: {e.Message}");
-                Log.Debug(e.ToString());
-            }
-            yield return (i + 1f) / (modules.Count + 1f);
+            using var steps = Begin(modules[i], scene, composition.Options);
+            for (int k = 0; steps != null && Next(modules[i], steps); k++)
+                yield return (i + 1f - 1f / (k + 2f)) * share;
+            yield return (i + 1f) * share;
         }
         yield return 1f;
+    }
+
+    private static IEnumerator<int>? Begin(GameModule module, GameScene scene, LaunchOptions options)
+    {
+        try { return module.BuildGameSceneSteps(scene, options).GetEnumerator(); }
+        catch (Exception e) { Failed(module, e); return null; }
+    }
+
+    // One module's broken part leaves the rest of the scene standing, with one line in the log.
+    private static bool Next(GameModule module, IEnumerator<int> steps)
+    {
+        try { return steps.MoveNext(); }
+        catch (Exception e) { Failed(module, e); return false; }
+    }
+
+    private static void Failed(GameModule module, Exception e)
+    {
+        Log.Error($"[Vortigo] {module} could not build its part of the game scene: {e.GetType().Name}: {e.Message}");
+        Log.Debug(e.ToString());
     }
 }

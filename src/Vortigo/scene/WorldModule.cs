@@ -48,7 +48,8 @@ public sealed class WorldModule : GameModule
         camera.AddComponent<CameraController>();
 
         var controllers = scene.CreateNode(StageControllerNodeName);
-        controllers.AddComponent<StageController>();
+        // The stage records are parsed while the loading screen still shows, not in the scene's first frame.
+        controllers.AddComponent(new StageController { stagesAhead = QvCore.JsonUtils<GameModel>.ParseAhead(scene.Engine, StageController.StagesResource) });
         controllers.AddComponent<ThemeController>();
     }
 

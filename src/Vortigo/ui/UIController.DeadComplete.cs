@@ -19,6 +19,18 @@ public sealed partial class UIController
     public const float DeadScreenContinueTimeOutTime = CountDownHelper.DeadScreenContinueTimeOutTime;
     public const int DeadScreenShowTutorialOverStage = 6;
     public const string StageIconPicturePath = "Textures/UI/StageSkin/IconStage";
+
+    // Each theme's picture path is made once, not at every cleared stage.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> stageIconPaths = new(StringComparer.Ordinal);
+
+    /// <summary>The library path of a theme's island picture.</summary>
+    public static string StageIconPathOf(string theme) => stageIconPaths.GetOrAdd(theme, static t => StageIconPicturePath + t);
+
+    // "0%" to "100%", made once.
+    private static readonly string[] percentTexts = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
+    private static string PercentText(int percent) =>
+        percent is >= 0 and <= 100 ? percentTexts[percent] : percent.ToString(CultureInfo.InvariantCulture) + "%";
     public const float CompletePanelHeightWithDouble = 1080f, CompletePanelHeightWithoutDouble = 900f;
     public const float CompleteNoThanksYWithDouble = -450f, CompleteNoThanksYWithoutDouble = -280f;
 
@@ -165,8 +177,8 @@ public sealed partial class UIController
         var library = UiSpriteLibrary.Of(Engine);
         EnsureStageIcon(library, themeController, themeController.currentTheme);
         EnsureStageIcon(library, themeController, themeController.GetNextTheme());
-        SetPicture(UICompleteCurrentStageImage, library, StageIconPicturePath + themeController.currentTheme);
-        SetPicture(UICompleteNextStageImage, library, StageIconPicturePath + themeController.GetNextTheme());
+        SetPicture(UICompleteCurrentStageImage, library, StageIconPathOf(themeController.currentTheme));
+        SetPicture(UICompleteNextStageImage, library, StageIconPathOf(themeController.GetNextTheme()));
         var data = themeController.GetThemeData();
         int from = data?.fromStage ?? 0, to = data?.toStage ?? -1;
         if (to == -1)
@@ -185,16 +197,16 @@ public sealed partial class UIController
         float fraction = (currentStage - from) / (float)(to - from);
         if (UICompleteProgressBar != null) UICompleteProgressBar.LocalScale = new Vector3(fraction, 1f, 1f);
         if (UICompleteProgressNumberText != null)
-            UICompleteProgressNumberText.Text = Utils.PercentRound(currentStage - from, to - from).ToString(CultureInfo.InvariantCulture) + "%";
+            UICompleteProgressNumberText.Text = PercentText(Utils.PercentRound(currentStage - from, to - from));
     }
 
     /// <summary>A theme's island picture is painted from its palette the first time it is needed.</summary>
     private static void EnsureStageIcon(UiSpriteLibrary library, ThemeController themes, string theme)
     {
-        if (string.IsNullOrEmpty(theme) || library.Get(StageIconPicturePath + theme) != null) return;
+        if (string.IsNullOrEmpty(theme) || library.Get(StageIconPathOf(theme)) != null) return;
         var palette = themes.GetThemeData(theme)?.palette;
         if (palette == null) return;
-        library.Register(StageIconPicturePath + theme, Art.ScreenArt.Get().StageIcon(theme, palette.top, palette.rim, palette.under, palette.deco));
+        library.Register(StageIconPathOf(theme), Art.ScreenArt.Get().StageIcon(theme, palette.top, palette.rim, palette.under, palette.deco));
     }
 
     private static void SetPicture(UiImage? image, UiSpriteLibrary library, string path)

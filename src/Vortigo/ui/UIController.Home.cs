@@ -6,6 +6,7 @@ using Vortigo.Engine.Platform;
 using Vortigo.Engine.Scene;
 using Vortigo.Engine.Time;
 using Vortigo.Engine.UI;
+using Vortigo.Game;
 using Vortigo.Gameplay;
 using Vortigo.Progression;
 
@@ -64,16 +65,24 @@ public sealed partial class UIController
         HideSkinScreen();
         UpdatePlayerRank();
         SetPowerUpFreeVisibility(n, playerCoins, deadInStageCount, canShowAd);
-        StartRoutine(ShowPlayButtonAfterTime(HomeScreenShowPlayButtonTime));
+        (playButtonStep ??= new TimedStep(this, ShowPlayButtonNow, ShowPlayButtonAfterTime)).Start(HomeScreenShowPlayButtonTime);
         ShowPowerUpButtons(n);
         if (CanShowSkinTutorial(stageController)) ShowSkinTutorial();
         HideHomePlayButtonDoubleCoin();
         ShowHomeBonusButtons(stageController, playerCoins, deadInStageCount, isBonusStage, canShowAd, isSpecialBonusStageUsed);
     }
 
+    // Every retry shows the home screen: its delayed play button reuses one routine and wait.
+    private TimedStep? playButtonStep;
+
     private IEnumerator ShowPlayButtonAfterTime(float wait)
     {
-        yield return new WaitSeconds(wait);
+        yield return WaitSeconds.Of(wait);
+        ShowPlayButtonNow();
+    }
+
+    private void ShowPlayButtonNow()
+    {
         UIHomeButtonPlay?.SetActive(true);
         UIHomeCurrentStage?.SetActive(true);
     }

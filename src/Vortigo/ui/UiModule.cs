@@ -30,7 +30,14 @@ public sealed class UiModule : GameModule
 
     public override void BuildGameScene(GameScene scene, LaunchOptions options)
     {
-        Layer.CanvasUILayer.Build(scene, showDeveloperOverlays: options.Debug);
+        foreach (var _ in BuildGameSceneSteps(scene, options)) { }
+    }
+
+    // Cold, the screens and windows take a few tenths of a second to make: a screen a step.
+    public override IEnumerable<int> BuildGameSceneSteps(GameScene scene, LaunchOptions options)
+    {
+        foreach (var step in Layer.CanvasUILayer.BuildSteps(scene, new UIController(), showDeveloperOverlays: options.Debug))
+            yield return step;
         if (options.UiScreen != null)
             scene.CreateNode("UiScreenView").AddComponent(new UiScreenView { screen = options.UiScreen, language = options.Language, storePose = options.StorePose });
     }

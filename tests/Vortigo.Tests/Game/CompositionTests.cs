@@ -72,6 +72,49 @@ public class CompositionTests
         Assert.True(sound >= 0 && sound < core && core < tr && tr < world && world < play, string.Join(", ", roots));
         Assert.Single(roots, "StaticEffectLayer");
     }
+
+    [Fact]
+    public void TheGameSceneBuiltAStepAFrameIsTheSceneBuiltAtOnceAndItsScreensComeInSeveralSteps()
+    {
+        using var atOnce = TestEngines.CreateGame(new LaunchOptions { Seed = 3 });
+        atOnce.Engine.Scenes.LoadScene(GameScenes.Game);
+        atOnce.Host.Frame();
+        var whole = Tree(atOnce.Engine.ActiveScene!);
+
+        using var stepped = TestEngines.CreateGame(new LaunchOptions { Seed = 3 });
+        var (engine, host) = stepped;
+        // No time at all per frame: each frame takes exactly one step of the build.
+        engine.Scenes.BuildBudgetSeconds = 0f;
+        var op = engine.Scenes.LoadSceneAsync(GameScenes.Game)!;
+        op.AllowSceneActivation = false;
+        int frames = 0, uiFrames = 0;
+        var progress = new List<float>();
+        while (op.Progress < 0.9f && frames < 500)
+        {
+            host.Frame();
+            frames++;
+            progress.Add(op.Progress);
+            if (op.Scene.Roots.Any(n => n.Name == Vortigo.UI.Layer.CanvasUILayer.CanvasName) && op.Scene.FindComponent<UIController>(includeHidden: true) == null) uiFrames++;
+        }
+        Assert.Equal(0.9f, op.Progress);
+        Assert.True(uiFrames >= 8, $"the screens were made over {uiFrames} frames");
+        Assert.Equal(progress.Order(), progress);
+        op.AllowSceneActivation = true;
+        host.Frame();
+        Assert.Equal(whole, Tree(engine.ActiveScene!));
+    }
+
+    private static List<string> Tree(Vortigo.Engine.Scene.GameScene scene)
+    {
+        var list = new List<string>();
+        void Walk(Vortigo.Engine.Scene.Node n)
+        {
+            list.Add(n.Path + " " + string.Join(",", n.Components.Select(c => c.GetType().Name)));
+            foreach (var c in n.Children) Walk(c);
+        }
+        foreach (var r in scene.Roots) Walk(r);
+        return list;
+    }
 }
 
 /// <summary>A run is a function of its seed, even with other engines running in the same process.</summary>

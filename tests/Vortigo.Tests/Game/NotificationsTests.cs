@@ -84,6 +84,34 @@ public class NotificationsTests
         Assert.Empty(second.Select(n => n.Id).Intersect(first.Select(n => n.Id)));
     }
 
+    [Fact]
+    public void ChangesInABatchReachTheFileTogetherWhenTheOutermostBatchEnds()
+    {
+        var clock = FixedClock.AtLocal(2026, 5, 3, 9, 30, 2);
+        using var g = new ProgressGame(clock);
+        string path = g.PathOf("BatchedReminders.json");
+        var manager = new FileLocalNotifications(path, () => g.Clock);
+        var now = clock.GetLocalNow().DateTime;
+        manager.Schedule(new LocalNotification { Title = "old", DeliveryTime = now.AddHours(1) });
+        string before = File.ReadAllText(path);
+        using (manager.Batch())
+        {
+            manager.CancelAllScheduled();
+            using (manager.Batch())
+                for (int h = 24; h <= 72; h += 24) manager.Schedule(new LocalNotification { Title = "new", DeliveryTime = now.AddHours(h) });
+            // Ended here, the last good file is still whole: the old reminder, not half of the new list.
+            Assert.Equal(before, File.ReadAllText(path));
+        }
+        var reread = new FileLocalNotifications(path, () => g.Clock).All;
+        Assert.Equal(new[] { "new", "new", "new" }, reread.Select(n => n.Title));
+        Assert.Equal(manager.All.Select(n => (n.Id, n.DeliveryTime)), reread.Select(n => (n.Id, n.DeliveryTime)));
+
+        // A batch that changes nothing writes nothing.
+        File.WriteAllText(path, "left alone");
+        using (manager.Batch()) manager.CancelScheduled(999);
+        Assert.Equal("left alone", File.ReadAllText(path));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(8, 0)]

@@ -56,4 +56,52 @@ public class PlayEventAllocationTests
 
         int Count(string kind) => seen.GetValueOrDefault(kind);
     }
+
+    [Theory]
+    [InlineData(3, 4)]   // inside the first theme
+    [InlineData(9, 30)]  // across themes and the percent texts
+    public void TheCompleteScreensStageMapMakesNoGarbageOnceItsIslandsArePainted(int firstStage, int nextStage)
+    {
+        using var h = new GameHarness();
+        var ui = h.Game.uiController!;
+        var themes = h.Game.themeController!;
+        // The first opening paints the islands of the themes it shows.
+        ui.ShowCompleteScreenMap(themes, firstStage);
+        ui.ShowCompleteScreenMap(themes, nextStage);
+        themes.GetTheme(nextStage);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.ShowCompleteScreenMap(themes, firstStage);
+        ui.ShowCompleteScreenMap(themes, nextStage);
+        themes.GetTheme(nextStage);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.NotNull(ui.UICompleteNextStageImage!.Sprite);
+    }
+
+    [Fact]
+    public void RetriesOneAfterAnotherEachShowThePlayButtonOnlyAfterTheHomeScreensPause()
+    {
+        using var h = new GameHarness();
+        var game = h.Game;
+        var ui = game.uiController!;
+        if (ui.IsShowingLoginBonusScreen()) game.AcceptLoginBonus();
+        ui.HideEventRewardWindow();
+        var play = ui.UIHomeButtonPlay!;
+        float pause = Vortigo.UI.UIController.HomeScreenShowPlayButtonTime;
+        for (int retry = 0; retry < 3; retry++)
+        {
+            game.StartPlay();
+            h.Host.Frames(5);
+            game.RetryStage();
+            // A second retry while the first one's wait still runs: the button still waits its pause.
+            if (retry == 2) { h.Host.RunSeconds(0.05f); game.RetryStage(); }
+            Assert.False(play.ActiveSelf);
+            h.Host.RunSeconds(pause * 0.6f);
+            Assert.False(play.ActiveSelf);
+            h.Host.RunSeconds(pause);
+            Assert.True(play.ActiveSelf, $"retry {retry}: the play button never came back");
+        }
+    }
 }

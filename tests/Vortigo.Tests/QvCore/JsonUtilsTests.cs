@@ -139,6 +139,39 @@ public class JsonUtilsTests
         Assert.Single(t.Errors, e => e.StartsWith("-[QVCORE] JsonUtils: Error reading Resource file. Resource file: " + resource + ". Error: ", StringComparison.Ordinal) && e.Length > 80);
     }
 
+    [Theory]
+    [InlineData("""{"name":"Meadow","id":4,"waves":[null,{"count":2}]}""", null)]                  // parsed ahead, taken as is
+    [InlineData("""{"name":"Meadow","id":4,"waves":[null,{"count":2}]}""", """{"name":"Dune","id":9}""")] // changed since: read anew
+    [InlineData("""{ "id": """, null)]                                                            // broken: the same failure
+    public void ARecordParsedAheadLoadsAsTheResourceReadNowWould(string aheadText, string? nowText)
+    {
+        using var plain = new QvTestEngine();
+        plain.Engine.Resources.Override("Data/test", nowText ?? aheadText);
+        bool plainOk = JsonUtils<StageModel>.LoadFromResource(plain.Engine, "Data/test", out var expected);
+        var expectedLines = Lines(plain);
+
+        using var t = new QvTestEngine();
+        t.Engine.Resources.Override("Data/test", aheadText);
+        var ahead = JsonUtils<StageModel>.ParseAhead(t.Engine, "Data/test");
+        Assert.NotNull(ahead);
+        if (nowText != null) t.Engine.Resources.Override("Data/test", nowText);
+        bool ok = JsonUtils<StageModel>.LoadFromResource(t.Engine, "Data/test", out var first, ahead);
+        Assert.Equal(plainOk, ok);
+        Assert.Equal(Describe(expected), Describe(first));
+        Assert.Equal(expectedLines, Lines(t));
+
+        // Handed over once: a second load gets a record of its own.
+        JsonUtils<StageModel>.LoadFromResource(t.Engine, "Data/test", out var second, ahead);
+        Assert.Equal(Describe(expected), Describe(second));
+        if (first != null) Assert.NotSame(first, second);
+    }
+
+    private static List<string> Lines(QvTestEngine t) =>
+        t.Warnings.Concat(t.Errors).Where(l => l.Contains("Data/test", StringComparison.Ordinal)).ToList();
+
+    private static string Describe(StageModel? s) =>
+        s == null ? "none" : $"{s.name} {s.id} {s.scale} {s.bonus} [{string.Join(",", s.waves.Select(w => w.count))}] {s.extra?.count}";
+
     [Fact]
     public void SaveOverAnExistingFileWarnsAndReplacesItCompactly()
     {

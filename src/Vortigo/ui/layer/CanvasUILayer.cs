@@ -13,9 +13,16 @@ public static class CanvasUILayer
 
     public static UIController Build(GameScene scene, bool showDeveloperOverlays = false)
     {
+        var ui = new UIController();
+        foreach (var _ in BuildSteps(scene, ui, showDeveloperOverlays)) { }
+        return ui;
+    }
+
+    /// <summary>The same build a screen at a time, so a loading screen can draw between them.</summary>
+    public static IEnumerable<int> BuildSteps(GameScene scene, UIController ui, bool showDeveloperOverlays = false)
+    {
         var canvas = Ui.Canvas(scene, CanvasName);
         var root = canvas.Node;
-        var ui = new UIController();
 
         // Behind everything: the current skin's stage effect.
         ui.skinEffectsLayer = LayerKit.Layer(root, "SkinEffectsLayer");
@@ -24,21 +31,32 @@ public static class CanvasUILayer
         // the stage numbers.
         HudLayer.BuildConfetti(root, ui);
         HudLayer.BuildStageStats(root, ui);
+        yield return 1;
         HomeScreenLayer.Build(root, ui);
+        yield return 2;
         PowerUpLayer.Build(root, ui);
+        yield return 3;
         PlayScreenLayer.Build(root, ui);
+        yield return 4;
         DeadScreenLayer.Build(root, ui);
+        yield return 5;
         CompleteScreenLayer.Build(root, ui);
         // Coins over the screens that end a stage, under the windows.
         HudLayer.BuildCoinCounter(root, ui);
+        yield return 6;
         SkinScreenLayer.Build(root, ui);
+        yield return 7;
         ThemeScreenLayer.Build(root, ui);
+        yield return 8;
         RewardWindowsLayer.Build(root, ui);
+        yield return 9;
         ReviewWindowLayer.Build(root, ui);
         MessageWindowsLayer.Build(root, ui);
+        yield return 10;
         var settings = SettingsWindowLayer.Build(root, ui);
         FadeHomeUnderWindows(root, ui, settings.window!);
         HudLayer.BuildDeveloperOverlays(root, ui, showDeveloperOverlays);
+        yield return 11;
         // The badge over the ball joins the play's marker canvas when the controller is created: that
         // canvas comes later in the scene, after the camera it follows.
 
@@ -50,7 +68,6 @@ public static class CanvasUILayer
 
         var translation = scene.FindComponent<TranslationManager>(includeHidden: true);
         if (translation != null) translation.uIController = ui;
-        return ui;
     }
 
     /// <summary>The windows as large as the screen hide the home screen's buttons while they are open.</summary>
