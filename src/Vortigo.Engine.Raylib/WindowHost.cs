@@ -132,6 +132,19 @@ public sealed class WindowHost : IGameWindow, IDisposable
         frame = new RenderFrame(engine, painter);
         passes.Add(new OverlayPass());
         draw = () => Draw(lastFrame);
+        engine.Scenes.Built += WarmPasses;
+    }
+
+    /// <summary>While the loading screen still shows, the passes make ready what the new scene's first picture needs.</summary>
+    private void WarmPasses(Vortigo.Engine.Scene.GameScene scene)
+    {
+        if (!open) return;
+        foreach (var p in passes)
+        {
+            if (p is not IWarmablePass w) continue;
+            try { w.WarmUp(scene); }
+            catch (Exception e) { Log.Exception("warming render pass " + p.GetType().Name, e); }
+        }
     }
 
     public GameEngine Engine => engine;
@@ -361,6 +374,7 @@ public sealed class WindowHost : IGameWindow, IDisposable
 
     public void Dispose()
     {
+        engine.Scenes.Built -= WarmPasses;
         if (!open) return;
         open = false;
         foreach (var p in passes)

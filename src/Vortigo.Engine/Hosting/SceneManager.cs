@@ -68,6 +68,12 @@ public sealed class SceneManager
         return any;
     }
 
+    /// <summary>
+    /// Raised on the main thread once a background load has built its scene, before the scene may be activated:
+    /// a host readies what its first picture of the scene would otherwise build.
+    /// </summary>
+    public event Action<GameScene>? Built;
+
     /// <summary>Longest time spent building per frame, so the loading screen keeps animating.</summary>
     public float BuildBudgetSeconds { get; set; } = 0.012f;
 
@@ -116,7 +122,11 @@ public sealed class SceneManager
         for (int i = 0; i < loads.Count; i++)
         {
             var op = loads[i];
-            if (!op.built) Step(op, BuildBudgetSeconds);
+            if (!op.built)
+            {
+                Step(op, BuildBudgetSeconds);
+                if (op.built && !op.Failed) RaiseBuilt(op.Scene);
+            }
             if (op.built && op.AllowSceneActivation)
             {
                 loads.RemoveAt(i);
@@ -124,6 +134,13 @@ public sealed class SceneManager
                 return; // one activation per frame
             }
         }
+    }
+
+    private void RaiseBuilt(GameScene scene)
+    {
+        // A host's readying is an optimisation: a failure in it must not stop the load.
+        try { Built?.Invoke(scene); }
+        catch (Exception e) { Log.Exception("readying scene " + scene.Name, e); }
     }
 
     private static void Step(SceneLoadOperation op, float budget)

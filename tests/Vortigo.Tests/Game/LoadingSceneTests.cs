@@ -115,4 +115,37 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.Equal(1f, op.Progress);
         Assert.Null(engine.Scenes.LoadSceneAsync("Missing"));
     }
+
+    [Fact]
+    public void ABuiltSceneIsAnnouncedOnceBeforeItMayActivateAndAFailedOneNever()
+    {
+        using var test = TestEngines.Create(frameTime: 0.02f);
+        var (engine, host) = test;
+        engine.Scenes.Register("Quick", s => s.CreateNode("Built"));
+        engine.Scenes.Register("Broken", Broken);
+        var built = new List<(string name, bool active, bool hasNode)>();
+        engine.Scenes.Built += s => built.Add((s.Name, ReferenceEquals(engine.ActiveScene, s), s.Find("Built") != null));
+        // A host's readying that throws leaves the load going.
+        engine.Scenes.Built += _ => throw new InvalidOperationException("readying failed");
+
+        var op = engine.Scenes.LoadSceneAsync("Quick")!;
+        op.AllowSceneActivation = false;
+        host.Frames(5);
+        Assert.Equal([("Quick", false, true)], built);
+        op.AllowSceneActivation = true;
+        host.Frames(3);
+        Assert.True(op.IsDone);
+        Assert.Single(built);
+
+        var broken = engine.Scenes.LoadSceneAsync("Broken")!;
+        host.Frames(3);
+        Assert.True(broken.Failed);
+        Assert.Single(built);
+
+        static IEnumerable<float> Broken(Vortigo.Engine.Scene.GameScene s)
+        {
+            yield return 0.5f;
+            throw new InvalidOperationException("no scene today");
+        }
+    }
 }
