@@ -23,11 +23,6 @@ public sealed class FlowModule : GameModule
     public const string GameControllerNodeName = "GameController";
     public const string AutoPlayerNodeName = "AutoPlayer";
 
-    public override void BuildGameScene(GameScene scene, LaunchOptions options)
-    {
-        foreach (var _ in BuildGameSceneSteps(scene, options)) { }
-    }
-
     // The warm-up copies are a tenth of a second when cold: one a step.
     public override IEnumerable<int> BuildGameSceneSteps(GameScene scene, LaunchOptions options)
     {

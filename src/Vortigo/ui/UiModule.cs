@@ -28,11 +28,6 @@ public sealed class UiModule : GameModule
         engine.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
     }
 
-    public override void BuildGameScene(GameScene scene, LaunchOptions options)
-    {
-        foreach (var _ in BuildGameSceneSteps(scene, options)) { }
-    }
-
     // Cold, the screens and windows take a few tenths of a second to make: a screen a step.
     public override IEnumerable<int> BuildGameSceneSteps(GameScene scene, LaunchOptions options)
     {

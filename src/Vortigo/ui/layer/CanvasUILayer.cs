@@ -11,14 +11,7 @@ public static class CanvasUILayer
 {
     public const string CanvasName = "CanvasUI";
 
-    public static UIController Build(GameScene scene, bool showDeveloperOverlays = false)
-    {
-        var ui = new UIController();
-        foreach (var _ in BuildSteps(scene, ui, showDeveloperOverlays)) { }
-        return ui;
-    }
-
-    /// <summary>The same build a screen at a time, so a loading screen can draw between them.</summary>
+    /// <summary>Builds the layer a screen at a time, so a loading screen can draw between them.</summary>
     public static IEnumerable<int> BuildSteps(GameScene scene, UIController ui, bool showDeveloperOverlays = false)
     {
         var canvas = Ui.Canvas(scene, CanvasName);
