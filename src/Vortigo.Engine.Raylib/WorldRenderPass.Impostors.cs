@@ -20,6 +20,8 @@ public sealed unsafe partial class WorldRenderPass
     private sealed class Picture
     {
         public RenderTexture2D Target;
+        /// <summary>A plain copy of the target, drawn from: sampling a render target makes the rasteriser stop and wait.</summary>
+        public Raylib_cs.Texture2D Shown;
         /// <summary>Pixels across the part of the target in use.</summary>
         public int Side;
         public bool Made;
@@ -30,6 +32,8 @@ public sealed unsafe partial class WorldRenderPass
         /// <summary>The picture plane: its axes in the world and half its size there.</summary>
         public Vector3 Right, Up;
         public float Half;
+        /// <summary>The part of the picture the mesh covers, in pixels from its bottom-left: only that is drawn.</summary>
+        public int X0, Y0, X1, Y1;
         public float Staleness;
         public long LastSeen;
     }
@@ -86,8 +90,7 @@ public sealed unsafe partial class WorldRenderPass
             if (impostorFrame - p.LastSeen > ImpostorKeepFrames) dropPictures.Add(r);
         for (int i = 0; i < dropPictures.Count; i++)
         {
-            var p = pictures[dropPictures[i]];
-            if (p.Target.Id != 0) RL.UnloadRenderTexture(p.Target);
+            Unload(pictures[dropPictures[i]]);
             pictures.Remove(dropPictures[i]);
         }
         dropPictures.Clear();
@@ -124,9 +127,10 @@ public sealed unsafe partial class WorldRenderPass
         DrawPieceInto(r, pv, pixelRadius);
         RL.EndTextureMode();
         view = main;
+        p.Side = side;
+        CopyToShown(p);
 
         p.Made = true;
-        p.Side = side;
         p.Mesh = mesh;
         p.MeshVersion = mesh.Version;
         p.Surface = KeyOf(r.Material, 0);
@@ -136,6 +140,55 @@ public sealed unsafe partial class WorldRenderPass
         p.Half = half;
         p.Staleness = 0f;
         ImpostorPicturesMade++;
+    }
+
+    private static void CopyToShown(Picture p)
+    {
+        var image = RL.LoadImageFromTexture(p.Target.Texture);
+        try
+        {
+            if (p.Shown.Id == 0 || p.Shown.Width != image.Width || p.Shown.Height != image.Height)
+            {
+                if (p.Shown.Id != 0) RL.UnloadTexture(p.Shown);
+                p.Shown = RL.LoadTextureFromImage(image);
+                RL.SetTextureFilter(p.Shown, TextureFilter.Bilinear);
+                RL.SetTextureWrap(p.Shown, Raylib_cs.TextureWrap.Clamp);
+            }
+            else RL.UpdateTexture(p.Shown, image.Data);
+            CoveredPart(p, image);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>The box round the picture's covered pixels: on a software rasteriser every blended pixel of the quad costs.</summary>
+    private static void CoveredPart(Picture p, Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) { (p.X0, p.Y0, p.X1, p.Y1) = (0, 0, p.Side, p.Side); return; }
+        var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        int x0 = p.Side, y0 = p.Side, x1 = 0, y1 = 0;
+        for (int y = 0; y < p.Side; y++)
+        {
+            var row = px.Slice(y * image.Width * 4, p.Side * 4);
+            int first = -1, last = -1;
+            for (int x = 0; x < p.Side; x++)
+                if (row[x * 4 + 3] != 0) { if (first < 0) first = x; last = x; }
+            if (first < 0) continue;
+            if (first < x0) x0 = first;
+            if (last + 1 > x1) x1 = last + 1;
+            if (y < y0) y0 = y;
+            y1 = y + 1;
+        }
+        if (x1 <= x0) x0 = y0 = x1 = y1 = 0;
+        // A pixel more each way, for the filter's reach.
+        (p.X0, p.Y0, p.X1, p.Y1) = (Math.Max(0, x0 - 1), Math.Max(0, y0 - 1), Math.Min(p.Side, x1 + 1), Math.Min(p.Side, y1 + 1));
+    }
+
+    private static void Unload(Picture p)
+    {
+        if (p.Target.Id != 0) RL.UnloadRenderTexture(p.Target);
+        if (p.Shown.Id != 0) RL.UnloadTexture(p.Shown);
+        p.Target = default;
+        p.Shown = default;
     }
 
     private static bool EnsurePictureTarget(Picture p, int side)
@@ -195,7 +248,7 @@ public sealed unsafe partial class WorldRenderPass
     /// <summary>Whether <paramref name="r"/> has a picture to stand in for it this frame.</summary>
     private bool TryImpostor(MeshRenderer r, float depth)
     {
-        if (!WantsImpostor(r) || !pictures.TryGetValue(r, out var p) || !p.Made) return false;
+        if (!WantsImpostor(r) || !pictures.TryGetValue(r, out var p) || !p.Made || p.Shown.Id == 0) return false;
         p.LastSeen = impostorFrame;
         transparent.Add(new Item { Kind = Kind.Impostor, Target = r, Depth = depth, Order = r.Material.SortingOrder });
         return true;
@@ -209,17 +262,20 @@ public sealed unsafe partial class WorldRenderPass
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
         RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        var right = p.Right * p.Half;
-        var up = p.Up * p.Half;
-        float uv = p.Side / (float)p.Target.Texture.Width;
-        DrawTally.Texture(p.Target.Texture.Id);
+        if (p.X1 <= p.X0) return;
+        // World units per picture pixel on its plane; pixel (0, 0) is the bottom-left corner.
+        float unit = 2f * p.Half / p.Side;
+        var origin = centre - (p.Right + p.Up) * p.Half;
+        Vector3 left = p.Right * (p.X0 * unit), right = p.Right * (p.X1 * unit), bottom = p.Up * (p.Y0 * unit), top = p.Up * (p.Y1 * unit);
+        float w = p.Shown.Width, h = p.Shown.Height;
+        DrawTally.Texture(p.Shown.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         // Targets are stored bottom row first: v = 0 is the picture's bottom edge.
-        Vertex(centre - right + up, 0, uv);
-        Vertex(centre - right - up, 0, 0);
-        Vertex(centre + right - up, uv, 0);
-        Vertex(centre + right + up, uv, uv);
+        Vertex(origin + left + top, p.X0 / w, p.Y1 / h);
+        Vertex(origin + left + bottom, p.X0 / w, p.Y0 / h);
+        Vertex(origin + right + bottom, p.X1 / w, p.Y0 / h);
+        Vertex(origin + right + top, p.X1 / w, p.Y1 / h);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -230,8 +286,7 @@ public sealed unsafe partial class WorldRenderPass
 
     private void DisposeImpostors()
     {
-        foreach (var p in pictures.Values)
-            if (p.Target.Id != 0) RL.UnloadRenderTexture(p.Target);
+        foreach (var p in pictures.Values) Unload(p);
         pictures.Clear();
     }
 }
