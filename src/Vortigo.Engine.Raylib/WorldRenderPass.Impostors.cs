@@ -35,7 +35,7 @@ public sealed unsafe partial class WorldRenderPass
         /// <summary>The part of the picture the mesh covers, in pixels from its bottom-left: only that is drawn.</summary>
         public int X0, Y0, X1, Y1;
         public float Staleness;
-        public long LastSeen;
+        public long LastSeen, LastDrawn;
     }
 
     private readonly Dictionary<MeshRenderer, Picture> pictures = new(ReferenceEqualityComparer.Instance);
@@ -48,7 +48,10 @@ public sealed unsafe partial class WorldRenderPass
     public int ImpostorPicturesMade { get; private set; }
 
     /// <summary>Whether <paramref name="r"/> was last drawn from its picture.</summary>
-    public bool DrawnAsImpostor(MeshRenderer r) => pictures.TryGetValue(r, out var p) && p.Made && p.LastSeen == impostorFrame;
+    public bool DrawnAsImpostor(MeshRenderer r) => pictures.TryGetValue(r, out var p) && p.LastDrawn == impostorFrame;
+
+    /// <summary>The eye inside a mesh's bounds sees it from within: no picture from outside can stand in for it.</summary>
+    private static bool EyeOutside(Vector3 eye, Vector3 centre, float radius) => Vector3.DistanceSquared(eye, centre) > radius * radius * 1.0201f;
 
     private static bool WantsImpostor(MeshRenderer r) => r.Impostor && !r.Material.Transparent && r.Material.Color.A >= 0.999f;
 
@@ -69,7 +72,7 @@ public sealed unsafe partial class WorldRenderPass
             if (r.Mesh == null || !r.IsActiveAndEnabled || !WantsImpostor(r)) continue;
             float radius = r.Mesh.BoundsCenterRadius * MaxScale(r.Node.LossyScale);
             var centre = Vector3.Transform(r.Mesh.BoundsCenter, r.Node.LocalToWorld);
-            if (!Visible(centre, radius, out float depth)) continue;
+            if (!Visible(centre, radius, out float depth) || !EyeOutside(v.Position, centre, radius)) continue;
             if (!pictures.TryGetValue(r, out var p)) pictures[r] = p = new Picture();
             p.LastSeen = impostorFrame;
             var now = new ImpostorView(v.Position - centre, r.Node.Rotation, PixelRadius(radius, depth));
@@ -105,7 +108,7 @@ public sealed unsafe partial class WorldRenderPass
         var main = view;
         var toPiece = centre - main.Position;
         float distance = toPiece.Length();
-        if (distance <= radius * 1.01f || radius <= 0f) { p.Made = false; return; } // the eye inside it: no picture holds
+        if (radius <= 0f) { p.Made = false; return; }
         float pixelRadius = PixelRadius(radius, main.ToCameraSpace(centre).Z);
         // The cone from the eye that just holds the mesh's bounding sphere, widened by the margin.
         float half = distance * radius / MathF.Sqrt(distance * distance - radius * radius);
@@ -249,7 +252,9 @@ public sealed unsafe partial class WorldRenderPass
     private bool TryImpostor(MeshRenderer r, float depth)
     {
         if (!WantsImpostor(r) || !pictures.TryGetValue(r, out var p) || !p.Made || p.Shown.Id == 0) return false;
-        p.LastSeen = impostorFrame;
+        var centre = Vector3.Transform(r.Mesh!.BoundsCenter, r.Node.LocalToWorld);
+        if (!EyeOutside(view.Position, centre, r.Mesh.BoundsCenterRadius * MaxScale(r.Node.LossyScale))) return false;
+        p.LastSeen = p.LastDrawn = impostorFrame;
         transparent.Add(new Item { Kind = Kind.Impostor, Target = r, Depth = depth, Order = r.Material.SortingOrder });
         return true;
     }
