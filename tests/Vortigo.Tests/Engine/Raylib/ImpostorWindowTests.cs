@@ -196,4 +196,26 @@ public class ImpostorWindowTests
         Assert.Equal(7, made[14]);
         Assert.Equal(7, made[16]);
     }
+
+    [Vortigo.Tests.Support.WindowFact]
+    public void AnEyeInsideAPiecesBoundsSeesTheMeshAndMakesNoPictures()
+    {
+        using var s = new Stage(frames: 10, pieces: 1, impostor: true);
+        bool before = false, inside = true;
+        int made = -1, later = -1;
+        s.Steps.At[4] = () =>
+        {
+            before = s.Pass.DrawnAsImpostor(s.Pieces[0]);
+            // Just off the ring's centre, looking away from where the pictures were taken.
+            s.Camera.Position = new Vector3(0f, 0f, -0.6f);
+            s.Camera.GetComponent<Camera>()!.LookAt(new Vector3(0f, 4f, 0f));
+        };
+        s.Steps.At[6] = () => made = s.Pass.ImpostorPicturesMade;
+        s.Steps.At[9] = () => { inside = s.Pass.DrawnAsImpostor(s.Pieces[0]); later = s.Pass.ImpostorPicturesMade; };
+        s.Window.Run();
+
+        Assert.True(before, "the piece was not drawn from its picture from outside");
+        Assert.False(inside, "the piece was drawn from a picture with the eye inside it");
+        Assert.Equal(made, later);
+    }
 }
