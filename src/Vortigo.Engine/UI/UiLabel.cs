@@ -21,8 +21,9 @@ public sealed class UiLabel : UiGraphic
     private UiHAlign hAlign = UiHAlign.Center;
     private UiVAlign vAlign = UiVAlign.Middle;
 
-    private readonly List<UiStyledChar> chars = new();
-    private readonly List<UiGlyph> glyphs = new();
+    // Room for a short label (a reward number) from the start, so its first layout in play allocates nothing.
+    private readonly List<UiStyledChar> chars = new(8);
+    private readonly List<UiGlyph> glyphs = new(8);
     private bool parseDirty = true, layoutDirty = true;
     private Vector2 laidOutBox, laidOutMin;
     private int laidOutMetrics = -1;

@@ -413,10 +413,17 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         return enemy;
     }
 
+    // The wave entry a split child is made from; CreateBall reads it and keeps nothing of it.
+    private readonly WavesEnemiesModel splitRecord = new();
+
     public void CreateSplittedEnemy(EnemyController enemyController, Node enemyParentObject, Vector3 forceDirection, float calculatedForce)
     {
         if (enemyParentObject.IsDestroyed || !enemyParentObject.ActiveSelf) return;
-        var record = new WavesEnemiesModel { id = enemyController.ballId, radius = -1f, angle = -1, time = -1f };
+        var record = splitRecord;
+        record.id = enemyController.ballId;
+        record.radius = -1f;
+        record.angle = -1;
+        record.time = -1f;
         var stage = stageObject ?? enemyController.stageObject;
         float radius = stageObject != null ? stageRadius : enemyController.stageRadius;
         var model = stageEnemyModel ?? new StageEnemyModel { speed = enemyController.enemySpeedRelation };

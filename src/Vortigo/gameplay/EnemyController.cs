@@ -64,8 +64,9 @@ public sealed class EnemyController : EnemyBaseWithAI
     {
         var node = c.Engine.Find("GameController");
         if (node == null) return null;
-        foreach (var comp in node.Components)
-            if (comp is IOnEnemyDestroyed or ICoinDoublingState) return comp;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IOnEnemyDestroyed or ICoinDoublingState) return comps[i];
         return null;
     }
 
