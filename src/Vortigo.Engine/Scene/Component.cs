@@ -38,6 +38,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            node?.MarkLayoutDirty();
             if (node != null && awoken) Scene.OnComponentEnabledChanged(this);
         }
     }

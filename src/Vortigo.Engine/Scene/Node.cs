@@ -23,6 +23,8 @@ public sealed class Node
 
     internal bool showingCached;
     internal bool destroyed;
+    // This node or one below it may lay out differently (UI); the canvas clears it as its layout reaches the node.
+    internal bool layoutDirty = true;
     internal bool destroyQueued;
 
     public Node(GameScene scene, string name)
@@ -61,7 +63,17 @@ public sealed class Node
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
+        MarkLayoutDirty();
         RefreshShowing();
+    }
+
+    /// <summary>
+    /// Tells the canvas above that its layout may have changed here. The walk up stops at the first node already
+    /// waiting: a layout clears every node it reaches, so a waiting node's ancestors are waiting too.
+    /// </summary>
+    internal void MarkLayoutDirty()
+    {
+        for (var n = this; n != null && !n.layoutDirty; n = n.parent) n.layoutDirty = true;
     }
 
     internal void RefreshShowing()
@@ -93,9 +105,12 @@ public sealed class Node
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
 
+        // Both parents: a node coming from outside a canvas may carry a stale flag of its own.
+        parent?.MarkLayoutDirty();
         if (parent != null) parent.children.Remove(this); else Scene.RemoveRoot(this);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else Scene.AddRoot(this);
+        parent?.MarkLayoutDirty();
 
         if (keepWorld) { Position = wp; Rotation = wr; var ps = parent?.LossyScale ?? Vector3.One; LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z)); }
         MarkTransformChanged();
@@ -116,6 +131,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         var list = parent == null ? Scene.RootList : parent.children;
+        parent?.MarkLayoutDirty();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -177,6 +193,7 @@ public sealed class Node
         if (component.node != null) throw new InvalidOperationException("A component belongs to one node.");
         component.node = this;
         components.Add(component);
+        MarkLayoutDirty();
         if (component is ITransformListener l) (listeners ??= new List<ITransformListener>(2)).Add(l);
         Scene.OnComponentAdded(component);
         return component;
@@ -244,7 +261,9 @@ public sealed class Node
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c) && c is ITransformListener l) listeners?.Remove(l);
+        if (!components.Remove(c)) return;
+        MarkLayoutDirty();
+        if (c is ITransformListener l) listeners?.Remove(l);
     }
 
     // Components told of transform changes, in component order; most nodes (a ball's look parts) have none.
@@ -371,6 +390,7 @@ public sealed class Node
     internal void MarkTransformChanged()
     {
         Scene.TransformEpoch++;
+        if (!layoutDirty) MarkLayoutDirty();
         MarkSubtreeChanged();
     }
 
@@ -402,6 +422,7 @@ public sealed class Node
             for (int i = 0; i < components.Count; i++) Scene.OnComponentHidden(components[i]);
         for (int i = 0; i < components.Count; i++) Scene.OnComponentDestroyed(components[i]);
         destroyed = true;
+        parent?.MarkLayoutDirty();
         if (parent != null) { if (!parent.destroyed) parent.children.Remove(this); }
         else Scene.RemoveRoot(this);
         parent = null;
