@@ -51,7 +51,32 @@ public sealed class Node
     public bool IsDestroyed => destroyed;
 
     /// <summary>Bumped whenever this node's transform (or an ancestor's) may have changed.</summary>
-    public int TransformVersion { get; private set; }
+    public int TransformVersion
+    {
+        get
+        {
+            // Whoever reads it may compare it later: the next change must reach this node.
+            if (!subtreeRead) MarkRead();
+            return version;
+        }
+    }
+
+    private int version;
+    // Something in this subtree was worked out from its transform (a world value, a kept version) since the
+    // subtree last changed; a change above may skip a subtree with nothing read and no body or shape in it.
+    private bool subtreeRead;
+    // Nodes in this subtree (itself included) whose components must hear of every move.
+    private int listenerNodes;
+
+    private void MarkRead()
+    {
+        for (var n = this; n != null && !n.subtreeRead; n = n.parent) n.subtreeRead = true;
+    }
+
+    private void AddListenerNodes(int count)
+    {
+        for (var n = this; n != null; n = n.parent) n.listenerNodes += count;
+    }
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
@@ -107,9 +132,11 @@ public sealed class Node
 
         // Both parents: a node coming from outside a canvas may carry a stale flag of its own.
         parent?.MarkLayoutDirty();
+        if (listenerNodes > 0) parent?.AddListenerNodes(-listenerNodes);
         if (parent != null) parent.children.Remove(this); else Scene.RemoveRoot(this);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else Scene.AddRoot(this);
+        if (listenerNodes > 0) parent?.AddListenerNodes(listenerNodes);
         parent?.MarkLayoutDirty();
 
         if (keepWorld) { Position = wp; Rotation = wr; var ps = parent?.LossyScale ?? Vector3.One; LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z)); }
@@ -194,7 +221,12 @@ public sealed class Node
         component.node = this;
         components.Add(component);
         MarkLayoutDirty();
-        if (component is ITransformListener l) (listeners ??= new List<ITransformListener>(2)).Add(l);
+        if (component is ITransformListener l)
+        {
+            listeners ??= new List<ITransformListener>(2);
+            if (listeners.Count == 0) AddListenerNodes(1);
+            listeners.Add(l);
+        }
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -263,7 +295,7 @@ public sealed class Node
     {
         if (!components.Remove(c)) return;
         MarkLayoutDirty();
-        if (c is ITransformListener l) listeners?.Remove(l);
+        if (c is ITransformListener l && listeners != null && listeners.Remove(l) && listeners.Count == 0) AddListenerNodes(-1);
     }
 
     // Components told of transform changes, in component order; most nodes (a ball's look parts) have none.
@@ -299,10 +331,11 @@ public sealed class Node
         get
         {
             if (parent == null) return localRotation;
-            if (rotationVersion != TransformVersion)
+            if (rotationVersion != version)
             {
                 worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-                rotationVersion = TransformVersion;
+                rotationVersion = version;
+                if (!subtreeRead) MarkRead();
             }
             return worldRotation;
         }
@@ -314,10 +347,11 @@ public sealed class Node
         get
         {
             if (parent == null) return localScale;
-            if (scaleVersion != TransformVersion)
+            if (scaleVersion != version)
             {
                 worldScale = parent.LossyScale * localScale;
-                scaleVersion = TransformVersion;
+                scaleVersion = version;
+                if (!subtreeRead) MarkRead();
             }
             return worldScale;
         }
@@ -328,10 +362,11 @@ public sealed class Node
         get
         {
             if (parent == null) return localPosition;
-            if (positionVersion != TransformVersion)
+            if (positionVersion != version)
             {
                 worldPosition = parent.TransformPoint(localPosition);
-                positionVersion = TransformVersion;
+                positionVersion = version;
+                if (!subtreeRead) MarkRead();
             }
             return worldPosition;
         }
@@ -373,10 +408,11 @@ public sealed class Node
     {
         get
         {
-            if (matrixVersion == TransformVersion) return worldMatrix;
+            if (matrixVersion == version) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
             worldMatrix = parent == null ? m : m * parent.LocalToWorld;
-            matrixVersion = TransformVersion;
+            matrixVersion = version;
+            if (!subtreeRead) MarkRead();
             return worldMatrix;
         }
     }
@@ -396,9 +432,15 @@ public sealed class Node
 
     private void MarkSubtreeChanged()
     {
-        TransformVersion++;
+        version++;
         var kids = children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkSubtreeChanged();
+        for (int i = 0; i < kids.Count; i++)
+        {
+            // Nothing below was read since its last bump, so every value kept there is already out of date.
+            var k = kids[i];
+            if (k.subtreeRead || k.listenerNodes > 0) k.MarkSubtreeChanged();
+        }
+        subtreeRead = false;
         if (listeners == null) return;
         for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged();
     }
@@ -425,8 +467,9 @@ public sealed class Node
         parent?.MarkLayoutDirty();
         if (parent != null) { if (!parent.destroyed) parent.children.Remove(this); }
         else Scene.RemoveRoot(this);
+        if (listenerNodes > 0) parent?.AddListenerNodes(-listenerNodes);
         parent = null;
-        TransformVersion++;
+        version++;
     }
 
     public override string ToString() => Path;
