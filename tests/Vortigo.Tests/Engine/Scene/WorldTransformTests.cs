@@ -29,15 +29,19 @@ public class WorldTransformTests
         return engine.Scenes.LoadScene("S")!;
     }
 
+    /// <summary>Top → Mid → Leaf, and a root of its own to move Mid or Leaf under.</summary>
+    private static (Node top, Node mid, Node leaf, Node other) Chain(GameScene scene)
+    {
+        var top = scene.CreateNode("Top");
+        var mid = top.AddChild("Mid");
+        return (top, mid, mid.AddChild("Leaf"), scene.CreateNode("Other"));
+    }
+
     [Fact]
     public void WorldValuesFollowEveryEditAboveThemExactly()
     {
         using var test = TestEngines.Create();
-        var scene = EmptyScene(test);
-        var top = scene.CreateNode("Top");
-        var mid = top.AddChild("Mid");
-        var leaf = mid.AddChild("Leaf");
-        var other = scene.CreateNode("Other");
+        var (top, mid, leaf, other) = Chain(EmptyScene(test));
         leaf.LocalPosition = new Vector3(0.3f, -1.7f, 0.2f);
         leaf.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, 0.9f);
         AssertExact(leaf);
@@ -72,11 +76,7 @@ public class WorldTransformTests
     public void WorldValuesLeftUnreadAcrossEditsAboveAreExactWhenRead(string readBetween)
     {
         using var test = TestEngines.Create();
-        var scene = EmptyScene(test);
-        var top = scene.CreateNode("Top");
-        var mid = top.AddChild("Mid");
-        var leaf = mid.AddChild("Leaf");
-        var other = scene.CreateNode("Other");
+        var (top, mid, leaf, other) = Chain(EmptyScene(test));
         other.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
         leaf.LocalPosition = new Vector3(0.3f, -1.7f, 0.2f);
         mid.LocalScale = new Vector3(1.2f);
