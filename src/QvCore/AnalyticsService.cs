@@ -72,6 +72,59 @@ public static class AnalyticsService
     public static void CustomEvent(string customEventName, IReadOnlyDictionary<string, object>? eventData)
         => Send(AnalyticsEventKind.Custom, customEventName, eventData);
 
+    /// <summary>A custom event with two whole numbers, sent without garbage (for events of play).</summary>
+    public static void CustomEvent(string customEventName, string key1, int value1, string key2, int value2)
+    {
+        if (AmbientEngine.CurrentOrNull?.Services.GetOrAdd(static () => new KeptEvent()) is not { } e) return;
+        e.Data[key1] = e.Box(value1);
+        e.Data[key2] = e.Box(value2);
+        e.Send(customEventName);
+    }
+
+    /// <summary>A custom event with two whole numbers and a long one, sent without garbage (for events of play).</summary>
+    public static void CustomEvent(string customEventName, string key1, int value1, string key2, int value2, string key3, long value3)
+    {
+        if (AmbientEngine.CurrentOrNull?.Services.GetOrAdd(static () => new KeptEvent()) is not { } e) return;
+        e.Data[key1] = e.Box(value1);
+        e.Data[key2] = e.Box(value2);
+        e.Data[key3] = e.Box(value3);
+        e.Send(customEventName);
+    }
+
+    /// <summary>
+    /// One engine's table for the events of play, refilled for each (a sink sees the data during its call only),
+    /// with the boxed numbers it has sent kept for the next time.
+    /// </summary>
+    private sealed class KeptEvent
+    {
+        private const int MaxKept = 1024;
+        public readonly Dictionary<string, object> Data = new(4, StringComparer.Ordinal);
+        private readonly Dictionary<int, object> ints = new();
+        private readonly Dictionary<long, object> longs = new();
+
+        public object Box(int v)
+        {
+            if (ints.TryGetValue(v, out var o)) return o;
+            o = v;
+            if (ints.Count < MaxKept) ints[v] = o;
+            return o;
+        }
+
+        public object Box(long v)
+        {
+            if (longs.TryGetValue(v, out var o)) return o;
+            o = v;
+            if (longs.Count < MaxKept) longs[v] = o;
+            return o;
+        }
+
+        public void Send(string name)
+        {
+            try { AnalyticsService.Send(AnalyticsEventKind.Custom, name, Data); }
+            finally { Data.Clear(); }
+        }
+    }
+
     public static void Sound(bool enabled)
     {
         CustomEvent("Sound On", new Dictionary<string, object> { ["on"] = enabled });

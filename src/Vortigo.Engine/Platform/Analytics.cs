@@ -32,6 +32,7 @@ public interface IAnalyticsSink
     /// <summary>
     /// Sends one event. <paramref name="name"/> is the custom event's name or the standard event's name
     /// argument (none when it has none); data values are ints, longs, floats, doubles, bools or strings.
+    /// The data is the sender's: it may be refilled once the call returns, so a sink that keeps it keeps a copy.
     /// </summary>
     void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data);
 }

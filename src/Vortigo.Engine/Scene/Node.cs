@@ -23,6 +23,8 @@ public sealed class Node
 
     internal bool showingCached;
     internal bool destroyed;
+    // This node or one below it may lay out differently (UI); the canvas clears it as its layout reaches the node.
+    internal bool layoutDirty = true;
     internal bool destroyQueued;
 
     public Node(GameScene scene, string name)
@@ -49,7 +51,32 @@ public sealed class Node
     public bool IsDestroyed => destroyed;
 
     /// <summary>Bumped whenever this node's transform (or an ancestor's) may have changed.</summary>
-    public int TransformVersion { get; private set; }
+    public int TransformVersion
+    {
+        get
+        {
+            // Whoever reads it may compare it later: the next change must reach this node.
+            if (!subtreeRead) MarkRead();
+            return version;
+        }
+    }
+
+    private int version;
+    // Something in this subtree was worked out from its transform (a world value, a kept version) since the
+    // subtree last changed; a change above may skip a subtree with nothing read and no body or shape in it.
+    private bool subtreeRead;
+    // Nodes in this subtree (itself included) whose components must hear of every move.
+    private int listenerNodes;
+
+    private void MarkRead()
+    {
+        for (var n = this; n != null && !n.subtreeRead; n = n.parent) n.subtreeRead = true;
+    }
+
+    private void AddListenerNodes(int count)
+    {
+        for (var n = this; n != null; n = n.parent) n.listenerNodes += count;
+    }
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
@@ -61,7 +88,17 @@ public sealed class Node
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
+        MarkLayoutDirty();
         RefreshShowing();
+    }
+
+    /// <summary>
+    /// Tells the canvas above that its layout may have changed here. The walk up stops at the first node already
+    /// waiting: a layout clears every node it reaches, so a waiting node's ancestors are waiting too.
+    /// </summary>
+    internal void MarkLayoutDirty()
+    {
+        for (var n = this; n != null && !n.layoutDirty; n = n.parent) n.layoutDirty = true;
     }
 
     internal void RefreshShowing()
@@ -93,9 +130,14 @@ public sealed class Node
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
 
+        // Both parents: a node coming from outside a canvas may carry a stale flag of its own.
+        parent?.MarkLayoutDirty();
+        if (listenerNodes > 0) parent?.AddListenerNodes(-listenerNodes);
         if (parent != null) parent.children.Remove(this); else Scene.RemoveRoot(this);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else Scene.AddRoot(this);
+        if (listenerNodes > 0) parent?.AddListenerNodes(listenerNodes);
+        parent?.MarkLayoutDirty();
 
         if (keepWorld) { Position = wp; Rotation = wr; var ps = parent?.LossyScale ?? Vector3.One; LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z)); }
         MarkTransformChanged();
@@ -116,6 +158,7 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         var list = parent == null ? Scene.RootList : parent.children;
+        parent?.MarkLayoutDirty();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -177,7 +220,13 @@ public sealed class Node
         if (component.node != null) throw new InvalidOperationException("A component belongs to one node.");
         component.node = this;
         components.Add(component);
-        if (component is ITransformListener l) (listeners ??= new List<ITransformListener>(2)).Add(l);
+        MarkLayoutDirty();
+        if (component is ITransformListener l)
+        {
+            listeners ??= new List<ITransformListener>(2);
+            if (listeners.Count == 0) AddListenerNodes(1);
+            listeners.Add(l);
+        }
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -244,7 +293,9 @@ public sealed class Node
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c) && c is ITransformListener l) listeners?.Remove(l);
+        if (!components.Remove(c)) return;
+        MarkLayoutDirty();
+        if (c is ITransformListener l && listeners != null && listeners.Remove(l) && listeners.Count == 0) AddListenerNodes(-1);
     }
 
     // Components told of transform changes, in component order; most nodes (a ball's look parts) have none.
@@ -280,10 +331,11 @@ public sealed class Node
         get
         {
             if (parent == null) return localRotation;
-            if (rotationVersion != TransformVersion)
+            if (rotationVersion != version)
             {
                 worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-                rotationVersion = TransformVersion;
+                rotationVersion = version;
+                if (!subtreeRead) MarkRead();
             }
             return worldRotation;
         }
@@ -295,10 +347,11 @@ public sealed class Node
         get
         {
             if (parent == null) return localScale;
-            if (scaleVersion != TransformVersion)
+            if (scaleVersion != version)
             {
                 worldScale = parent.LossyScale * localScale;
-                scaleVersion = TransformVersion;
+                scaleVersion = version;
+                if (!subtreeRead) MarkRead();
             }
             return worldScale;
         }
@@ -309,10 +362,11 @@ public sealed class Node
         get
         {
             if (parent == null) return localPosition;
-            if (positionVersion != TransformVersion)
+            if (positionVersion != version)
             {
                 worldPosition = parent.TransformPoint(localPosition);
-                positionVersion = TransformVersion;
+                positionVersion = version;
+                if (!subtreeRead) MarkRead();
             }
             return worldPosition;
         }
@@ -354,10 +408,11 @@ public sealed class Node
     {
         get
         {
-            if (matrixVersion == TransformVersion) return worldMatrix;
+            if (matrixVersion == version) return worldMatrix;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
             worldMatrix = parent == null ? m : m * parent.LocalToWorld;
-            matrixVersion = TransformVersion;
+            matrixVersion = version;
+            if (!subtreeRead) MarkRead();
             return worldMatrix;
         }
     }
@@ -371,14 +426,21 @@ public sealed class Node
     internal void MarkTransformChanged()
     {
         Scene.TransformEpoch++;
+        if (!layoutDirty) MarkLayoutDirty();
         MarkSubtreeChanged();
     }
 
     private void MarkSubtreeChanged()
     {
-        TransformVersion++;
+        version++;
         var kids = children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkSubtreeChanged();
+        for (int i = 0; i < kids.Count; i++)
+        {
+            // Nothing below was read since its last bump, so every value kept there is already out of date.
+            var k = kids[i];
+            if (k.subtreeRead || k.listenerNodes > 0) k.MarkSubtreeChanged();
+        }
+        subtreeRead = false;
         if (listeners == null) return;
         for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged();
     }
@@ -402,10 +464,12 @@ public sealed class Node
             for (int i = 0; i < components.Count; i++) Scene.OnComponentHidden(components[i]);
         for (int i = 0; i < components.Count; i++) Scene.OnComponentDestroyed(components[i]);
         destroyed = true;
+        parent?.MarkLayoutDirty();
         if (parent != null) { if (!parent.destroyed) parent.children.Remove(this); }
         else Scene.RemoveRoot(this);
+        if (listenerNodes > 0) parent?.AddListenerNodes(-listenerNodes);
         parent = null;
-        TransformVersion++;
+        version++;
     }
 
     public override string ToString() => Path;

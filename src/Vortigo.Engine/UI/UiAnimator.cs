@@ -89,6 +89,8 @@ public sealed class UiAnimator : Component
     public UiAnimator AddState(UiClip clip, bool isDefault = false)
     {
         states[clip.Name] = clip;
+        // Room for the clip's targets now: a pooled copy's first showing then finds them without growing the table.
+        targets.EnsureCapacity(targets.Count + clip.Tracks.Count);
         if (isDefault || DefaultState == null) DefaultState = clip.Name;
         return this;
     }

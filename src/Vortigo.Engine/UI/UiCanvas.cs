@@ -17,6 +17,11 @@ public sealed class UiCanvas : Component
     private int lastWidth = -1, lastHeight = -1;
     private Vector2 lastReference;
     private int layoutStamp;
+    // What the last layout walk saw, so a frame where none of it changed can keep its results.
+    private readonly List<Component> selectables = new(16);
+    private float laidOutTextScale = float.NaN;
+    private IUiFontMetrics? laidOutMetrics;
+    private int laidOutMetricsVersion;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
@@ -65,7 +70,11 @@ public sealed class UiCanvas : Component
     /// <summary>Screen pixel (bottom-left origin) → canvas units relative to the canvas centre.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - new Vector2(lastWidth / 2f, lastHeight / 2f)) / Scale;
 
-    /// <summary>Lays out every showing element for a window of the given pixel size; unchanged elements keep their cached results.</summary>
+    /// <summary>
+    /// Lays out every showing element for a window of the given pixel size; unchanged elements keep their cached
+    /// results, and when nothing under the canvas changed (no node moved, shown, hidden, added or removed, no
+    /// rectangle, text or group alpha edited) nor the window, text size or font, the last layout stands.
+    /// </summary>
     public void Layout(int width, int height)
     {
         Layout(width, height, null);
@@ -84,13 +93,27 @@ public sealed class UiCanvas : Component
             Scale = ScaleFor(width, height, ReferenceResolution);
             CanvasSize = new Vector2(width / Scale, height / Scale);
         }
+        var metrics = Scene.Feature<UiSystem>().Metrics;
+        float textScale = UiFonts.Of(Scene.Engine).TextScale;
+        if (!all && !Node.layoutDirty && textScale == laidOutTextScale && ReferenceEquals(metrics, laidOutMetrics)
+            && metrics.Version == laidOutMetricsVersion)
+        {
+            if (focus != null)
+                for (int i = 0; i < selectables.Count; i++) focus.Collect(selectables[i]);
+            return;
+        }
+        // Cleared first: anything the walk itself changes (a grid placing its cells) asks for the next frame's layout.
+        Node.layoutDirty = false;
+        laidOutTextScale = textScale;
+        laidOutMetrics = metrics;
+        laidOutMetricsVersion = metrics.Version;
+        selectables.Clear();
         graphics.Clear();
         clips.Clear();
         clips.Add((new Vector2(-1e6f, -1e6f), new Vector2(1e6f, 1e6f)));
         layoutStamp++;
         var root = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(width / 2f, height / 2f);
-        var metrics = Scene.Feature<UiSystem>().Metrics;
-        TextScale = UiFonts.Of(Scene.Engine).TextScale;
+        TextScale = textScale;
         var kids = Node.Children;
         var rootMin = -CanvasSize / 2f;
         collecting = focus;
@@ -103,6 +126,7 @@ public sealed class UiCanvas : Component
 
     private void Visit(Node n, in Matrix3x2 parentWorld, Vector2 parentMin, Vector2 parentSize, bool parentDirty, float alpha, int clip, IUiFontMetrics metrics)
     {
+        n.layoutDirty = false;
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var rect = n.GetComponent<UiRect>();
         Matrix3x2 world;
@@ -147,7 +171,11 @@ public sealed class UiCanvas : Component
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is UiGroup g) alpha *= g.Alpha;
             else if (c is UiGridLayout gl) grid = gl;
-            else if (c is IUiSelectable && rect != null) collecting?.Collect(c);
+            else if (c is IUiSelectable && rect != null)
+            {
+                selectables.Add(c);
+                collecting?.Collect(c);
+            }
         }
         if (rect != null)
         {

@@ -165,7 +165,9 @@ public sealed class UiImage : UiGraphic
 /// <summary>Multiplies the alpha of the element and everything under it; can stop touches for the subtree.</summary>
 public sealed class UiGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float alpha = 1f;
+
+    public float Alpha { get => alpha; set { if (alpha != value) { alpha = value; node?.MarkLayoutDirty(); } } }
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
 

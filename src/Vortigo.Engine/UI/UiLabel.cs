@@ -21,8 +21,9 @@ public sealed class UiLabel : UiGraphic
     private UiHAlign hAlign = UiHAlign.Center;
     private UiVAlign vAlign = UiVAlign.Middle;
 
-    private readonly List<UiStyledChar> chars = new();
-    private readonly List<UiGlyph> glyphs = new();
+    // Room for a short label (a reward number) from the start, so its first layout in play allocates nothing.
+    private readonly List<UiStyledChar> chars = new(8);
+    private readonly List<UiGlyph> glyphs = new(8);
     private bool parseDirty = true, layoutDirty = true;
     private Vector2 laidOutBox, laidOutMin;
     private int laidOutMetrics = -1;
@@ -37,7 +38,7 @@ public sealed class UiLabel : UiGraphic
     public string Text
     {
         get => text ??= new string(written!, 0, writtenLength);
-        set { value ??= ""; if (!CurrentText.SequenceEqual(value)) { text = value; parseDirty = layoutDirty = true; } }
+        set { value ??= ""; if (!CurrentText.SequenceEqual(value)) { text = value; parseDirty = true; Relayout(); } }
     }
 
     private ReadOnlySpan<char> CurrentText => text != null ? text.AsSpan() : written.AsSpan(0, writtenLength);
@@ -50,20 +51,28 @@ public sealed class UiLabel : UiGraphic
         value.CopyTo(written);
         writtenLength = value.Length;
         text = null;
-        parseDirty = layoutDirty = true;
+        parseDirty = true;
+        Relayout();
     }
 
-    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = Math.Max(1f, value); layoutDirty = true; } } }
-    public bool Wrap { get => wrap; set { if (wrap != value) { wrap = value; layoutDirty = true; } } }
-    public bool ShrinkToFit { get => shrink; set { if (shrink != value) { shrink = value; layoutDirty = true; } } }
-    public float MinFontSize { get => minFontSize; set { if (minFontSize != value) { minFontSize = Math.Max(1f, value); layoutDirty = true; } } }
-    public bool RichText { get => rich; set { if (rich != value) { rich = value; parseDirty = layoutDirty = true; } } }
-    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; layoutDirty = true; } } }
-    public UiHAlign HAlign { get => hAlign; set { if (hAlign != value) { hAlign = value; layoutDirty = true; } } }
-    public UiVAlign VAlign { get => vAlign; set { if (vAlign != value) { vAlign = value; layoutDirty = true; } } }
+    private void Relayout()
+    {
+        layoutDirty = true;
+        node?.MarkLayoutDirty();
+    }
+
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = Math.Max(1f, value); Relayout(); } } }
+    public bool Wrap { get => wrap; set { if (wrap != value) { wrap = value; Relayout(); } } }
+    public bool ShrinkToFit { get => shrink; set { if (shrink != value) { shrink = value; Relayout(); } } }
+    public float MinFontSize { get => minFontSize; set { if (minFontSize != value) { minFontSize = Math.Max(1f, value); Relayout(); } } }
+    public bool RichText { get => rich; set { if (rich != value) { rich = value; parseDirty = true; Relayout(); } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Relayout(); } } }
+    public UiHAlign HAlign { get => hAlign; set { if (hAlign != value) { hAlign = value; Relayout(); } } }
+    public UiVAlign VAlign { get => vAlign; set { if (vAlign != value) { vAlign = value; Relayout(); } } }
 
     /// <summary>Whether the player's text size applies to this label (numbers in tight spots may keep their size).</summary>
-    public bool FollowsTextSize { get; set; } = true;
+    public bool FollowsTextSize { get => followsTextSize; set { if (followsTextSize != value) { followsTextSize = value; Relayout(); } } }
+    private bool followsTextSize = true;
 
     /// <summary>Outline thickness in reference units (0: none).</summary>
     public float OutlineWidth { get; set; }

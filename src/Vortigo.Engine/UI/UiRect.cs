@@ -24,12 +24,18 @@ public sealed class UiRect : Component
     internal bool dirty = true;
     internal int layoutStamp;
 
-    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; dirty = true; } } }
-    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; dirty = true; } } }
-    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; dirty = true; } } }
+    private void Changed()
+    {
+        dirty = true;
+        node?.MarkLayoutDirty();
+    }
+
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; Changed(); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; Changed(); } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; Changed(); } } }
 
     /// <summary>Size beyond the anchored span (with equal anchors: the size itself).</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; dirty = true; } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; Changed(); } } }
 
     /// <summary>The pivot's offset from the anchor point: the node's local x and y.</summary>
     public Vector2 AnchoredPosition

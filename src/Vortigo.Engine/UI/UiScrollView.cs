@@ -151,12 +151,24 @@ public sealed class UiScrollView : Component, IUiDragHandler
 /// </summary>
 public sealed class UiGridLayout : Component
 {
-    public Vector2 CellSize { get; set; } = new(200, 200);
-    public Vector2 Spacing { get; set; } = new(20, 20);
+    private Vector2 cellSize = new(200, 200), spacing = new(20, 20);
+    private Vector4 padding;
+    private int columns = 3;
+    private bool fitHeight = true;
+
+    public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
+    public Vector2 Spacing { get => spacing; set => Set(ref spacing, value); }
     /// <summary>Padding: left, bottom, right, top.</summary>
-    public Vector4 Padding { get; set; }
-    public int Columns { get; set; } = 3;
-    public bool FitHeight { get; set; } = true;
+    public Vector4 Padding { get => padding; set => Set(ref padding, value); }
+    public int Columns { get => columns; set => Set(ref columns, value); }
+    public bool FitHeight { get => fitHeight; set => Set(ref fitHeight, value); }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        node?.MarkLayoutDirty();
+    }
 
     internal void Apply(Vector2 size)
     {

@@ -291,12 +291,8 @@ public abstract class GameBase : Component, IGameNoticesHost, ISkinSelection
 
     private void ShowCompleteScreenNow()
     {
-        AnalyticsService.CustomEvent("Stage Clear", new Dictionary<string, object>
-        {
-            ["stage"] = CurrentStage + 1,
-            ["daysSinceInstall"] = AnalyticsService.GetPlayedDays(),
-            ["loginBonusDay"] = loginBonusController?.lastBonusCount ?? 0L,
-        });
+        AnalyticsService.CustomEvent("Stage Clear", "stage", CurrentStage + 1, "daysSinceInstall", AnalyticsService.GetPlayedDays(),
+                                     "loginBonusDay", loginBonusController?.lastBonusCount ?? 0L);
         flagUpdatingLevel = false;
         var ui = uiController;
         if (ui != null && themeController != null && stageController != null)

@@ -269,7 +269,7 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         float t = 0f;
         foreach (var e in list)
         {
-            if (t != 0f || e.time > 0f) creatingEnemies.Add(StartRoutine(CreateLater(e, t)));
+            if (t != 0f || e.time > 0f) creatingEnemies.Add(IdleLateEnemy().Start(e, t));
             else
             {
                 CreateBall(stageEnemyModel, e, true, stageObject, stageRadius, 0f);
@@ -279,12 +279,61 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         }
     }
 
-    private IEnumerator CreateLater(WavesEnemiesModel e, float t)
+    private void CreateLater(WavesEnemiesModel e)
     {
-        yield return WaitSeconds.Of(e.time > 0f ? e.time : t);
         if (stageEnemyModel != null && stageObject != null && !stageObject.IsDestroyed)
             CreateBall(stageEnemyModel, e, true, stageObject, stageRadius, 0f);
         creatingEnemiesCount -= 1;
+    }
+
+    // The wave's late enemies, kept from wave to wave: one that has come in (or was stopped) runs again.
+    private readonly List<LateEnemy> lateEnemies = new();
+
+    private LateEnemy IdleLateEnemy()
+    {
+        for (int i = 0; i < lateEnemies.Count; i++)
+            if (!lateEnemies[i].IsWaiting) return lateEnemies[i];
+        var fresh = new LateEnemy(this);
+        lateEnemies.Add(fresh);
+        return fresh;
+    }
+
+    /// <summary>One enemy of a wave that comes in after its delay: the wait, then <see cref="CreateLater"/>.</summary>
+    private sealed class LateEnemy(CharacterController owner) : IEnumerator
+    {
+        private WavesEnemiesModel? entry;
+        private WaitSeconds? wait;
+        private Routine? routine;
+        private int state;
+
+        public bool IsWaiting => routine is { IsDone: false };
+
+        public Routine Start(WavesEnemiesModel e, float t)
+        {
+            entry = e;
+            wait = WaitSeconds.Of(e.time > 0f ? e.time : t);
+            state = 0;
+            return routine = owner.StartRoutine(this, routine);
+        }
+
+        object? IEnumerator.Current => state == 1 ? wait : null;
+
+        bool IEnumerator.MoveNext()
+        {
+            switch (state)
+            {
+                case 0: state = 1; return true;
+                case 1:
+                    state = 2;
+                    var e = entry!;
+                    entry = null;
+                    owner.CreateLater(e);
+                    return false;
+                default: return false;
+            }
+        }
+
+        void IEnumerator.Reset() => state = 0;
     }
 
     public void DeleteAllEnemies()
@@ -327,8 +376,10 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
     public void PrewarmBalls(IReadOnlyList<WavesEnemiesModel> wave)
     {
         wanted.Clear();
-        foreach (var e in wave)
+        // By index: a foreach over the read-only list would box its enumerator every wave.
+        for (int i = 0; i < wave.Count; i++)
         {
+            var e = wave[i];
             var ball = FindBallById(e.id);
             if (ball == null) continue;
             var path = TemplateFor(ball);
@@ -413,10 +464,17 @@ public sealed class CharacterController : Component, IMessageEnemyDestroyed
         return enemy;
     }
 
+    // The wave entry a split child is made from; CreateBall reads it and keeps nothing of it.
+    private readonly WavesEnemiesModel splitRecord = new();
+
     public void CreateSplittedEnemy(EnemyController enemyController, Node enemyParentObject, Vector3 forceDirection, float calculatedForce)
     {
         if (enemyParentObject.IsDestroyed || !enemyParentObject.ActiveSelf) return;
-        var record = new WavesEnemiesModel { id = enemyController.ballId, radius = -1f, angle = -1, time = -1f };
+        var record = splitRecord;
+        record.id = enemyController.ballId;
+        record.radius = -1f;
+        record.angle = -1;
+        record.time = -1f;
         var stage = stageObject ?? enemyController.stageObject;
         float radius = stageObject != null ? stageRadius : enemyController.stageRadius;
         var model = stageEnemyModel ?? new StageEnemyModel { speed = enemyController.enemySpeedRelation };

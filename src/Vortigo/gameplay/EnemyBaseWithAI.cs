@@ -28,7 +28,8 @@ public abstract class EnemyBaseWithAI : Component, IPooledBallPart
     protected Rigidbody2D? body;
     protected CircleCollider2D? circleCollider;
     public Node? childTransform;
-    public readonly List<Node> allChildTransforms = new();
+    // Sized for a ball with its effects when the pool makes the copy, not when play first shows it.
+    public readonly List<Node> allChildTransforms = new(16);
     public bool flagDestroyed;
 
     public AiType aiType = AiType.AfraiOfOutside;
@@ -76,7 +77,9 @@ public abstract class EnemyBaseWithAI : Component, IPooledBallPart
     private static void Collect(Node n, List<Node> into)
     {
         into.Add(n);
-        foreach (var c in n.Children) Collect(c, into);
+        // By index: a foreach over the read-only list would box its enumerator on a pooled copy's first showing.
+        var kids = n.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
     }
 
     protected AudioSource? FindSound(string name) => Engine.Find(name)?.GetComponent<AudioSource>();

@@ -26,6 +26,7 @@ public sealed class EnemyController : EnemyBaseWithAI
     public bool splitEnabled;
     public int splitMaxWave, splitWave;
     public float screenWidth = 512f, screenScale = 1f;
+    private Node? effectLayer;
 
     public int Reward { get => reward; set => reward = value; }
 
@@ -64,8 +65,9 @@ public sealed class EnemyController : EnemyBaseWithAI
     {
         var node = c.Engine.Find("GameController");
         if (node == null) return null;
-        foreach (var comp in node.Components)
-            if (comp is IOnEnemyDestroyed or ICoinDoublingState) return comp;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IOnEnemyDestroyed or ICoinDoublingState) return comps[i];
         return null;
     }
 
@@ -217,7 +219,9 @@ public sealed class EnemyController : EnemyBaseWithAI
             sound?.Play();
         }
 
-        var layer = Engine.Find("EffectLayer");
+        // Found once: a knock-off would otherwise search the whole scene for it.
+        if (effectLayer == null || effectLayer.IsDestroyed) effectLayer = Engine.Find("EffectLayer");
+        var layer = effectLayer;
         var gold = Scene.Feature<EffectPool>().Take(GoldTemplate(cls), layer);
         if (gold == null) return;
         var lp = Node.LocalPosition;

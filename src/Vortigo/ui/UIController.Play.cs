@@ -111,11 +111,7 @@ public sealed partial class UIController
         float y = InputUtils.GetOneTouchPosition(Input).Y;
         int part = Math.Max(1, h / AnalyticsDivideScreenInParts);
         int yPosition = (int)MathF.Round(((y - h) + h / 2) / part, MidpointRounding.ToEven);
-        AnalyticsService.CustomEvent("Start Touch Position", new Dictionary<string, object>
-        {
-            ["stage"] = currentStage,
-            ["yPosition"] = yPosition,
-        });
+        AnalyticsService.CustomEvent("Start Touch Position", "stage", currentStage, "yPosition", yPosition);
     }
 
     public void SetPause(bool resume)

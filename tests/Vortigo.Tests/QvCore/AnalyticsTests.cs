@@ -71,6 +71,26 @@ public class AnalyticsTests
         Assert.Equal("sky", lines[3].GetProperty("data").GetProperty("theme").GetString());
     }
 
+    /// <summary>Play's events sent from the kept table write what the same event as a dictionary writes (the flow bench counts their garbage).</summary>
+    [Fact]
+    public void AnEventOfPlayFromTheKeptTableWritesTheSameLine()
+    {
+        var (test, file) = EngineWithSink();
+        using var _ = test;
+        AnalyticsService.CustomEvent("Stage Clear", new Dictionary<string, object> { ["stage"] = 4, ["daysSinceInstall"] = 0, ["loginBonusDay"] = 3L });
+        AnalyticsService.CustomEvent("Stage Clear", "stage", 4, "daysSinceInstall", 0, "loginBonusDay", 3L);
+        AnalyticsService.CustomEvent("Start Touch Position", new Dictionary<string, object> { ["stage"] = 12, ["yPosition"] = -3 });
+        AnalyticsService.CustomEvent("Start Touch Position", "stage", 12, "yPosition", -3);
+        // The table is refilled, not added to: the next event carries only its own values.
+        AnalyticsService.CustomEvent("Start Touch Position", "stage", 13, "yPosition", 2);
+
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(lines[0], lines[1]);
+        Assert.Equal(lines[2], lines[3]);
+        var last = JsonDocument.Parse(lines[4]).RootElement.GetProperty("data");
+        Assert.Equal(new[] { "stage 13", "yPosition 2" }, last.EnumerateObject().Select(p => p.Name + " " + p.Value.GetRawText()));
+    }
+
     [Fact]
     public void EachReportIsOneLineWithTimeKindNameAndData()
     {

@@ -63,7 +63,8 @@ public sealed class LogCapture : IDisposable
 public sealed class RecordingAnalytics : IAnalyticsSink
 {
     public readonly List<(string? name, IReadOnlyDictionary<string, object>? data)> Events = new();
-    public void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data) => Events.Add((name, data));
+    public void Send(AnalyticsEventKind kind, string? name, IReadOnlyDictionary<string, object>? data)
+        => Events.Add((name, data == null ? null : new Dictionary<string, object>(data, StringComparer.Ordinal)));
     public IEnumerable<IReadOnlyDictionary<string, object>?> Named(string name) => Events.Where(e => e.name == name).Select(e => e.data);
 }
 

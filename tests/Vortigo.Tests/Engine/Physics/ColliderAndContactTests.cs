@@ -200,6 +200,27 @@ public class ColliderAndContactTests
         Assert.True(f.ShapeAt(0.5f, y));
     }
 
+    /// <summary>A shape deep under a node that moves follows it, though nothing reads the nodes in between.</summary>
+    [Fact]
+    public void AShapeDeepUnderAMovedNodeFollowsIt()
+    {
+        using var f = new PhysicsFixture();
+        var top = f.Scene.CreateNode("Top");
+        var deep = top.AddChild("Mid").AddChild("Deep");
+        deep.LocalPosition = new Vector3(1f, 0f, 0f);
+        deep.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        f.Host.Frames(1);
+        Assert.True(f.ShapeAt(1f, 0f));
+
+        for (int i = 1; i <= 3; i++)
+        {
+            top.LocalPosition = new Vector3(0f, 2f * i, 0f);
+            f.Host.Frames(1);
+        }
+        Assert.True(f.ShapeAt(1f, 6f));
+        Assert.False(f.ShapeAt(1f, 0f));
+    }
+
     [Fact]
     public void ABodyAddedAfterItsColliderTakesTheShapeOver()
     {

@@ -29,15 +29,19 @@ public class WorldTransformTests
         return engine.Scenes.LoadScene("S")!;
     }
 
+    /// <summary>Top → Mid → Leaf, and a root of its own to move Mid or Leaf under.</summary>
+    private static (Node top, Node mid, Node leaf, Node other) Chain(GameScene scene)
+    {
+        var top = scene.CreateNode("Top");
+        var mid = top.AddChild("Mid");
+        return (top, mid, mid.AddChild("Leaf"), scene.CreateNode("Other"));
+    }
+
     [Fact]
     public void WorldValuesFollowEveryEditAboveThemExactly()
     {
         using var test = TestEngines.Create();
-        var scene = EmptyScene(test);
-        var top = scene.CreateNode("Top");
-        var mid = top.AddChild("Mid");
-        var leaf = mid.AddChild("Leaf");
-        var other = scene.CreateNode("Other");
+        var (top, mid, leaf, other) = Chain(EmptyScene(test));
         leaf.LocalPosition = new Vector3(0.3f, -1.7f, 0.2f);
         leaf.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, 0.9f);
         AssertExact(leaf);
@@ -56,6 +60,44 @@ public class WorldTransformTests
         leaf.SetParent(mid, keepWorld: true);
         AssertExact(leaf);
         Assert.Equal(PointOf(mid, leaf.LocalPosition), leaf.Position);
+        Assert.Equal(Matrix4x4.CreateScale(leaf.LocalScale) * Matrix4x4.CreateFromQuaternion(leaf.LocalRotation)
+                     * Matrix4x4.CreateTranslation(leaf.LocalPosition) * mid.LocalToWorld, leaf.LocalToWorld);
+    }
+
+    /// <summary>
+    /// A change skips the parts below that nothing has read since they last changed: whichever of them is read
+    /// later, after any number of edits above, and whatever was read before, must still come out exact.
+    /// </summary>
+    [Theory]
+    [InlineData("")]            // nothing read until the end
+    [InlineData("leaf")]        // the leaf read between the edits
+    [InlineData("mid")]         // only the node between read
+    [InlineData("mid,leaf")]
+    public void WorldValuesLeftUnreadAcrossEditsAboveAreExactWhenRead(string readBetween)
+    {
+        using var test = TestEngines.Create();
+        var (top, mid, leaf, other) = Chain(EmptyScene(test));
+        other.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        leaf.LocalPosition = new Vector3(0.3f, -1.7f, 0.2f);
+        mid.LocalScale = new Vector3(1.2f);
+        AssertExact(leaf);
+        int edit = 0;
+        void Edit(Action change)
+        {
+            change();
+            edit++;
+            if (readBetween.Contains("mid")) _ = edit % 2 == 0 ? mid.Position : mid.LocalToWorld.Translation;
+            if (readBetween.Contains("leaf")) _ = edit % 2 == 0 ? leaf.Rotation.W : leaf.LossyScale.X;
+        }
+
+        Edit(() => top.LocalPosition = new Vector3(1.1f, 2.3f, -0.4f));
+        Edit(() => top.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.77f));
+        Edit(() => mid.LocalPosition = new Vector3(0f, 0.5f, 0f));
+        Edit(() => top.SetPositionAndRotation(new Vector3(-2f, 0f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f)));
+        Edit(() => mid.SetParent(other));
+        Edit(() => other.LocalScale = new Vector3(0.5f, 2f, 1f));
+        AssertExact(leaf);
+        AssertExact(mid);
         Assert.Equal(Matrix4x4.CreateScale(leaf.LocalScale) * Matrix4x4.CreateFromQuaternion(leaf.LocalRotation)
                      * Matrix4x4.CreateTranslation(leaf.LocalPosition) * mid.LocalToWorld, leaf.LocalToWorld);
     }

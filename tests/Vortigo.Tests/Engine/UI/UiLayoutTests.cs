@@ -113,6 +113,85 @@ public class UiLayoutTests
         Assert.True(allocated < 200, $"the quietest 200 frames allocated {allocated} bytes");
     }
 
+    public static TheoryData<string> Edits => new()
+    {
+        "text", "font size", "size", "position", "parent moved", "scale", "shown", "hidden", "group alpha",
+        "graphic disabled", "destroyed", "added from outside", "sibling order", "grid columns",
+    };
+
+    /// <summary>
+    /// A screen left alone keeps its last layout; every kind of edit must still show in the frame it is made,
+    /// after idle frames in which nothing was laid out again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void AnEditToASteadyScreenLaysOutInTheFrameItIsMade(string edit)
+    {
+        using var ui = new UiStage(1080, 1920);
+        var panel = Ui.Rect(ui.Root, "Panel", 0, 0, 600, 600);
+        panel.Node.AddComponent<UiGroup>();
+        var box = Ui.Image(panel.Node, "Box", 100, 0, 50, 50, UiSprite.White, Vortigo.Engine.Rendering.Color.White);
+        var label = Ui.Label(panel.Node, "Label", 0, -200, 500, 100, "12", 40, Vortigo.Engine.Rendering.Color.Black);
+        label.Wrap = false;
+        var hidden = Ui.Image(panel.Node, "Hidden", -100, 0, 50, 50, UiSprite.White, Vortigo.Engine.Rendering.Color.White);
+        hidden.Node.SetActive(false);
+        var grid = Ui.Rect(ui.Root, "Grid", 0, 600, 900, 300);
+        var layout = grid.Node.AddComponent<UiGridLayout>();
+        layout.CellSize = new Vector2(100, 100);
+        layout.FitHeight = false;
+        var cells = new List<UiRect>();
+        for (int i = 0; i < 4; i++) cells.Add(Ui.Rect(grid.Node, "Cell" + i, 0, 0, 100, 100));
+        var outside = new Vortigo.Engine.Scene.Node(ui.Scene, "Outside");
+        outside.AddComponent<UiRect>().SizeDelta = new Vector2(30, 30);
+        var outsideImage = outside.AddComponent<UiImage>();
+        ui.Host.Frames(5);
+        var canvas = ui.Canvas;
+        var boxAt = box.Rect!.ScreenPoint(0.5f, 0.5f);
+        float labelWidth = label.TextExtent.X;
+        var lastCell = cells[2].ScreenPoint(0.5f, 0.5f);
+
+        switch (edit)
+        {
+            case "text": label.Text = "12345"; break;
+            case "font size": label.FontSize = 80; break;
+            case "size": box.Rect!.SizeDelta = new Vector2(150, 50); break;
+            case "position": box.Rect!.AnchoredPosition = new Vector2(200, 0); break;
+            case "parent moved": panel.AnchoredPosition = new Vector2(0, 100); break;
+            case "scale": panel.Node.LocalScale = new Vector3(2, 2, 1); break;
+            case "shown": hidden.Node.SetActive(true); break;
+            case "hidden": box.Node.SetActive(false); break;
+            case "group alpha": panel.Node.GetComponent<UiGroup>()!.Alpha = 0.5f; break;
+            case "graphic disabled": box.Enabled = false; break;
+            case "destroyed": box.Node.DestroyImmediate(); break;
+            case "added from outside": outside.SetParent(panel.Node); break;
+            case "sibling order": box.Node.SetAsFirstSibling(); break;
+            case "grid columns": layout.Columns = 2; break;
+        }
+        ui.Host.Frame();
+
+        switch (edit)
+        {
+            case "text":
+            case "font size":
+                Assert.True(label.TextExtent.X > labelWidth * 1.5f, $"the label is {label.TextExtent.X} wide, was {labelWidth}");
+                break;
+            case "size": Assert.Equal(150f, box.Rect!.ScreenPoint(1, 0.5f).X - box.Rect.ScreenPoint(0, 0.5f).X, 2); break;
+            case "position": AssertNear(boxAt + new Vector2(100, 0), box.Rect!.ScreenPoint(0.5f, 0.5f)); break;
+            case "parent moved": AssertNear(boxAt + new Vector2(0, 100), box.Rect!.ScreenPoint(0.5f, 0.5f)); break;
+            case "scale": AssertNear(new Vector2(540 + 200, 960), box.Rect!.ScreenPoint(0.5f, 0.5f)); break;
+            case "shown": Assert.Contains(hidden, canvas.Graphics); break;
+            case "hidden":
+            case "graphic disabled":
+            case "destroyed":
+                Assert.DoesNotContain(box, canvas.Graphics);
+                break;
+            case "group alpha": Assert.Equal(0.5f, box.EffectiveAlpha, 3); break;
+            case "added from outside": Assert.Contains(outsideImage, canvas.Graphics); break;
+            case "sibling order": Assert.Same(box, canvas.Graphics[0]); break;
+            case "grid columns": Assert.NotEqual(lastCell.Y, cells[2].ScreenPoint(0.5f, 0.5f).Y, 1); break;
+        }
+    }
+
     internal static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.05f)
         => Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
