@@ -38,9 +38,10 @@ public sealed unsafe partial class WorldRenderPass
         public long LastSeen, LastDrawn;
     }
 
-    private readonly Dictionary<MeshRenderer, Picture> pictures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(float staleness, MeshRenderer renderer)> staleImpostors = new();
-    private readonly List<MeshRenderer> dropPictures = new();
+    // Room from the start, so a frame that first sees more pieces than before allocates nothing.
+    private readonly Dictionary<MeshRenderer, Picture> pictures = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<(float staleness, MeshRenderer renderer)> staleImpostors = new(64);
+    private readonly List<MeshRenderer> dropPictures = new(16);
     private long impostorFrame;
     private static readonly Comparison<(float staleness, MeshRenderer renderer)> stalestFirst = (a, b) => b.staleness.CompareTo(a.staleness);
 
@@ -72,8 +73,9 @@ public sealed unsafe partial class WorldRenderPass
             if (r.Mesh == null || !r.IsActiveAndEnabled || !WantsImpostor(r)) continue;
             float radius = r.Mesh.BoundsCenterRadius * MaxScale(r.Node.LossyScale);
             var centre = Vector3.Transform(r.Mesh.BoundsCenter, r.Node.LocalToWorld);
+            // Its entry is made when it first shows up at all, not the frame it comes into view.
+            if (!pictures.TryGetValue(r, out var p)) pictures[r] = p = new Picture { LastSeen = impostorFrame };
             if (!Visible(centre, radius, out float depth) || !EyeOutside(v.Position, centre, radius)) continue;
-            if (!pictures.TryGetValue(r, out var p)) pictures[r] = p = new Picture();
             p.LastSeen = impostorFrame;
             var now = new ImpostorView(v.Position - centre, r.Node.Rotation, PixelRadius(radius, depth));
             bool same = p.Made && p.Mesh == r.Mesh && p.MeshVersion == r.Mesh.Version && p.Surface == KeyOf(r.Material, 0);
