@@ -35,6 +35,10 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool IsEmpty => IndexCount == 0;
 
+    /// <summary>The bands round the silhouettes of this batch's spheres, which the edge pass draws.</summary>
+    public MeshBatch Ring => ring ??= new MeshBatch();
+    private MeshBatch? ring;
+
     public void Clear()
     {
         VertexCount = 0;
@@ -43,6 +47,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         Spheres = false;
         Fins = false;
         Cap = null;
+        ring?.Clear();
     }
 
     /// <summary>
@@ -53,36 +58,15 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         int v0 = VertexCount;
         Reserve(v0 + 4, IndexCount + 6);
-        var toCentre = centre - eye;
-        float d = toCentre.Length();
-        var forward = d > 1e-6f ? toCentre / d : Vector3.UnitZ;
-        var right = Vector3.Cross(viewUp, forward);
-        if (right.LengthSquared() < 1e-10f) right = Vector3.Cross(Vector3.UnitY, forward);
-        right = Vector3.Normalize(right);
-        var up = Vector3.Cross(forward, right);
-        // The silhouette's radius on the plane through the centre, plus room for the blended edge.
-        float half = d > radius * 1.001f ? radius * d / MathF.Sqrt(d * d - radius * radius) : radius * 30f;
+        var (right, up, half) = SilhouetteFrame(centre, radius, eye, viewUp);
         half += pixel * 2f;
         var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, 4);
         pos[0] = centre - right * half + up * half;
         pos[1] = centre - right * half - up * half;
         pos[2] = centre + right * half - up * half;
         pos[3] = centre + right * half + up * half;
-        // Slid along their rays onto the plane through the sphere's nearest point: the same pixels, at a depth
-        // the depth test can use before shading (a depth written by the shader would shade every hidden pixel).
-        float front = Vector3.Dot(toCentre, viewForward) - radius;
-        if (front > 1e-3f)
-            for (int i = 0; i < 4; i++)
-            {
-                var ray = pos[i] - eye;
-                float z = Vector3.Dot(ray, viewForward);
-                if (z > 1e-4f) pos[i] = eye + ray * (front / z);
-            }
-        new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, 4).Fill(centre);
-        new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, 4).Fill(turn);
-        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, 4).Fill(new Vector2(radius, cell));
-        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, 4).Clear();
-        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, 4).Fill(0xFFFFFFFFu);
+        OntoFront(pos, centre, radius, eye, viewForward);
+        FillSphere(v0, 4, centre, turn, radius, cell);
         var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
         // Wound like the game's front faces (its frame is mirrored), so the face culling keeps them.
         idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 2); idx[2] = (ushort)(v0 + 1);
@@ -91,6 +75,92 @@ internal sealed unsafe class MeshBatch : IDisposable
         IndexCount += 6;
         Spheres = true;
         if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    /// <summary>Segments of the ring round a sphere <paramref name="pixelRadius"/> pixels across its half: its chords stay within half a pixel of the circle.</summary>
+    public static int RingSegments(float pixelRadius) => Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(MathF.Max(pixelRadius, 1f) * 0.5f / RingSag)), 8, 160);
+
+    /// <summary>How far a ring's chords may fall inside the circle it follows, in pixels.</summary>
+    private const float RingSag = 0.5f;
+    /// <summary>How far a ring reaches either side of the silhouette, in pixels: the blended band is under a pixel wide.</summary>
+    public const float RingReach = 1.25f;
+
+    /// <summary>
+    /// Adds the band of pixels round a sphere's silhouette as a ring of <paramref name="segments"/> quads facing
+    /// the eye, with the same data as <see cref="AppendSphere"/>: the edge pass shades only these pixels, not the
+    /// whole square again.
+    /// </summary>
+    public void AppendSphereRing(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int segments, float cell = 0f)
+    {
+        int v0 = VertexCount, n = 2 * segments;
+        Reserve(v0 + n, IndexCount + 6 * segments);
+        var (right, up, half) = SilhouetteFrame(centre, radius, eye, viewUp);
+        float reach = pixel * RingReach;
+        float inner = MathF.Max(half - reach, 0f);
+        // The outer corners lie beyond the circle so the chords between them do not cut into the band.
+        float outer = (half + reach) / MathF.Cos(MathF.PI / segments);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, n);
+        float step = MathF.Tau / segments;
+        for (int i = 0; i < segments; i++)
+        {
+            var (s, c) = MathF.SinCos(i * step);
+            var dir = right * c + up * s;
+            pos[2 * i] = centre + dir * inner;
+            pos[2 * i + 1] = centre + dir * outer;
+        }
+        OntoFront(pos, centre, radius, eye, viewForward);
+        FillSphere(v0, n, centre, turn, radius, cell);
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6 * segments);
+        for (int i = 0; i < segments; i++)
+        {
+            int a = v0 + 2 * i, b = a + 1, c = v0 + 2 * ((i + 1) % segments), d = c + 1;
+            // Wound like the quads above.
+            idx[6 * i] = (ushort)a; idx[6 * i + 1] = (ushort)c; idx[6 * i + 2] = (ushort)b;
+            idx[6 * i + 3] = (ushort)b; idx[6 * i + 4] = (ushort)c; idx[6 * i + 5] = (ushort)d;
+        }
+        VertexCount += n;
+        IndexCount += 6 * segments;
+        Spheres = true;
+        if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    /// <summary>The plane through a sphere's centre square to the eye's ray, and the radius of its silhouette there.</summary>
+    private static (Vector3 right, Vector3 up, float half) SilhouetteFrame(Vector3 centre, float radius, Vector3 eye, Vector3 viewUp)
+    {
+        var toCentre = centre - eye;
+        float d = toCentre.Length();
+        var forward = d > 1e-6f ? toCentre / d : Vector3.UnitZ;
+        var right = Vector3.Cross(viewUp, forward);
+        if (right.LengthSquared() < 1e-10f) right = Vector3.Cross(Vector3.UnitY, forward);
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        float half = d > radius * 1.001f ? radius * d / MathF.Sqrt(d * d - radius * radius) : radius * 30f;
+        return (right, up, half);
+    }
+
+    /// <summary>
+    /// Slides points along their rays onto the plane through the sphere's nearest point: the same pixels, at a
+    /// depth the depth test can use before shading (a depth written by the shader would shade every hidden pixel).
+    /// </summary>
+    private static void OntoFront(Span<Vector3> pos, Vector3 centre, float radius, Vector3 eye, Vector3 viewForward)
+    {
+        float front = Vector3.Dot(centre - eye, viewForward) - radius;
+        if (front <= 1e-3f) return;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var ray = pos[i] - eye;
+            float z = Vector3.Dot(ray, viewForward);
+            if (z > 1e-4f) pos[i] = eye + ray * (front / z);
+        }
+    }
+
+    private void FillSphere(int v0, int n, Vector3 centre, Quaternion turn, float radius, float cell)
+    {
+        new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, n).Fill(centre);
+        new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, n).Fill(turn);
+        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, n).Fill(new Vector2(radius, cell));
+        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, n).Clear();
+        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, n).Fill(0xFFFFFFFFu);
     }
 
     /// <summary>
@@ -224,6 +294,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
+        ring?.Dispose();
         if (!uploaded) return;
         uploaded = false;
         RL.UnloadMesh(gpu);

@@ -751,15 +751,19 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
     private void AddSphere(MeshRenderer r, float depth)
     {
         var key = KeyOf(r.Material, Sphere);
-        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + 4 > MeshBatch.MaxVertices)
+        int segments = MeshBatch.RingSegments(PixelRadius(SphereRadiusOf(r), depth));
+        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + 4 > MeshBatch.MaxVertices
+            || batch.Ring.VertexCount + 2 * segments > MeshBatch.MaxVertices)
         {
             if (batch != null) opaqueBatches.Remove(key);
             batch = TakeBatch(key, r.Material);
             opaqueBatches[key] = batch;
             opaqueUsed.Add(batch);
         }
-        AppendSphere(batch, r, depth);
+        AppendSphere(batch, r, depth, segments);
     }
+
+    private static float SphereRadiusOf(MeshRenderer r) => (r.Mesh!.Cap?.Radius ?? r.Mesh!.SphereRadius) * MathF.Abs(r.Node.LossyScale.X);
 
     /// <summary>A cap of a sphere (a face on a ball) evenly scaled, seen through (blended): drawn as an exact cap.</summary>
     private static bool IsCap(MeshRenderer r) => r.Mesh!.Cap != null && EvenScale(r) && (r.Material.Transparent || r.Material.Color.A < 0.999f);
@@ -769,13 +773,16 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
         a == null || b == null ? a == b
         : a.Front == b.Front && a.Up == b.Up && a.Right == b.Right && a.AngleDegrees == b.AngleDegrees && a.Columns == b.Columns && a.Rows == b.Rows;
 
-    private void AppendSphere(MeshBatch batch, MeshRenderer r, float depth)
+    /// <summary>A sphere's quad into a batch, and with <paramref name="ringSegments"/> its edge band into the batch's ring.</summary>
+    private void AppendSphere(MeshBatch batch, MeshRenderer r, float depth, int ringSegments = 0)
     {
         var cap = r.Mesh!.Cap;
-        float radius = (cap?.Radius ?? r.Mesh!.SphereRadius) * MathF.Abs(r.Node.LossyScale.X);
+        float radius = SphereRadiusOf(r);
         // One pixel at the sphere's distance, for the blended edge.
         float pixel = 2f * MathF.Max(depth, view.Near) / (view.Focal * view.Height);
-        batch.AppendSphere(r.Node.Position, radius, Quaternion.Normalize(r.Node.Rotation), view.Position, view.Up, view.Forward, pixel, depth, cap?.Cell ?? 0);
+        var turn = Quaternion.Normalize(r.Node.Rotation);
+        batch.AppendSphere(r.Node.Position, radius, turn, view.Position, view.Up, view.Forward, pixel, depth, cap?.Cell ?? 0);
+        if (ringSegments > 0) batch.Ring.AppendSphereRing(r.Node.Position, radius, turn, view.Position, view.Up, view.Forward, pixel, depth, ringSegments, cap?.Cell ?? 0);
     }
 
     /// <summary>The partly covered pixels round every opaque sphere, blended over what is behind them.</summary>
@@ -783,7 +790,21 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
     {
         DrawStrips();
         for (int i = 0; i < opaqueUsed.Count; i++)
-            if (opaqueUsed[i].Spheres) DrawBatch(opaqueUsed[i], SphereEdge);
+            if (opaqueUsed[i].Spheres) DrawSphereRing(opaqueUsed[i]);
+    }
+
+    /// <summary>The band round a batch's spheres, drawn with the batch's surface.</summary>
+    private void DrawSphereRing(MeshBatch batch)
+    {
+        var ring = batch.Ring;
+        if (ring.IsEmpty || batch.Surface == null) return;
+        ref var material = ref Prepare(batch.Surface, batch.Program);
+        SetCulling(false);
+        SetDepthWrite(false);
+        programs[Sphere].SetSpherePass(SphereEdge);
+        ring.Draw(material);
+        stats.MeshDraws++;
+        stats.Vertices += ring.VertexCount;
     }
 
     private void SetSceneUniforms(RenderRegistry registry)
