@@ -32,6 +32,10 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool Fins;
     /// <summary>The cap the spheres are cut to (a face on a ball), if they are caps.</summary>
     public Vortigo.Engine.Rendering.SphereCap? Cap;
+    /// <summary>The shape of the faces the spheres wear, painted by their own pass, and the atlas of the faces' pictures.</summary>
+    public Vortigo.Engine.Rendering.SphereCap? Face;
+    public Vortigo.Engine.Rendering.Texture2D? FaceAtlas;
+    public float FaceLift = 1f;
 
     public bool IsEmpty => IndexCount == 0;
 
@@ -47,6 +51,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         Spheres = false;
         Fins = false;
         Cap = null;
+        Face = null;
+        FaceAtlas = null;
         ring?.Clear();
     }
 
@@ -54,7 +60,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// Adds a sphere as one quad facing the eye, big enough for its silhouette and a pixel of edge: the sphere
     /// shader finds the surface under each pixel from the centre, radius and turn carried by the vertices.
     /// </summary>
-    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, float cell = 0f)
+    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int cell = 0, Quaternion? face = null)
     {
         int v0 = VertexCount;
         Reserve(v0 + 4, IndexCount + 6);
@@ -66,7 +72,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         pos[2] = centre + right * half - up * half;
         pos[3] = centre + right * half + up * half;
         OntoFront(pos, centre, radius, eye, viewForward);
-        FillSphere(v0, 4, centre, turn, radius, cell);
+        FillSphere(v0, 4, centre, turn, radius, cell, face);
         var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
         // Wound like the game's front faces (its frame is mirrored), so the face culling keeps them.
         idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 2); idx[2] = (ushort)(v0 + 1);
@@ -90,7 +96,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// the eye, with the same data as <see cref="AppendSphere"/>: the edge pass shades only these pixels, not the
     /// whole square again.
     /// </summary>
-    public void AppendSphereRing(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int segments, float cell = 0f)
+    public void AppendSphereRing(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int segments, int cell = 0, Quaternion? face = null)
     {
         int v0 = VertexCount, n = 2 * segments;
         Reserve(v0 + n, IndexCount + 6 * segments);
@@ -109,7 +115,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             pos[2 * i + 1] = centre + dir * outer;
         }
         OntoFront(pos, centre, radius, eye, viewForward);
-        FillSphere(v0, n, centre, turn, radius, cell);
+        FillSphere(v0, n, centre, turn, radius, cell, face);
         var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6 * segments);
         for (int i = 0; i < segments; i++)
         {
@@ -154,13 +160,19 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
     }
 
-    private void FillSphere(int v0, int n, Vector3 centre, Quaternion turn, float radius, float cell)
+    /// <summary>
+    /// The sphere's data on its vertices: centre, turn, radius, the atlas cell of its cap or face, and the turn of
+    /// the face it wears, if any (x, y, z; w is made non-negative and found again from them).
+    /// </summary>
+    private void FillSphere(int v0, int n, Vector3 centre, Quaternion turn, float radius, int cell, Quaternion? face)
     {
+        var f = face ?? Quaternion.Identity;
+        if (f.W < 0f) f = Quaternion.Negate(f);
         new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, n).Fill(centre);
         new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, n).Fill(turn);
-        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, n).Fill(new Vector2(radius, cell));
-        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, n).Clear();
-        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, n).Fill(0xFFFFFFFFu);
+        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, n).Fill(new Vector2(radius, f.Z));
+        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, n).Fill(new Vector2(f.X, f.Y));
+        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, n).Fill((uint)Math.Clamp(cell, 0, 255) | (face != null ? 0xFF000000u : 0u));
     }
 
     /// <summary>
