@@ -57,31 +57,39 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds a sphere as one quad facing the eye, big enough for its silhouette and a pixel of edge: the sphere
-    /// shader finds the surface under each pixel from the centre, radius and turn carried by the vertices.
+    /// Adds a sphere as one octagon facing the eye, big enough for its silhouette and a pixel of edge (a fifth
+    /// fewer pixels to shade than a square): the sphere shader finds the surface under each pixel from the centre,
+    /// radius and turn carried by the vertices.
     /// </summary>
     public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int cell = 0, Quaternion? face = null)
     {
         int v0 = VertexCount;
-        Reserve(v0 + 4, IndexCount + 6);
+        Reserve(v0 + Corners, IndexCount + 3 * (Corners - 2));
         var (right, up, half) = SilhouetteFrame(centre, radius, eye, viewUp);
-        half += pixel * 2f;
-        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, 4);
-        pos[0] = centre - right * half + up * half;
-        pos[1] = centre - right * half - up * half;
-        pos[2] = centre + right * half - up * half;
-        pos[3] = centre + right * half + up * half;
+        // The sides, not the corners, touch the circle.
+        half = (half + pixel * 2f) / MathF.Cos(MathF.PI / Corners);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, Corners);
+        for (int i = 0; i < Corners; i++) pos[i] = centre + (right * octagon[i].X + up * octagon[i].Y) * half;
         OntoFront(pos, centre, radius, eye, viewForward);
-        FillSphere(v0, 4, centre, turn, radius, cell, face);
-        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
-        // Wound like the game's front faces (its frame is mirrored), so the face culling keeps them.
-        idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 2); idx[2] = (ushort)(v0 + 1);
-        idx[3] = (ushort)v0; idx[4] = (ushort)(v0 + 3); idx[5] = (ushort)(v0 + 2);
-        VertexCount += 4;
-        IndexCount += 6;
+        FillSphere(v0, Corners, centre, turn, radius, cell, face);
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 3 * (Corners - 2));
+        // A fan, wound like the game's front faces (its frame is mirrored), so the face culling keeps it.
+        for (int i = 0; i < Corners - 2; i++)
+        {
+            idx[3 * i] = (ushort)v0; idx[3 * i + 1] = (ushort)(v0 + i + 2); idx[3 * i + 2] = (ushort)(v0 + i + 1);
+        }
+        VertexCount += Corners;
+        IndexCount += 3 * (Corners - 2);
         Spheres = true;
         if (depth < NearestDepth) NearestDepth = depth;
     }
+
+    private const int Corners = 8;
+    private static readonly Vector2[] octagon = Enumerable.Range(0, Corners)
+        .Select(i => new Vector2(MathF.Cos((i + 0.5f) * MathF.Tau / Corners), MathF.Sin((i + 0.5f) * MathF.Tau / Corners))).ToArray();
+
+    /// <summary>Vertices a sphere's octagon takes in a batch.</summary>
+    public const int SphereVertices = Corners;
 
     /// <summary>Segments of the ring round a sphere <paramref name="pixelRadius"/> pixels across its half: its chords stay within half a pixel of the circle.</summary>
     public static int RingSegments(float pixelRadius) => Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(MathF.Max(pixelRadius, 1f) * 0.5f / RingSag)), 8, 160);

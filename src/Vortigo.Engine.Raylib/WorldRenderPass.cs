@@ -373,7 +373,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
                 float px = PixelRadius(radius, depth);
                 var mesh = LodFor(r.Mesh, r.Material, px);
                 int program = ProgramOf(r.Material, px * px * MathF.PI / Math.Max(1, mesh.VertexCount));
-                if (strips && px >= StripMinPixels && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
+                if (strips && px >= MathF.Max(StripMinPixels, mesh.OutlineAbovePixels) && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
                 if (mesh.VertexCount <= BatchVertexLimit) AddToBatch(r, mesh, program, depth);
                 else
                 {
@@ -730,7 +730,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
             var r = (MeshRenderer)transparent[k].Target;
             if (spheres)
             {
-                if (batch.VertexCount + 4 > MeshBatch.MaxVertices) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
+                if (batch.VertexCount + MeshBatch.SphereVertices > MeshBatch.MaxVertices) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
                 AppendSphere(batch, r, transparent[k].Depth);
                 batch.Cap = cap;
                 continue;
@@ -761,7 +761,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
         faceOn.TryGetValue(r, out var face);
         if (face != null) key = key with { Face = face.Mesh!.Cap, FaceAtlas = face.Material.Texture, FaceLift = SphereRadiusOf(face) / SphereRadiusOf(r) };
         int segments = MeshBatch.RingSegments(PixelRadius(SphereRadiusOf(r), depth));
-        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + 4 > MeshBatch.MaxVertices
+        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + MeshBatch.SphereVertices > MeshBatch.MaxVertices
             || batch.Ring.VertexCount + 2 * segments > MeshBatch.MaxVertices)
         {
             if (batch != null) opaqueBatches.Remove(key);
