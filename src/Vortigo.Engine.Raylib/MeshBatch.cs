@@ -96,8 +96,11 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     /// <summary>How far a ring's chords may fall inside the circle it follows, in pixels.</summary>
     private const float RingSag = 0.5f;
-    /// <summary>How far a ring reaches either side of the silhouette, in pixels: the blended band is under a pixel wide.</summary>
-    public const float RingReach = 1.25f;
+    /// <summary>
+    /// How far a ring reaches either side of the silhouette, in pixels: partly covered pixels lie within 0.71 of
+    /// it, a little more where the picture stretches off the axis.
+    /// </summary>
+    public const float RingReach = 1f;
 
     /// <summary>
     /// Adds the band of pixels round a sphere's silhouette as a ring of <paramref name="segments"/> quads facing

@@ -162,10 +162,17 @@ public class WorldRenderPassWindowTests
             {
                 float d = MathF.Sqrt((x + 0.5f - size / 2f) * (x + 0.5f - size / 2f) + (y + 0.5f - size / 2f) * (y + 0.5f - size / 2f));
                 float red = px[(y * size + x) * 4] / 255f;
-                // Inside, the ball in full; outside, the sky untouched; between, blended by how much of the pixel it covers.
-                if (d <= r - 0.8f) Assert.True(red > 0.9f, $"({x}, {y}), {r - d:F2} px inside the edge, has red {red:F2}");
-                else if (d >= r + 0.8f) Assert.True(red < 0.04f, $"({x}, {y}), {d - r:F2} px outside the edge, has red {red:F2}");
-                else if (red is > 0.06f and < 0.94f) partial++;
+                // Inside, the ball in full; outside, the sky untouched; between, blended by how much of the pixel it
+                // covers: a pixel whose centre the ball covers is at least half the ball's.
+                string at = $"({x}, {y}), {d - r:F2} px from the edge, has red {red:F2}";
+                if (d <= r - 0.8f) Assert.True(red > 0.9f, at);
+                else if (d >= r + 0.8f) Assert.True(red < 0.04f, at);
+                else
+                {
+                    if (d <= r - 0.1f) Assert.True(red > 0.4f, at);
+                    if (d >= r + 0.1f) Assert.True(red < 0.6f, at);
+                    if (red is > 0.06f and < 0.94f) partial++;
+                }
             }
         // Most pixels the edge crosses are blends, all the way round.
         Assert.True(partial > 2f * MathF.PI * r * 0.6f, $"{partial} blended pixels round an edge {2f * MathF.PI * r:F0} pixels long");
