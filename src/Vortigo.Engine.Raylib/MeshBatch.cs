@@ -57,7 +57,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds a sphere as one octagon facing the eye, big enough for its silhouette and a pixel of edge (a fifth
+    /// Adds a sphere as one octagon facing the eye, big enough for its silhouette and a pixel of edge (a sixth
     /// fewer pixels to shade than a square): the sphere shader finds the surface under each pixel from the centre,
     /// radius and turn carried by the vertices.
     /// </summary>
@@ -91,7 +91,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Vertices a sphere's octagon takes in a batch.</summary>
     public const int SphereVertices = Corners;
 
-    /// <summary>Segments of the ring round a sphere <paramref name="pixelRadius"/> pixels across its half: its chords stay within half a pixel of the circle.</summary>
+    /// <summary>Segments of the ring round a sphere of radius <paramref name="pixelRadius"/> on screen: its chords stay within half a pixel of the circle.</summary>
     public static int RingSegments(float pixelRadius) => Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(MathF.Max(pixelRadius, 1f) * 0.5f / RingSag)), 8, 160);
 
     /// <summary>How far a ring's chords may fall inside the circle it follows, in pixels.</summary>
@@ -105,7 +105,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>
     /// Adds the band of pixels round a sphere's silhouette as a ring of <paramref name="segments"/> quads facing
     /// the eye, with the same data as <see cref="AppendSphere"/>: the edge pass shades only these pixels, not the
-    /// whole square again.
+    /// whole octagon again.
     /// </summary>
     public void AppendSphereRing(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int segments, int cell = 0, Quaternion? face = null)
     {
@@ -131,7 +131,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         for (int i = 0; i < segments; i++)
         {
             int a = v0 + 2 * i, b = a + 1, c = v0 + 2 * ((i + 1) % segments), d = c + 1;
-            // Wound like the quads above.
+            // Wound like the octagons.
             idx[6 * i] = (ushort)a; idx[6 * i + 1] = (ushort)c; idx[6 * i + 2] = (ushort)b;
             idx[6 * i + 3] = (ushort)b; idx[6 * i + 4] = (ushort)c; idx[6 * i + 5] = (ushort)d;
         }
