@@ -65,6 +65,7 @@ public class BallArtTests
         var free = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF));
         Assert.True(BallFaceArt.Contrast(free.Base, stage) < BallFaceArt.MinStageContrast);
     }
+
     [Theory]
     [InlineData(3, 6)]
     [InlineData(3, 4)]
