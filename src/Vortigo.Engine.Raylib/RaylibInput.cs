@@ -9,6 +9,7 @@ namespace Vortigo.Engine.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey rl)[] keyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> keyOf = BuildKeyLookup();
     private static readonly (PadButton button, GamepadButton rl)[] padMap =
     {
         (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
@@ -70,10 +71,23 @@ public sealed class RaylibInput : IInputSource
             if (RL.IsKeyDown(rl)) frame.KeysHeld.Add(key);
         }
         // The numeric pad's Enter presses like Enter.
-        if (RL.IsKeyPressed(KeyboardKey.KpEnter)) frame.KeysDown.Add(Key.Enter);
+        if (RL.IsKeyPressed(KeyboardKey.KpEnter)) AddPress(frame.KeysDown, Key.Enter);
         if (RL.IsKeyDown(KeyboardKey.KpEnter)) frame.KeysHeld.Add(Key.Enter);
+        // A tap pressed and let go between two polls leaves the key up in both, but the window queued it.
+        for (int rl = RL.GetKeyPressed(); rl != 0; rl = RL.GetKeyPressed()) AddQueuedPress(frame.KeysDown, rl);
 
         PollPad(frame);
+    }
+
+    /// <summary>Counts a key the window queued as pressed since the last poll, once, if the game knows it.</summary>
+    internal static void AddQueuedPress(List<Key> down, int rlKey)
+    {
+        if (keyOf.TryGetValue(rlKey, out var key)) AddPress(down, key);
+    }
+
+    private static void AddPress(List<Key> down, Key key)
+    {
+        if (!down.Contains(key)) down.Add(key);
     }
 
     private static void PollPad(InputFrame frame)
@@ -90,6 +104,13 @@ public sealed class RaylibInput : IInputSource
             if (RL.IsGamepadButtonPressed(pad, rl)) frame.PadDown.Add(button);
             if (RL.IsGamepadButtonDown(pad, rl)) frame.PadHeld.Add(button);
         }
+    }
+
+    private static Dictionary<int, Key> BuildKeyLookup()
+    {
+        var lookup = new Dictionary<int, Key> { [(int)KeyboardKey.KpEnter] = Key.Enter };
+        foreach (var (key, rl) in keyMap) lookup[(int)rl] = key;
+        return lookup;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

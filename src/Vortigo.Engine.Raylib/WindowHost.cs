@@ -397,15 +397,20 @@ public sealed class WindowHost : IGameWindow, IDisposable
         private readonly List<IOverlayDrawer> drawers = new();
         public int Order => 1000;
 
+        private static readonly Comparison<IOverlayDrawer> byOrder = (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder);
+
         public void Draw(RenderFrame frame)
         {
             drawers.Clear();
-            frame.Engine.Persistent.FindComponents(drawers);
-            frame.Engine.ActiveScene?.FindComponents(drawers);
-            var global = frame.Engine.Services.Get<OverlayRegistry>();
-            if (global != null) drawers.AddRange(global.Drawers);
+            var engine = frame.Engine;
+            var registry = OverlayRegistry.Of(engine);
+            // Components of the persistent and the active scene; one being built in the background is not seen yet.
+            var showing = registry.Showing;
+            for (int i = 0; i < showing.Count; i++)
+                if (showing[i] is Scene.Component c && (c.Scene == engine.Persistent || c.Scene == engine.ActiveScene)) drawers.Add(showing[i]);
+            drawers.AddRange(registry.Drawers);
             if (drawers.Count == 0) return;
-            if (drawers.Count > 1) drawers.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+            if (drawers.Count > 1) drawers.Sort(byOrder);
             foreach (var d in drawers)
             {
                 try { d.DrawOverlay(frame.Painter); }

@@ -68,7 +68,7 @@ public sealed class SimulatedAdMediation : IAdMediation, IOverlayDrawer
         var sim = new SimulatedAdMediation(engine, mode);
         engine.Services.Register<IAdMediation>(sim);
         engine.Services.Register(sim);
-        engine.Services.GetOrAdd(() => new OverlayRegistry()).Add(sim);
+        OverlayRegistry.Of(engine).Add(sim);
         var node = engine.Persistent.CreateNode("AdMediationSimulator");
         node.AddComponent(new Driver(sim));
         return sim;

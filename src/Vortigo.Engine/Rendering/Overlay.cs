@@ -28,11 +28,18 @@ public interface IOverlayDrawer
     void DrawOverlay(IPainter2D painter);
 }
 
-/// <summary>An engine-wide overlay not tied to a scene (the simulated video plays over any scene).</summary>
+/// <summary>
+/// The overlays to draw: engine-wide ones not tied to a scene (the simulated video plays over any scene), and
+/// the overlay components that are showing and enabled, kept by the components themselves so that drawing
+/// never walks the scene tree.
+/// </summary>
 public sealed class OverlayRegistry
 {
     private readonly List<IOverlayDrawer> drawers = new();
     public IReadOnlyList<IOverlayDrawer> Drawers => drawers;
+    /// <summary>Overlay components that are showing and enabled, in any scene.</summary>
+    public readonly List<IOverlayDrawer> Showing = new();
+    public static OverlayRegistry Of(GameEngine engine) => engine.Services.GetOrAdd(static () => new OverlayRegistry());
     public void Add(IOverlayDrawer d) { if (!drawers.Contains(d)) drawers.Add(d); }
     public void Remove(IOverlayDrawer d) => drawers.Remove(d);
 }

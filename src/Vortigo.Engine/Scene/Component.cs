@@ -60,12 +60,20 @@ public abstract class Component
 
     // The engine calls the hooks through these, so subclasses anywhere override them as protected.
     internal void InvokeAwake() => Awake();
-    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeOnEnable()
+    {
+        if (this is Rendering.IOverlayDrawer d) Rendering.OverlayRegistry.Of(Engine).Showing.Add(d);
+        OnEnable();
+    }
     internal void InvokeStart() => Start();
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();
-    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDisable()
+    {
+        if (this is Rendering.IOverlayDrawer d) Rendering.OverlayRegistry.Of(Engine).Showing.Remove(d);
+        OnDisable();
+    }
     internal void InvokeOnDestroy() => OnDestroy();
     internal void InvokeFocus(bool v) => OnApplicationFocus(v);
     internal void InvokePause(bool v) => OnApplicationPause(v);
