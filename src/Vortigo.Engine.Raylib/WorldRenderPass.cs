@@ -33,7 +33,7 @@ public struct WorldDrawStats
 /// only the face culling is turned round because the game's frame is left-handed. Also fulfils off-screen
 /// capture requests.
 /// </summary>
-public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDisposable
+public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass, IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     /// <summary>Meshes up to this size are batched; bigger ones are drawn from their own GPU copy.</summary>
@@ -48,7 +48,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
     /// <summary>A mesh small on screen is drawn from a coarser copy whose merged vertices lie about this many pixels apart.</summary>
     public const float LodCellPixels = 3f;
 
-    private enum Kind : byte { Mesh, Sprite, Particles, Trail }
+    private enum Kind : byte { Mesh, Sprite, Particles, Trail, Impostor }
 
     private struct Item
     {
@@ -241,6 +241,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
         if (camera != null)
         {
             var s = SettingsOf(camera);
+            RefreshImpostors(ViewOf(camera, frame.Width, frame.Height), s, ImpostorRefreshesPerFrame);
             bool smooth = Smoothing && !smoothFailed && SmoothTargetFor(frame.Width, frame.Height);
             strips = OutlineStrips && !smooth;
             if (smooth)
@@ -367,6 +368,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
                 if (IsCap(r) && SphereUnder(r) is { } body) faceOn[body] = r;
                 else transparent.Add(new Item { Kind = Kind.Mesh, Target = r, Depth = depth, Order = r.Material.SortingOrder });
             }
+            else if (r.Impostor && TryImpostor(r, depth)) continue;
             else if (IsSphere(r)) opaqueSpheres.Add((depth, r));
             else
             {
@@ -710,6 +712,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
                 case Kind.Sprite: DrawSprite((SpriteRenderer)it.Target); break;
                 case Kind.Particles: DrawParticles((ParticleSystem)it.Target); break;
                 case Kind.Trail: DrawTrail((TrailRenderer)it.Target); break;
+                case Kind.Impostor: DrawImpostor((MeshRenderer)it.Target); break;
             }
             i++;
         }
@@ -1141,6 +1144,8 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
         try
         {
             var s = SettingsOf(camera);
+            // A picture taken once: every stand-in is made for it first, as sharp as its size asks.
+            RefreshImpostors(ViewOf(camera, request.Width, request.Height), s, int.MaxValue);
             RL.BeginTextureMode(target);
             RL.ClearBackground(request.Transparent ? new Raylib_cs.Color(0, 0, 0, 0) : RaylibPainter.ToRl(s.SkyBottom));
             if (!request.Transparent) DrawSky(request.Width, request.Height, s);
@@ -1180,6 +1185,7 @@ public sealed unsafe class WorldRenderPass : IRenderPass, IWarmablePass, IDispos
     {
         if (!ready) return;
         ready = false;
+        DisposeImpostors();
         gpu?.Dispose();
         foreach (var p in programs) p?.Dispose();
         RL.UnloadShader(colorShader);
