@@ -189,11 +189,12 @@ internal static class WorldShaders
         }
         """;
 
-    // An exact sphere on a quad facing the eye: the ray through each pixel meets the sphere, which gives the
-    // normal and the texture coordinate of the sphere mesh's mapping. The quad lies at the depth of the sphere's
+    // An exact sphere on an octagon facing the eye: the ray through each pixel meets the sphere, which gives the
+    // normal and the texture coordinate of the sphere mesh's mapping. The octagon lies at the depth of the sphere's
     // nearest point, so a sphere hidden by another is rejected before it is shaded. The edge is smoothed by the
-    // pixel's coverage: the core pass draws fully covered pixels opaque, the edge pass blends the rest. A sphere
-    // may wear a face: a cap picture with a turn of its own, painted over its coat in the same pass.
+    // pixel's coverage: the core pass draws fully covered pixels opaque, the edge pass blends the rest on a ring
+    // round the silhouette. A sphere may wear a face: a cap picture with a turn of its own, painted over its coat
+    // in the same pass.
     private const string SphereVertex = """
         #version 330
         in vec3 vertexPosition;
