@@ -65,6 +65,8 @@ internal static class WindowBench
             var passMs = new double[window.Passes.Count];
             var passBytes = new long[window.Passes.Count];
             int created0 = busy.Created, respawns0 = busy.Respawns;
+            var world = window.Passes.OfType<WorldRenderPass>().FirstOrDefault();
+            int pictures0 = world?.ImpostorPicturesMade ?? 0;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             using var trace = new AllocationTrace();
@@ -130,6 +132,7 @@ internal static class WindowBench
                               string.Join(", ", window.Passes.Select((p, k) => $"{p.GetType().Name.Replace("RenderPass", "").Replace("Pass", "")} {passBytes[k] / (double)n:F1}")));
             if (bytes > 0)
                 foreach (var (type, b) in trace.Top(6)) Console.WriteLine($"    sampled allocations: {type}  ~{b / 1024.0:F0} KB");
+            if (world != null) Console.WriteLine($"  stand-in pictures made per frame: {(world.ImpostorPicturesMade - pictures0) / (double)n:F2}");
             Console.WriteLine($"  play during the run: {busy.Created - created0} enemies topped up, {busy.Respawns - respawns0} respawns, {busy.Live} enemies on the stage at the end");
             Console.WriteLine($"  goal: p95 ≤ 0.5× the plain spheres and ≤ {goal:F1} ms — p95 {game.P(95):F2} ms, {game.P(95) / plain.P(95):F2}×");
             return 0;

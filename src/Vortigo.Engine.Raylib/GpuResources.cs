@@ -19,7 +19,6 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> evict = new();
     private long frame;
 
     /// <summary>Frames an unused resource is kept.</summary>
@@ -67,14 +66,11 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        evict.Clear();
-        foreach (var (k, v) in meshes) if (frame - v.LastUsed > KeepFrames) evict.Add(k);
-        foreach (var (k, v) in textures) if (frame - v.LastUsed > KeepFrames) evict.Add(k);
-        foreach (var k in evict)
-        {
-            if (k is EMesh m && meshes.Remove(m, out var me)) RL.UnloadMesh(me.Gpu);
-            else if (k is ETexture t && textures.Remove(t, out var te)) RL.UnloadTexture(te.Gpu);
-        }
+        // Removing while enumerating is allowed and, unlike a list of what to drop, allocates nothing.
+        foreach (var (k, v) in meshes)
+            if (frame - v.LastUsed > KeepFrames && meshes.Remove(k)) RL.UnloadMesh(v.Gpu);
+        foreach (var (k, v) in textures)
+            if (frame - v.LastUsed > KeepFrames && textures.Remove(k)) RL.UnloadTexture(v.Gpu);
     }
 
     private static RMesh Upload(EMesh src)

@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = new();
 
+    /// <summary>
+    /// Drawn as a camera-facing picture of itself, made again only when its view changes enough to show
+    /// (<see cref="ImpostorRule"/>): for meshes that stand still or only drift, seen from one side.
+    /// </summary>
+    public bool Impostor { get; set; }
+
     protected override void OnEnable() => RenderRegistry.Of(Engine).MeshRenderers.Add(this);
     protected override void OnDisable() => RenderRegistry.Of(Engine).MeshRenderers.Remove(this);
 }

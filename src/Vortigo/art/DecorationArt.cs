@@ -33,7 +33,8 @@ public static class DecorationArt
         for (int i = 0; i < meshes.Length; i++)
         {
             var n = group.AddChild("Decoration" + i);
-            n.AddComponent(new MeshRenderer(meshes[i], new Material
+            // Seen from afar and only drifting: a picture of each piece stands in for its hundreds of triangles.
+            var material = new Material
             {
                 Name = "Decoration" + look.Id,
                 Glossiness = shiny ? 0.75f : 0.2f,
@@ -46,7 +47,8 @@ public static class DecorationArt
                 },
                 RimColor = Color.White * (look.DecoShape is "stars" ? 0.3f : 0.16f),
                 RimPower = 2.5f,
-            }));
+            };
+            n.AddComponent(new MeshRenderer(meshes[i], material) { Impostor = true });
             n.AddComponent(new DecorationFloat { amplitude = 0.1f + 0.05f * (i % 3), period = 3.1f + 0.6f * i, phase = i * 1.7f });
         }
     }
