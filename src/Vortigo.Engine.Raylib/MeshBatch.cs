@@ -32,8 +32,16 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool Fins;
     /// <summary>The cap the spheres are cut to (a face on a ball), if they are caps.</summary>
     public Vortigo.Engine.Rendering.SphereCap? Cap;
+    /// <summary>The shape of the faces the spheres wear, painted by their own pass, and the atlas of the faces' pictures.</summary>
+    public Vortigo.Engine.Rendering.SphereCap? Face;
+    public Vortigo.Engine.Rendering.Texture2D? FaceAtlas;
+    public float FaceLift = 1f;
 
     public bool IsEmpty => IndexCount == 0;
+
+    /// <summary>The bands round the silhouettes of this batch's spheres, which the edge pass draws.</summary>
+    public MeshBatch Ring => ring ??= new MeshBatch();
+    private MeshBatch? ring;
 
     public void Clear()
     {
@@ -43,16 +51,99 @@ internal sealed unsafe class MeshBatch : IDisposable
         Spheres = false;
         Fins = false;
         Cap = null;
+        Face = null;
+        FaceAtlas = null;
+        ring?.Clear();
     }
 
     /// <summary>
-    /// Adds a sphere as one quad facing the eye, big enough for its silhouette and a pixel of edge: the sphere
-    /// shader finds the surface under each pixel from the centre, radius and turn carried by the vertices.
+    /// Adds a sphere as one octagon facing the eye, big enough for its silhouette and a pixel of edge (a sixth
+    /// fewer pixels to shade than a square): the sphere shader finds the surface under each pixel from the centre,
+    /// radius and turn carried by the vertices.
     /// </summary>
-    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, float cell = 0f)
+    public void AppendSphere(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int cell = 0, Quaternion? face = null)
     {
         int v0 = VertexCount;
-        Reserve(v0 + 4, IndexCount + 6);
+        Reserve(v0 + Corners, IndexCount + 3 * (Corners - 2));
+        var (right, up, half) = SilhouetteFrame(centre, radius, eye, viewUp);
+        // The sides, not the corners, touch the circle.
+        half = (half + pixel * 2f) / MathF.Cos(MathF.PI / Corners);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, Corners);
+        for (int i = 0; i < Corners; i++) pos[i] = centre + (right * octagon[i].X + up * octagon[i].Y) * half;
+        OntoFront(pos, centre, radius, eye, viewForward);
+        FillSphere(v0, Corners, centre, turn, radius, cell, face);
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 3 * (Corners - 2));
+        // A fan, wound like the game's front faces (its frame is mirrored), so the face culling keeps it.
+        for (int i = 0; i < Corners - 2; i++)
+        {
+            idx[3 * i] = (ushort)v0; idx[3 * i + 1] = (ushort)(v0 + i + 2); idx[3 * i + 2] = (ushort)(v0 + i + 1);
+        }
+        VertexCount += Corners;
+        IndexCount += 3 * (Corners - 2);
+        Spheres = true;
+        if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    private const int Corners = 8;
+    private static readonly Vector2[] octagon = Enumerable.Range(0, Corners)
+        .Select(i => new Vector2(MathF.Cos((i + 0.5f) * MathF.Tau / Corners), MathF.Sin((i + 0.5f) * MathF.Tau / Corners))).ToArray();
+
+    /// <summary>Vertices a sphere's octagon takes in a batch.</summary>
+    public const int SphereVertices = Corners;
+
+    /// <summary>Segments of the ring round a sphere of radius <paramref name="pixelRadius"/> on screen: its chords stay within half a pixel of the circle.</summary>
+    public static int RingSegments(float pixelRadius) => Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(MathF.Max(pixelRadius, 1f) * 0.5f / RingSag)), 8, 160);
+
+    /// <summary>How far a ring's chords may fall inside the circle it follows, in pixels.</summary>
+    private const float RingSag = 0.5f;
+    /// <summary>
+    /// How far a ring reaches either side of the silhouette, in pixels: partly covered pixels lie within 0.71 of
+    /// it, a little more where the picture stretches off the axis.
+    /// </summary>
+    public const float RingReach = 1f;
+
+    /// <summary>
+    /// Adds the band of pixels round a sphere's silhouette as a ring of <paramref name="segments"/> quads facing
+    /// the eye, with the same data as <see cref="AppendSphere"/>: the edge pass shades only these pixels, not the
+    /// whole octagon again.
+    /// </summary>
+    public void AppendSphereRing(Vector3 centre, float radius, Quaternion turn, Vector3 eye, Vector3 viewUp, Vector3 viewForward, float pixel, float depth, int segments, int cell = 0, Quaternion? face = null)
+    {
+        int v0 = VertexCount, n = 2 * segments;
+        Reserve(v0 + n, IndexCount + 6 * segments);
+        var (right, up, half) = SilhouetteFrame(centre, radius, eye, viewUp);
+        float reach = pixel * RingReach;
+        float inner = MathF.Max(half - reach, 0f);
+        // The outer corners lie beyond the circle so the chords between them do not cut into the band.
+        float outer = (half + reach) / MathF.Cos(MathF.PI / segments);
+        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, n);
+        float step = MathF.Tau / segments;
+        for (int i = 0; i < segments; i++)
+        {
+            var (s, c) = MathF.SinCos(i * step);
+            var dir = right * c + up * s;
+            pos[2 * i] = centre + dir * inner;
+            pos[2 * i + 1] = centre + dir * outer;
+        }
+        OntoFront(pos, centre, radius, eye, viewForward);
+        FillSphere(v0, n, centre, turn, radius, cell, face);
+        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6 * segments);
+        for (int i = 0; i < segments; i++)
+        {
+            int a = v0 + 2 * i, b = a + 1, c = v0 + 2 * ((i + 1) % segments), d = c + 1;
+            // Wound like the octagons.
+            idx[6 * i] = (ushort)a; idx[6 * i + 1] = (ushort)c; idx[6 * i + 2] = (ushort)b;
+            idx[6 * i + 3] = (ushort)b; idx[6 * i + 4] = (ushort)c; idx[6 * i + 5] = (ushort)d;
+        }
+        VertexCount += n;
+        IndexCount += 6 * segments;
+        Spheres = true;
+        if (depth < NearestDepth) NearestDepth = depth;
+    }
+
+    /// <summary>The plane through a sphere's centre square to the eye's ray, and the radius of its silhouette there.</summary>
+    private static (Vector3 right, Vector3 up, float half) SilhouetteFrame(Vector3 centre, float radius, Vector3 eye, Vector3 viewUp)
+    {
         var toCentre = centre - eye;
         float d = toCentre.Length();
         var forward = d > 1e-6f ? toCentre / d : Vector3.UnitZ;
@@ -60,37 +151,39 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (right.LengthSquared() < 1e-10f) right = Vector3.Cross(Vector3.UnitY, forward);
         right = Vector3.Normalize(right);
         var up = Vector3.Cross(forward, right);
-        // The silhouette's radius on the plane through the centre, plus room for the blended edge.
         float half = d > radius * 1.001f ? radius * d / MathF.Sqrt(d * d - radius * radius) : radius * 30f;
-        half += pixel * 2f;
-        var pos = new Span<Vector3>(gpu.Vertices, vertexCapacity).Slice(v0, 4);
-        pos[0] = centre - right * half + up * half;
-        pos[1] = centre - right * half - up * half;
-        pos[2] = centre + right * half - up * half;
-        pos[3] = centre + right * half + up * half;
-        // Slid along their rays onto the plane through the sphere's nearest point: the same pixels, at a depth
-        // the depth test can use before shading (a depth written by the shader would shade every hidden pixel).
-        float front = Vector3.Dot(toCentre, viewForward) - radius;
-        if (front > 1e-3f)
-            for (int i = 0; i < 4; i++)
-            {
-                var ray = pos[i] - eye;
-                float z = Vector3.Dot(ray, viewForward);
-                if (z > 1e-4f) pos[i] = eye + ray * (front / z);
-            }
-        new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, 4).Fill(centre);
-        new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, 4).Fill(turn);
-        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, 4).Fill(new Vector2(radius, cell));
-        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, 4).Clear();
-        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, 4).Fill(0xFFFFFFFFu);
-        var idx = new Span<ushort>(gpu.Indices, indexCapacity).Slice(IndexCount, 6);
-        // Wound like the game's front faces (its frame is mirrored), so the face culling keeps them.
-        idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 2); idx[2] = (ushort)(v0 + 1);
-        idx[3] = (ushort)v0; idx[4] = (ushort)(v0 + 3); idx[5] = (ushort)(v0 + 2);
-        VertexCount += 4;
-        IndexCount += 6;
-        Spheres = true;
-        if (depth < NearestDepth) NearestDepth = depth;
+        return (right, up, half);
+    }
+
+    /// <summary>
+    /// Slides points along their rays onto the plane through the sphere's nearest point: the same pixels, at a
+    /// depth the depth test can use before shading (a depth written by the shader would shade every hidden pixel).
+    /// </summary>
+    private static void OntoFront(Span<Vector3> pos, Vector3 centre, float radius, Vector3 eye, Vector3 viewForward)
+    {
+        float front = Vector3.Dot(centre - eye, viewForward) - radius;
+        if (front <= 1e-3f) return;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var ray = pos[i] - eye;
+            float z = Vector3.Dot(ray, viewForward);
+            if (z > 1e-4f) pos[i] = eye + ray * (front / z);
+        }
+    }
+
+    /// <summary>
+    /// The sphere's data on its vertices: centre, turn, radius, the atlas cell of its cap or face, and the turn of
+    /// the face it wears, if any (x, y, z; w is made non-negative and found again from them).
+    /// </summary>
+    private void FillSphere(int v0, int n, Vector3 centre, Quaternion turn, float radius, int cell, Quaternion? face)
+    {
+        var f = face ?? Quaternion.Identity;
+        if (f.W < 0f) f = Quaternion.Negate(f);
+        new Span<Vector3>(gpu.Normals, vertexCapacity).Slice(v0, n).Fill(centre);
+        new Span<Quaternion>(gpu.Tangents, vertexCapacity).Slice(v0, n).Fill(turn);
+        new Span<Vector2>(gpu.TexCoords2, vertexCapacity).Slice(v0, n).Fill(new Vector2(radius, f.Z));
+        new Span<Vector2>(gpu.TexCoords, vertexCapacity).Slice(v0, n).Fill(new Vector2(f.X, f.Y));
+        new Span<uint>(gpu.Colors, vertexCapacity).Slice(v0, n).Fill((uint)Math.Clamp(cell, 0, 255) | (face != null ? 0xFF000000u : 0u));
     }
 
     /// <summary>
@@ -224,6 +317,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
+        ring?.Dispose();
         if (!uploaded) return;
         uploaded = false;
         RL.UnloadMesh(gpu);

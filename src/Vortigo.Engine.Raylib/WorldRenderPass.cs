@@ -63,7 +63,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
 
     /// <summary>Everything a batch's meshes must share to be drawn as one.</summary>
     private readonly record struct SurfaceKey(ETexture? Texture, EColor Color, EColor Emission, EColor Rim, float RimPower, float Gloss,
-        byte Program, bool Unlit, bool DoubleSided, bool Fog, EBlend Blend);
+        byte Program, bool Unlit, bool DoubleSided, bool Fog, EBlend Blend, SphereCap? Face = null, ETexture? FaceAtlas = null, float FaceLift = 1f);
 
     private static readonly Comparison<Item> backToFront = (a, b) =>
     {
@@ -87,6 +87,8 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
     private readonly List<MeshBatch> spareBatches = new();
     private readonly List<(MeshRenderer renderer, EMesh mesh, int program)> opaqueDirect = new();
     private readonly List<(float depth, MeshRenderer renderer)> opaqueSpheres = new();
+    /// <summary>This picture's faces painted by the core pass of the sphere they lie on, by sphere.</summary>
+    private readonly Dictionary<MeshRenderer, MeshRenderer> faceOn = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EMesh, LodChain> lods = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float depth, int index)> opaqueOrder = new();
     private readonly MeshBatch[] runBatches = new MeshBatch[4];
@@ -361,7 +363,11 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
             float scale = MaxScale(r.Node.LossyScale);
             float radius = r.Mesh.BoundsCenterRadius * scale;
             if (!Visible(Vector3.Transform(r.Mesh.BoundsCenter, r.Node.LocalToWorld), radius, out float depth)) { stats.Culled++; continue; }
-            if (r.Material.Transparent || r.Material.Color.A < 0.999f) transparent.Add(new Item { Kind = Kind.Mesh, Target = r, Depth = depth, Order = r.Material.SortingOrder });
+            if (r.Material.Transparent || r.Material.Color.A < 0.999f)
+            {
+                if (IsCap(r) && SphereUnder(r) is { } body) faceOn[body] = r;
+                else transparent.Add(new Item { Kind = Kind.Mesh, Target = r, Depth = depth, Order = r.Material.SortingOrder });
+            }
             else if (r.Impostor && TryImpostor(r, depth)) continue;
             else if (IsSphere(r)) opaqueSpheres.Add((depth, r));
             else
@@ -369,7 +375,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
                 float px = PixelRadius(radius, depth);
                 var mesh = LodFor(r.Mesh, r.Material, px);
                 int program = ProgramOf(r.Material, px * px * MathF.PI / Math.Max(1, mesh.VertexCount));
-                if (strips && px >= StripMinPixels && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
+                if (strips && px >= MathF.Max(StripMinPixels, mesh.OutlineAbovePixels) && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
                 if (mesh.VertexCount <= BatchVertexLimit) AddToBatch(r, mesh, program, depth);
                 else
                 {
@@ -382,6 +388,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         opaqueSpheres.Sort(nearestSphereFirst);
         for (int i = 0; i < opaqueSpheres.Count; i++) AddSphere(opaqueSpheres[i].renderer, opaqueSpheres[i].depth);
         opaqueSpheres.Clear();
+        faceOn.Clear();
         for (int i = 0; i < opaqueUsed.Count; i++) opaqueOrder.Add((opaqueUsed[i].NearestDepth, i));
         // Front to back: what is near hides what is behind it before that is shaded.
         opaqueOrder.Sort(frontToBack);
@@ -726,7 +733,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
             var r = (MeshRenderer)transparent[k].Target;
             if (spheres)
             {
-                if (batch.VertexCount + 4 > MeshBatch.MaxVertices) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
+                if (batch.VertexCount + MeshBatch.SphereVertices > MeshBatch.MaxVertices) { DrawBatch(batch, SphereSeeThrough); batch.Clear(); batch.Program = program; }
                 AppendSphere(batch, r, transparent[k].Depth);
                 batch.Cap = cap;
                 continue;
@@ -754,15 +761,54 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
     private void AddSphere(MeshRenderer r, float depth)
     {
         var key = KeyOf(r.Material, Sphere);
-        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + 4 > MeshBatch.MaxVertices)
+        faceOn.TryGetValue(r, out var face);
+        if (face != null) key = key with { Face = face.Mesh!.Cap, FaceAtlas = face.Material.Texture, FaceLift = SphereRadiusOf(face) / SphereRadiusOf(r) };
+        int segments = MeshBatch.RingSegments(PixelRadius(SphereRadiusOf(r), depth));
+        if (!opaqueBatches.TryGetValue(key, out var batch) || batch.VertexCount + MeshBatch.SphereVertices > MeshBatch.MaxVertices
+            || batch.Ring.VertexCount + 2 * segments > MeshBatch.MaxVertices)
         {
             if (batch != null) opaqueBatches.Remove(key);
             batch = TakeBatch(key, r.Material);
+            batch.Face = key.Face;
+            batch.FaceAtlas = key.FaceAtlas;
+            batch.FaceLift = key.FaceLift;
             opaqueBatches[key] = batch;
             opaqueUsed.Add(batch);
         }
-        AppendSphere(batch, r, depth);
+        AppendSphere(batch, r, depth, segments, face);
     }
+
+    /// <summary>
+    /// The opaque exact sphere a see-through cap lies on — a face over its ball's coat: a sibling about the same
+    /// centre, a little smaller, lit alike — whose own pass paints the cap instead of a blended pass of its own.
+    /// </summary>
+    private static MeshRenderer? SphereUnder(MeshRenderer cap)
+    {
+        var m = cap.Material;
+        var parent = cap.Node.Parent;
+        if (parent == null || m.Texture == null || m.Blend != EBlend.Alpha || m.Color != EColor.White || m.DoubleSided) return null;
+        float capRadius = SphereRadiusOf(cap);
+        var siblings = parent.Children;
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            var n = siblings[i];
+            if (n == cap.Node || n.GetComponent<MeshRenderer>() is not { } r || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            var b = r.Material;
+            if (b.Transparent || b.Color.A < 0.999f || b.DoubleSided || !IsSphere(r)) continue;
+            if (b.Unlit != m.Unlit || b.Glossiness != m.Glossiness || b.Emission != m.Emission || b.RimColor != m.RimColor
+                || b.RimPower != m.RimPower || b.Fog != m.Fog) continue;
+            float radius = SphereRadiusOf(r);
+            if (capRadius < radius * 0.999f || capRadius > radius * MaxFaceLift) continue;
+            if (Vector3.DistanceSquared(r.Node.Position, cap.Node.Position) > radius * radius * 1e-4f) continue;
+            return r;
+        }
+        return null;
+    }
+
+    /// <summary>How far out of its sphere a face may lie and still be painted on it, as a share of the radius.</summary>
+    private const float MaxFaceLift = 1.05f;
+
+    private static float SphereRadiusOf(MeshRenderer r) => (r.Mesh!.Cap?.Radius ?? r.Mesh!.SphereRadius) * MathF.Abs(r.Node.LossyScale.X);
 
     /// <summary>A cap of a sphere (a face on a ball) evenly scaled, seen through (blended): drawn as an exact cap.</summary>
     private static bool IsCap(MeshRenderer r) => r.Mesh!.Cap != null && EvenScale(r) && (r.Material.Transparent || r.Material.Color.A < 0.999f);
@@ -772,13 +818,17 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         a == null || b == null ? a == b
         : a.Front == b.Front && a.Up == b.Up && a.Right == b.Right && a.AngleDegrees == b.AngleDegrees && a.Columns == b.Columns && a.Rows == b.Rows;
 
-    private void AppendSphere(MeshBatch batch, MeshRenderer r, float depth)
+    /// <summary>A sphere's quad into a batch, and with <paramref name="ringSegments"/> its edge band into the batch's ring.</summary>
+    private void AppendSphere(MeshBatch batch, MeshRenderer r, float depth, int ringSegments = 0, MeshRenderer? face = null)
     {
-        var cap = r.Mesh!.Cap;
-        float radius = (cap?.Radius ?? r.Mesh!.SphereRadius) * MathF.Abs(r.Node.LossyScale.X);
+        int cell = (face ?? r).Mesh!.Cap?.Cell ?? 0;
+        float radius = SphereRadiusOf(r);
         // One pixel at the sphere's distance, for the blended edge.
         float pixel = 2f * MathF.Max(depth, view.Near) / (view.Focal * view.Height);
-        batch.AppendSphere(r.Node.Position, radius, Quaternion.Normalize(r.Node.Rotation), view.Position, view.Up, view.Forward, pixel, depth, cap?.Cell ?? 0);
+        var turn = Quaternion.Normalize(r.Node.Rotation);
+        Quaternion? faceTurn = face != null ? Quaternion.Normalize(face.Node.Rotation) : null;
+        batch.AppendSphere(r.Node.Position, radius, turn, view.Position, view.Up, view.Forward, pixel, depth, cell, faceTurn);
+        if (ringSegments > 0) batch.Ring.AppendSphereRing(r.Node.Position, radius, turn, view.Position, view.Up, view.Forward, pixel, depth, ringSegments, cell, faceTurn);
     }
 
     /// <summary>The partly covered pixels round every opaque sphere, blended over what is behind them.</summary>
@@ -786,7 +836,22 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
     {
         DrawStrips();
         for (int i = 0; i < opaqueUsed.Count; i++)
-            if (opaqueUsed[i].Spheres) DrawBatch(opaqueUsed[i], SphereEdge);
+            if (opaqueUsed[i].Spheres) DrawSphereRing(opaqueUsed[i]);
+    }
+
+    /// <summary>The band round a batch's spheres, drawn with the batch's surface.</summary>
+    private void DrawSphereRing(MeshBatch batch)
+    {
+        var ring = batch.Ring;
+        if (ring.IsEmpty || batch.Surface == null) return;
+        ref var material = ref Prepare(batch.Surface, batch.Program);
+        SetCulling(false);
+        SetDepthWrite(false);
+        SetFaces(batch, ref material);
+        programs[Sphere].SetSpherePass(SphereEdge);
+        ring.Draw(material);
+        stats.MeshDraws++;
+        stats.Vertices += ring.VertexCount;
     }
 
     private void SetSceneUniforms(RenderRegistry registry)
@@ -906,11 +971,25 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
                 spherePass = SphereCap;
                 programs[Sphere].SetCap(batch.Cap);
             }
+            SetFaces(batch, ref material);
             programs[Sphere].SetSpherePass(spherePass);
         }
         batch.Draw(material);
         stats.MeshDraws++;
         stats.Vertices += batch.VertexCount;
+    }
+
+    /// <summary>The faces a sphere batch's spheres wear: their cap's shape and the atlas (the white texture when they wear none).</summary>
+    private void SetFaces(MeshBatch batch, ref Raylib_cs.Material material)
+    {
+        ref var map = ref material.Maps[(int)MaterialMapIndex.Metalness];
+        if (batch.Face != null && batch.FaceAtlas != null)
+        {
+            programs[Sphere].SetCap(batch.Face);
+            programs[Sphere].SetFaceLift(batch.FaceLift);
+            map.Texture = gpu!.Texture(batch.FaceAtlas);
+        }
+        else map.Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     // ---- camera-facing and flat quads ----

@@ -189,29 +189,38 @@ internal static class WorldShaders
         }
         """;
 
-    // An exact sphere on a quad facing the eye: the ray through each pixel meets the sphere, which gives the
-    // normal and the texture coordinate of the sphere mesh's mapping. The quad lies at the depth of the sphere's
+    // An exact sphere on an octagon facing the eye: the ray through each pixel meets the sphere, which gives the
+    // normal and the texture coordinate of the sphere mesh's mapping. The octagon lies at the depth of the sphere's
     // nearest point, so a sphere hidden by another is rejected before it is shaded. The edge is smoothed by the
-    // pixel's coverage: the core pass draws fully covered pixels opaque, the edge pass blends the rest.
+    // pixel's coverage: the core pass draws fully covered pixels opaque, the edge pass blends the rest on a ring
+    // round the silhouette. A sphere may wear a face: a cap picture with a turn of its own, painted over its coat
+    // in the same pass.
     private const string SphereVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;     // the sphere's centre
         in vec4 vertexTangent;    // its turn (a quaternion, world from local)
-        in vec2 vertexTexCoord2;  // x: radius, y: atlas cell of a cap
+        in vec2 vertexTexCoord;   // x, y of the face's turn
+        in vec2 vertexTexCoord2;  // x: radius, y: z of the face's turn
+        in vec4 vertexColor;      // r: atlas cell of the cap or face (/255), a: whether it wears a face
         uniform mat4 mvp;
         out vec3 fragPos;
         flat out vec3 sphereCentre;
         flat out vec4 sphereTurn;
+        flat out vec4 faceTurn;
         flat out float sphereRadius;
         flat out float sphereCell;
+        flat out float faceOn;
         void main()
         {
             fragPos = vertexPosition;
             sphereCentre = vertexNormal;
             sphereTurn = vertexTangent;
+            vec3 f = vec3(vertexTexCoord, vertexTexCoord2.y);
+            faceTurn = vec4(f, sqrt(max(1.0 - dot(f, f), 0.0)));
             sphereRadius = vertexTexCoord2.x;
-            sphereCell = vertexTexCoord2.y;
+            sphereCell = floor(vertexColor.r * 255.0 + 0.5);
+            faceOn = vertexColor.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -220,14 +229,18 @@ internal static class WorldShaders
         in vec3 fragPos;
         flat in vec3 sphereCentre;
         flat in vec4 sphereTurn;
+        flat in vec4 faceTurn;
         flat in float sphereRadius;
         flat in float sphereCell;
+        flat in float faceOn;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;  // the faces' atlas
         uniform int spherePass;      // 0: covered pixels, opaque; 1: the edge, blended; 2: all, blended (see-through surfaces); 3: a cap, blended
         uniform vec3 capFront;
         uniform vec3 capUp;
         uniform vec3 capRight;
         uniform vec3 capGrid;        // the cap's angle (radians), the atlas's columns and rows
+        uniform float faceLift;      // the face's radius over the sphere's
         out vec4 finalColor;
         vec3 unturn(vec4 q, vec3 v) { vec3 u = -q.xyz; return v + 2.0 * cross(u, cross(u, v) + q.w * v); }
         // Longitude and latitude in turns, to a small fraction of a texel: cheaper than atan and acos.
@@ -247,6 +260,17 @@ internal static class WorldShaders
             float r = sqrt(1.0 - x) * (((-0.0187293 * x + 0.0742610) * x - 0.2121144) * x + 1.5707288);
             return (c < 0.0 ? 3.14159265 - r : r) * 0.31830989;
         }
+        // Where a direction of the cap's own frame falls in its atlas cell; z: over 1 outside the cap.
+        vec3 capUv(vec3 local)
+        {
+            // Out from the cap's centre, the angle in proportion to the distance from the picture's middle.
+            float rho = turnsFromPole(clamp(dot(local, capFront), -1.0, 1.0)) * 3.14159265 / capGrid.x;
+            vec2 t = vec2(dot(local, capRight), dot(local, capUp));
+            float len = length(t);
+            vec2 cell = 0.5 + 0.5 * min(rho, 1.0) * (len > 1e-6 ? t / len : vec2(0.0));
+            float col = mod(sphereCell, capGrid.y), row = floor(sphereCell / capGrid.y + 1e-3);
+            return vec3((col + cell.x) / capGrid.y, 1.0 - (row + cell.y) / capGrid.z, rho);
+        }
         void main()
         {
             vec3 d = normalize(fragPos - viewPos);
@@ -263,20 +287,36 @@ internal static class WorldShaders
             vec2 uv;
             if (spherePass == 3)
             {
-                // Out from the cap's centre, the angle in proportion to the distance from the picture's middle.
-                float rho = turnsFromPole(clamp(dot(local, capFront), -1.0, 1.0)) * 3.14159265 / capGrid.x;
-                if (rho > 1.0) discard;
-                vec2 t = vec2(dot(local, capRight), dot(local, capUp));
-                float len = length(t);
-                vec2 cell = 0.5 + 0.5 * rho * (len > 1e-6 ? t / len : vec2(0.0));
-                float col = mod(sphereCell, capGrid.y), row = floor(sphereCell / capGrid.y + 1e-3);
-                uv = vec2((col + cell.x) / capGrid.y, 1.0 - (row + cell.y) / capGrid.z);
+                vec3 c = capUv(local);
+                if (c.z > 1.0) discard;
+                uv = c.xy;
             }
             else uv = vec2(0.5 + turnsAround(local.x, -local.z), 1.0 - turnsFromPole(clamp(-local.y, -1.0, 1.0)));
             // The base level only: the longitude jumps at the seam and must not pick a blurrier level there.
             vec4 base = textureLod(texture0, uv, 0.0) * colDiffuse;
             vec3 toEye = viewPos - hit;
-            finalColor = vec4(shadeAt(base.rgb, hit, n, toEye, length(toEye)), spherePass == 0 ? 1.0 : base.a * cover);
+            float dist = length(toEye);
+            vec4 face = vec4(0.0);
+            if (faceOn > 0.5)
+            {
+                // Where the ray meets the face's own shell, just over the coat (past its rim: the nearest point on it).
+                float rf = sphereRadius * faceLift;
+                vec3 shell = normalize(viewPos + d * (-b - sqrt(max(rf * rf - miss2, 0.0))) - sphereCentre);
+                vec3 c = capUv(unturn(faceTurn, shell));
+                if (c.z <= 1.0) face = textureLod(texture1, c.xy, 0.0);
+            }
+            // The face is lit as the coat under it, each through the shoulder as if blended over it.
+            vec3 col = base.rgb, top = face.rgb;
+            if (surface.x < 0.5)
+            {
+                vec3 add;
+                vec3 light = lightAt(hit, n, toEye / max(dist, 1e-4), add);
+                col = shoulder(col * light + add);
+                if (face.a > 0.0) top = shoulder(top * light + add);
+            }
+            else { col += emission; top += emission; }
+            col = mix(mix(col, top, face.a), fogColor, fogAt(dist));
+            finalColor = vec4(col, spherePass == 0 ? 1.0 : base.a * cover);
         }
         """;
 
@@ -374,10 +414,19 @@ internal sealed class LitProgram : IDisposable
         lightCount = Loc("lightCount"); lightPos = Loc("lightPos"); lightDir = Loc("lightDir"); lightColor = Loc("lightColor");
         surface = Loc("surface"); emission = Loc("emission"); rim = Loc("rim");
         spherePass = Loc("spherePass");
-        capFront = Loc("capFront"); capUp = Loc("capUp"); capRight = Loc("capRight"); capGrid = Loc("capGrid");
+        capFront = Loc("capFront"); capUp = Loc("capUp"); capRight = Loc("capRight"); capGrid = Loc("capGrid"); faceLift = Loc("faceLift");
     }
 
-    private readonly int capFront, capUp, capRight, capGrid;
+    private readonly int capFront, capUp, capRight, capGrid, faceLift;
+    private float lastLift = float.NaN;
+
+    /// <summary>The radius of the faces drawn next over that of their spheres (sphere program only).</summary>
+    public void SetFaceLift(float lift)
+    {
+        if (faceLift < 0 || lift == lastLift) return;
+        RL.SetShaderValue(Shader, faceLift, lift, ShaderUniformDataType.Float);
+        lastLift = lift;
+    }
 
     /// <summary>The cap drawn next (sphere program only).</summary>
     public void SetCap(Vortigo.Engine.Rendering.SphereCap cap)

@@ -55,6 +55,12 @@ public sealed class Mesh
     public Mesh? Finer { get; set; }
     public float FinerAbovePixels { get; set; } = float.MaxValue;
 
+    /// <summary>
+    /// The renderer smooths this mesh's outline (where it has such smoothing) only when its radius on screen is
+    /// above this many pixels: small parts of a bigger picture show no steps worth their cost.
+    /// </summary>
+    public float OutlineAbovePixels { get; set; }
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }
 

@@ -70,8 +70,18 @@ public static class BallMeshes
         var m = StageMeshes.Combine(ears.Name, new[] { new Part(ears, Matrix4x4.Identity) });
         for (int i = 0; i < m.VertexCount; i++) m.Uvs[i] = BallFaceArt.AtlasWhite;
         m.MarkChanged();
+        m.OutlineAbovePixels = ears.OutlineAbovePixels;
         return m;
     }
+
+    /// <summary>
+    /// Ball radius in pixels from which the ears' outlines are smoothed: in play (about 27 pixels at 540 × 960)
+    /// each part is a few pixels across and shows no steps; the close pictures (store shots, the skins view) keep them.
+    /// </summary>
+    public const float EarsOutlineFromBallPixels = 40f;
+
+    /// <summary>The ears' own radius on screen when the ball's is <see cref="EarsOutlineFromBallPixels"/>.</summary>
+    private static float OutlineAbovePixelsOf(Mesh ears, float radius) => EarsOutlineFromBallPixels * ears.BoundsCenterRadius / radius;
 
     /// <summary>The direction on the ball for a texture point of the face shell (none outside its circle).</summary>
     public static Vector3 CapDirection(float u, float v)
@@ -118,6 +128,40 @@ public static class BallMeshes
         return m;
     }
 
+    /// <summary>
+    /// A unit sphere of <paramref name="rings"/> × <paramref name="segments"/> with each point once: the corners
+    /// of the engine's UV sphere of that size, without the copies its texture seam and poles need (the parts
+    /// sample one white texel).
+    /// </summary>
+    public static Mesh SphereOnce(int rings, int segments)
+    {
+        int n = 2 + (rings - 1) * segments;
+        var pos = new Vector3[n];
+        pos[0] = -Vector3.UnitY;
+        pos[n - 1] = Vector3.UnitY;
+        for (int i = 1; i < rings; i++)
+        {
+            float th = i / (float)rings * MathF.PI;
+            float s = MathF.Sin(th), y = -MathF.Cos(th);
+            for (int j = 0; j < segments; j++)
+            {
+                float ph = (j / (float)segments - 0.5f) * MathF.PI * 2f;
+                pos[1 + (i - 1) * segments + j] = new Vector3(s * MathF.Sin(ph), y, -s * MathF.Cos(ph));
+            }
+        }
+        int At(int i, int j) => i == 0 ? 0 : i == rings ? n - 1 : 1 + (i - 1) * segments + j % segments;
+        var idx = new List<int>(rings * segments * 6);
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < segments; j++)
+            {
+                int a = At(i, j), b = At(i, j + 1), c = At(i + 1, j), d = At(i + 1, j + 1);
+                // Wound as the engine's sphere: ring i is below ring i + 1.
+                if (i != 0) { idx.Add(a); idx.Add(d); idx.Add(b); }
+                if (i != rings - 1) { idx.Add(a); idx.Add(c); idx.Add(d); }
+            }
+        return new Mesh("SphereOnce", pos, (Vector3[])pos.Clone(), new Vector2[n], idx.ToArray());
+    }
+
     /// <summary>A point on the ball of radius <paramref name="radius"/> at face-plane coordinates (x right, y up).</summary>
     public static Vector3 OnFace(float x, float y, float radius, float lift = 0f)
     {
@@ -133,8 +177,8 @@ public static class BallMeshes
     public static Mesh? Ears(BallKind kind, BallPalette p, float radius)
     {
         var parts = new List<Part>();
-        var ball = Meshes.UvSphere(1f, 3, 6);
-        var bead = Meshes.UvSphere(1f, 3, 4);
+        var ball = SphereOnce(3, 6);
+        var bead = SphereOnce(3, 4);
         Color C(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         // An ellipsoid at a point of the face, its thin axis along the ball's normal there.
         void Blob(float x, float y, Vector3 size, Rgba color, float sink) => Ellipsoid(OnFace(x, y, radius), null, size, color, sink);
@@ -199,6 +243,9 @@ public static class BallMeshes
                 foreach (float sx in new[] { -1f, 1f }) Blob(sx * 0.46f, 0.5f, new Vector3(0.12f, 0.12f, 0.1f), p.Light, 0.02f);
                 break;
         }
-        return parts.Count == 0 ? null : StageMeshes.Combine("BallEars" + kind, parts);
+        if (parts.Count == 0) return null;
+        var mesh = StageMeshes.Combine("BallEars" + kind, parts);
+        mesh.OutlineAbovePixels = OutlineAbovePixelsOf(mesh, radius);
+        return mesh;
     }
 }

@@ -65,4 +65,26 @@ public class BallArtTests
         var free = BallFaceArt.ThemePalette(BallKind.Panda, Rgba.Hex(0xA8E4FF));
         Assert.True(BallFaceArt.Contrast(free.Base, stage) < BallFaceArt.MinStageContrast);
     }
+
+    [Theory]
+    [InlineData(3, 6)]
+    [InlineData(3, 4)]
+    public void AnEarPartIsTheEnginesSphereWithEachPointOnce(int rings, int segments)
+    {
+        var once = BallMeshes.SphereOnce(rings, segments);
+        var uv = Vortigo.Engine.Rendering.Meshes.UvSphere(1f, rings, segments);
+        Assert.Equal(uv.TriangleCount, once.TriangleCount);
+        // Every corner of the engine's sphere is there, and none twice.
+        foreach (var p in uv.Positions) Assert.Contains(once.Positions, q => Vector3.Distance(p, q) < 1e-5f);
+        for (int i = 0; i < once.VertexCount; i++)
+            for (int j = i + 1; j < once.VertexCount; j++) Assert.True(Vector3.Distance(once.Positions[i], once.Positions[j]) > 1e-4f, $"points {i} and {j} coincide");
+        // Wound as the engine's: a part drawn with back faces culled shows its outside.
+        static float Winding(Vortigo.Engine.Rendering.Mesh m, int t)
+        {
+            Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+            return Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c);
+        }
+        float reference = MathF.Sign(Winding(uv, 0));
+        for (int t = 0; t < once.Indices.Length; t += 3) Assert.True(Winding(once, t) * reference > 0f, $"triangle {t / 3} faces in");
+    }
 }
