@@ -17,8 +17,22 @@ internal sealed unsafe class GpuResources : IDisposable
     private sealed class MeshEntry { public RMesh Gpu; public int Version; public long LastUsed; }
     private sealed class TextureEntry { public RTexture Gpu; public int Version; public long LastUsed; }
 
-    private readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ETexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    // Room and entries made up front, and entries of released copies kept for the next: a mesh or texture
+    // drawn for the first time in play (an effect's, or one released a while ago) costs no garbage.
+    private const int Room = 512, SpareEntries = 64;
+    private readonly Dictionary<EMesh, MeshEntry> meshes = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, TextureEntry> textures = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly Stack<MeshEntry> spareMeshEntries = new(Room);
+    private readonly Stack<TextureEntry> spareTextureEntries = new(Room);
+
+    public GpuResources()
+    {
+        for (int i = 0; i < SpareEntries; i++)
+        {
+            spareMeshEntries.Push(new MeshEntry());
+            spareTextureEntries.Push(new TextureEntry());
+        }
+    }
     private long frame;
 
     /// <summary>Frames an unused resource is kept.</summary>
@@ -31,7 +45,9 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Gpu = Upload(mesh), Version = mesh.Version };
+            e = spareMeshEntries.TryPop(out var spare) ? spare : new MeshEntry();
+            e.Gpu = Upload(mesh);
+            e.Version = mesh.Version;
             meshes[mesh] = e;
         }
         else if (e.Version != mesh.Version)
@@ -48,7 +64,9 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!textures.TryGetValue(tex, out var e))
         {
-            e = new TextureEntry { Gpu = Upload(tex), Version = tex.Version };
+            e = spareTextureEntries.TryPop(out var spare) ? spare : new TextureEntry();
+            e.Gpu = Upload(tex);
+            e.Version = tex.Version;
             textures[tex] = e;
         }
         else if (e.Version != tex.Version)
@@ -68,9 +86,19 @@ internal sealed unsafe class GpuResources : IDisposable
         if (frame % 120 != 0) return;
         // Removing while enumerating is allowed and, unlike a list of what to drop, allocates nothing.
         foreach (var (k, v) in meshes)
-            if (frame - v.LastUsed > KeepFrames && meshes.Remove(k)) RL.UnloadMesh(v.Gpu);
+            if (frame - v.LastUsed > KeepFrames && meshes.Remove(k))
+            {
+                RL.UnloadMesh(v.Gpu);
+                v.Gpu = default;
+                spareMeshEntries.Push(v);
+            }
         foreach (var (k, v) in textures)
-            if (frame - v.LastUsed > KeepFrames && textures.Remove(k)) RL.UnloadTexture(v.Gpu);
+            if (frame - v.LastUsed > KeepFrames && textures.Remove(k))
+            {
+                RL.UnloadTexture(v.Gpu);
+                v.Gpu = default;
+                spareTextureEntries.Push(v);
+            }
     }
 
     private static RMesh Upload(EMesh src)

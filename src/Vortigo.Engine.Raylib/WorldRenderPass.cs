@@ -82,15 +82,20 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
     private readonly Vector3[] lightColor = new Vector3[WorldShaders.MaxLights];
     private readonly LitProgram[] programs = new LitProgram[Programs];
     private readonly Raylib_cs.Material[] materials = new Raylib_cs.Material[Programs];
-    private readonly Dictionary<SurfaceKey, MeshBatch> opaqueBatches = new();
-    private readonly List<MeshBatch> opaqueUsed = new();
-    private readonly List<MeshBatch> spareBatches = new();
-    private readonly List<(MeshRenderer renderer, EMesh mesh, int program)> opaqueDirect = new();
-    private readonly List<(float depth, MeshRenderer renderer)> opaqueSpheres = new();
+    /// <summary>Coarser copies and edge tables kept for this many meshes at most (the tables have room for them from the start).</summary>
+    private const int LodChainsKept = 512;
+    /// <summary>Batches made ready at the start (they hold no GPU buffers until first drawn).</summary>
+    private const int SpareBatchesMade = 96;
+    // Room for a busy stage from the start, so the first crowd of a kind does not grow these in play.
+    private readonly Dictionary<SurfaceKey, MeshBatch> opaqueBatches = new(64);
+    private readonly List<MeshBatch> opaqueUsed = new(64);
+    private readonly List<MeshBatch> spareBatches = new(128);
+    private readonly List<(MeshRenderer renderer, EMesh mesh, int program)> opaqueDirect = new(64);
+    private readonly List<(float depth, MeshRenderer renderer)> opaqueSpheres = new(512);
     /// <summary>This picture's faces painted by the core pass of the sphere they lie on, by sphere.</summary>
-    private readonly Dictionary<MeshRenderer, MeshRenderer> faceOn = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EMesh, LodChain> lods = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(float depth, int index)> opaqueOrder = new();
+    private readonly Dictionary<MeshRenderer, MeshRenderer> faceOn = new(512, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, LodChain> lods = new(LodChainsKept, ReferenceEqualityComparer.Instance);
+    private readonly List<(float depth, int index)> opaqueOrder = new(128);
     private readonly MeshBatch[] runBatches = new MeshBatch[4];
     private int runNext;
     private GpuResources? gpu;
@@ -136,9 +141,9 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
     private const float StripPushBack = 0.004f;
 
     private bool strips;
-    private readonly Dictionary<SurfaceKey, MeshBatch> stripBatches = new();
-    private readonly List<MeshBatch> stripUsed = new();
-    private readonly Dictionary<EMesh, MeshEdges> edgeTables = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SurfaceKey, MeshBatch> stripBatches = new(64);
+    private readonly List<MeshBatch> stripUsed = new(64);
+    private readonly Dictionary<EMesh, MeshEdges> edgeTables = new(LodChainsKept, ReferenceEqualityComparer.Instance);
     private readonly List<MeshEdges.Edge> outline = new(256);
     private bool[] outlineFacing = new bool[2048];
     private Vector3[] stripSide = [], stripWorld = [];
@@ -180,7 +185,10 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
                     Log.Warning($"Edge smoothing is off: {e.Message}");
                 }
             }
-            for (int i = 0; i < runBatches.Length; i++) runBatches[i] = new MeshBatch();
+            // A frame with more surfaces than any before takes its batch (and a sphere batch its edge ring) from
+            // here, not from a fresh copy in play.
+            for (int i = 0; i < runBatches.Length; i++) runBatches[i] = WithRing(new MeshBatch());
+            for (int i = 0; i < SpareBatchesMade; i++) spareBatches.Add(WithRing(new MeshBatch()));
             softCircle = ETexture.SoftCircle(32);
             ready = true;
         }
@@ -472,6 +480,12 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         AppendTo(batch, r, mesh, depth);
     }
 
+    private static MeshBatch WithRing(MeshBatch b)
+    {
+        _ = b.Ring;
+        return b;
+    }
+
     private MeshBatch TakeBatch(SurfaceKey key, EMaterial surface)
     {
         MeshBatch b;
@@ -663,7 +677,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         }
         stripUsed.Clear();
         stripBatches.Clear();
-        if (edgeTables.Count > 512) edgeTables.Clear();
+        if (edgeTables.Count > LodChainsKept) edgeTables.Clear();
         for (int i = 0; i < opaqueUsed.Count; i++)
         {
             opaqueUsed[i].Surface = null;
@@ -673,7 +687,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         opaqueBatches.Clear();
         opaqueDirect.Clear();
         opaqueOrder.Clear();
-        if (lods.Count > 512) lods.Clear(); // meshes made and dropped at run time must not pile up
+        if (lods.Count > LodChainsKept) lods.Clear(); // meshes made and dropped at run time must not pile up
     }
 
     /// <summary>Back to front, with neighbours of one surface (shadows on the floor, say) drawn as one batch.</summary>
