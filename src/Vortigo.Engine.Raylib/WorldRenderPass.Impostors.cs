@@ -216,12 +216,7 @@ public sealed unsafe partial class WorldRenderPass
         var savedStats = stats;
         bool savedStrips = strips;
         view = pv;
-        Rlgl.SetMatrixProjection(ToRl(pv.ProjectionMatrix));
-        Rlgl.SetMatrixModelView(ToRl(pv.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask(); depthWrite = true;
-        Rlgl.EnableBackfaceCulling(); culling = true;
-        Rlgl.SetCullFace(CullFront);
+        BeginView(pv);
         // Colour blends by alpha, alpha adds up: the picture comes out premultiplied.
         blend = EBlendAlpha;
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -232,7 +227,7 @@ public sealed unsafe partial class WorldRenderPass
         var mesh = LodFor(r.Mesh!, r.Material, pixelRadius);
         int program = ProgramOf(r.Material, pixelRadius * pixelRadius * MathF.PI / Math.Max(1, mesh.VertexCount));
         strips = OutlineStrips;
-        if (strips && pixelRadius >= StripMinPixels && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
+        if (WantsStrips(r, mesh, pixelRadius)) AddStrips(r, mesh, program, depth);
         DrawMesh(r, mesh, program);
         SetDepthWrite(false);
         DrawStrips();

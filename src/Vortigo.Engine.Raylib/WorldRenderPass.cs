@@ -350,12 +350,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(ToRl(v.ProjectionMatrix));
-        Rlgl.SetMatrixModelView(ToRl(v.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask(); depthWrite = true;
-        Rlgl.EnableBackfaceCulling(); culling = true;
-        Rlgl.SetCullFace(CullFront);
+        BeginView(v);
         blend = EBlend.Alpha;
         RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
 
@@ -383,7 +378,7 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
                 float px = PixelRadius(radius, depth);
                 var mesh = LodFor(r.Mesh, r.Material, px);
                 int program = ProgramOf(r.Material, px * px * MathF.PI / Math.Max(1, mesh.VertexCount));
-                if (strips && px >= MathF.Max(StripMinPixels, mesh.OutlineAbovePixels) && !r.Material.DoubleSided) AddStrips(r, mesh, program, depth);
+                if (WantsStrips(r, mesh, px)) AddStrips(r, mesh, program, depth);
                 if (mesh.VertexCount <= BatchVertexLimit) AddToBatch(r, mesh, program, depth);
                 else
                 {
@@ -546,7 +541,22 @@ public sealed unsafe partial class WorldRenderPass : IRenderPass, IWarmablePass,
         return coarse;
     }
 
+    /// <summary>The camera's matrices and the opaque state (depth test and writes, culling turned round) for drawing a view.</summary>
+    private void BeginView(CameraView v)
+    {
+        Rlgl.SetMatrixProjection(ToRl(v.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(ToRl(v.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask(); depthWrite = true;
+        Rlgl.EnableBackfaceCulling(); culling = true;
+        Rlgl.SetCullFace(CullFront);
+    }
+
     // ---- outline strips ----
+
+    /// <summary>Whether a mesh this many pixels in radius gets outline strips: big enough for its steps to show, and one-sided.</summary>
+    private bool WantsStrips(MeshRenderer r, EMesh mesh, float pixelRadius)
+        => strips && pixelRadius >= MathF.Max(StripMinPixels, mesh.OutlineAbovePixels) && !r.Material.DoubleSided;
 
     private void AddStrips(MeshRenderer r, EMesh mesh, int program, float depth)
     {
